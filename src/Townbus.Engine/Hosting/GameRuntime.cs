@@ -1,0 +1,154 @@
+using Townbus.Engine.Audio;
+using Townbus.Engine.Input;
+using Townbus.Engine.Platform;
+using Townbus.Engine.Scenes;
+using Townbus.Engine.Storage;
+using Townbus.Engine.Timing;
+using Townbus.Engine.Tweening;
+using Townbus.Engine.UI;
+
+namespace Townbus.Engine.Hosting;
+
+/// <summary>
+/// Everything a running game has: the clock, the scheduler, tweens, input, the store, the log,
+/// the platform, the scenes and templates of the build, and the scene loaded now. It runs one
+/// logic frame at a time in a fixed order: input, starts, physics, frame steps, due calls and
+/// sequences, late steps, tweens, sounds, and last the store's write.
+/// </summary>
+public sealed class GameRuntime
+{
+    string? pendingScene;
+    bool inFrame;
+
+    public GameRuntime(PreferenceStore prefs, Log log, IPlatform platform, int seed)
+    {
+        Prefs = prefs;
+        Log = log;
+        Platform = platform;
+        Random = new GameRandom(seed);
+        Scheduler = new Scheduler(Clock);
+        Tweens = new TweenSystem(Clock);
+    }
+
+    public GameClock Clock { get; } = new();
+    public GameRandom Random { get; }
+    public Scheduler Scheduler { get; }
+    public TweenSystem Tweens { get; }
+    public InputState Input { get; } = new();
+    public EventSystem EventSystem { get; } = new();
+    public PreferenceStore Prefs { get; }
+    public Log Log { get; }
+    public IPlatform Platform { get; }
+    public IAudioBackend AudioBackend { get; set; } = new NullAudioBackend();
+    public SceneRegistry Scenes { get; } = new();
+    public TemplateRegistry Templates { get; } = new();
+
+    /// <summary>Options a scene builder may read (free drive, chosen bus …), set by the command line.</summary>
+    public Dictionary<string, string> LaunchOptions { get; } = new(StringComparer.Ordinal);
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Raised after a scene was built, for views that prepare its content (meshes, textures).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public float TimeScale
+    {
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = value;
+    }
+
+    /// <summary>Loads a scene by name: at once between frames, at the end of the frame inside one.</summary>
+    public void LoadScene(string name)
+    {
+        Scenes.Get(name);   // an unknown name fails here, where the caller can see it
+        if (inFrame) pendingScene = name;
+        else LoadSceneNow(name);
+    }
+
+    /// <summary>Reloads the active scene by its own name.</summary>
+    public void ReloadActiveScene() => LoadScene(ActiveScene?.Name ?? throw new InvalidOperationException("No scene is loaded."));
+
+    public void LoadSceneNow(string name)
+    {
+        pendingScene = null;
+        Action<Scene> build = Scenes.Get(name);
+        ActiveScene?.Unload();
+        Scheduler.Clear();
+        Tweens.Clear();
+        EventSystem.Reset();
+        var scene = new Scene(this, name);
+        ActiveScene = scene;
+        using (scene.BeginBuild()) build(scene);
+        scene.RaiseEnableForAll();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Runs one logic frame that lasted <paramref name="realSeconds"/> of real time.</summary>
+    public void RunFrame(double realSeconds)
+    {
+        inFrame = true;
+        try
+        {
+            Clock.BeginFrame(realSeconds);
+            Input.BeginFrame();
+            Scene? scene = ActiveScene;
+            if (scene is not null)
+            {
+                EventSystem.Process(scene, Input);
+                RunFrameSteps(scene);
+            }
+            Prefs.Flush();
+        }
+        finally
+        {
+            inFrame = false;
+        }
+        if (pendingScene is not null) LoadSceneNow(pendingScene);
+    }
+
+    /// <summary>Applies a scene load that a handler asked for between frames.</summary>
+    public void ApplyPendingLoad()
+    {
+        if (pendingScene is not null && !inFrame) LoadSceneNow(pendingScene);
+    }
+
+    /// <summary>Marks that a handler runs outside a frame, so loads it asks for wait for it to return.</summary>
+    public void RunBetweenFrames(Action action)
+    {
+        bool wasInFrame = inFrame;
+        inFrame = true;
+        try { action(); }
+        finally { inFrame = wasInFrame; }
+        ApplyPendingLoad();
+    }
+
+    void RunFrameSteps(Scene scene)
+    {
+        RunStarts(scene);
+        scene.PhysicsIfCreated?.Advance(Clock);
+        ForEachLive(scene, c => c.RaiseUpdate());
+        Scheduler.RunDue();
+        ForEachLive(scene, c => c.RaiseLateUpdate());
+        Tweens.Update();
+        foreach (AudioSource source in scene.FindComponents<AudioSource>().ToArray())
+            source.Advance(Clock.UnscaledDeltaTime);
+    }
+
+    static void RunStarts(Scene scene)
+    {
+        // A start may activate further objects; they start in the same pass.
+        for (int guard = 0; guard < 16; guard++)
+        {
+            Component[] waiting = scene.Components.Where(c => !c.Started && c.IsActiveAndEnabled).ToArray();
+            if (waiting.Length == 0) return;
+            foreach (Component c in waiting)
+                if (!c.Started && c.IsActiveAndEnabled) c.RaiseStart();
+        }
+    }
+
+    static void ForEachLive(Scene scene, Action<Component> step)
+    {
+        foreach (Component c in scene.Components.ToArray())
+            if (c.Started && c.IsActiveAndEnabled) step(c);
+    }
+}

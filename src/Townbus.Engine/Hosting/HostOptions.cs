@@ -1,0 +1,14 @@
+namespace Townbus.Engine.Hosting;
+
+/// <summary>How a game host starts.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Folder of the progress store and the log; null keeps the store in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Whether the device reports a network connection. Headless hosts default to none.</summary>
+    public bool NetworkReachable { get; init; }
+
+    /// <summary>Seed of the simulation's random source.</summary>
+    public int Seed { get; init; } = 1;
+}

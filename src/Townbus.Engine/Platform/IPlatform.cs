@@ -1,0 +1,19 @@
+namespace Townbus.Engine.Platform;
+
+/// <summary>What the game asks of the machine it runs on.</summary>
+public interface IPlatform
+{
+    /// <summary>True when the device reports a network connection.</summary>
+    bool NetworkReachable { get; }
+
+    /// <summary>Opens a web address in the system browser; anything but http or https is refused.</summary>
+    void OpenUrl(string address);
+
+    /// <summary>Asks to end the application at the end of this frame.</summary>
+    void Quit();
+
+    bool QuitRequested { get; }
+
+    /// <summary>Keeps the screen from dimming while true.</summary>
+    void KeepScreenAwake(bool awake);
+}

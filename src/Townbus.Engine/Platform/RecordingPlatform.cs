@@ -1,0 +1,40 @@
+namespace Townbus.Engine.Platform;
+
+/// <summary>
+/// The platform of a headless run: remembers what the game asked for (addresses opened, quit)
+/// without touching the machine. The desktop build extends it to really open the browser.
+/// </summary>
+public class RecordingPlatform : IPlatform
+{
+    readonly List<string> openedUrls = new();
+    protected readonly Log log;
+
+    public RecordingPlatform(Log log, bool networkReachable)
+    {
+        this.log = log;
+        NetworkReachable = networkReachable;
+    }
+
+    public bool NetworkReachable { get; set; }
+    public bool QuitRequested { get; private set; }
+    public bool ScreenKeptAwake { get; private set; }
+    public IReadOnlyList<string> OpenedUrls => openedUrls;
+
+    public void OpenUrl(string address)
+    {
+        if (!WebAddress.IsSafe(address, out Uri? uri))
+        {
+            log.Write($"browser: refused to open \"{address}\": only http and https addresses are opened");
+            return;
+        }
+        openedUrls.Add(uri!.AbsoluteUri);
+        Launch(uri);
+    }
+
+    /// <summary>Hands a checked address to the system; a headless run does nothing.</summary>
+    protected virtual void Launch(Uri address) { }
+
+    public void Quit() => QuitRequested = true;
+
+    public virtual void KeepScreenAwake(bool awake) => ScreenKeptAwake = awake;
+}

@@ -1,0 +1,15 @@
+using Townbus.Engine.Scenes;
+
+namespace Townbus.Engine.Rendering;
+
+/// <summary>Draws a mesh at its object's transform while the object is active.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material Material { get; set; } = new();
+
+    /// <summary>Static geometry never moves after the scene is built; the renderer merges it into chunks.</summary>
+    public bool IsStatic { get; set; }
+
+    public bool CastsShadow { get; set; } = true;
+}

@@ -1,0 +1,69 @@
+using System.Reflection;
+using Townbus.Engine.Scenes;
+
+namespace Townbus.Engine.UI;
+
+/// <summary>
+/// A control that, when pressed, calls a handler of a component by method name, with no
+/// argument or with one string or integer argument set in the scene.
+/// </summary>
+public sealed class Button : Component
+{
+    Component? target;
+    string? methodName;
+    object? argument;
+    bool hasArgument;
+
+    /// <summary>A button that is not interactable ignores presses and is drawn dimmed.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The image that shows hover and press feedback; usually the one on this object.</summary>
+    public Image? TargetGraphic { get; set; }
+
+    /// <summary>Keyboard key that also presses this button while it is visible (for desktop play).</summary>
+    public string? Shortcut { get; set; }
+
+    public string? HandlerName => methodName;
+
+    public Button OnClick(Component handlerOwner, string handlerMethod)
+    {
+        handlerOwner.FindMethod(handlerMethod, 0);
+        (target, methodName, argument, hasArgument) = (handlerOwner, handlerMethod, null, false);
+        return this;
+    }
+
+    public Button OnClick(Component handlerOwner, string handlerMethod, string stringArgument)
+    {
+        handlerOwner.FindMethod(handlerMethod, 1);
+        (target, methodName, argument, hasArgument) = (handlerOwner, handlerMethod, stringArgument, true);
+        return this;
+    }
+
+    public Button OnClick(Component handlerOwner, string handlerMethod, int intArgument)
+    {
+        handlerOwner.FindMethod(handlerMethod, 1);
+        (target, methodName, argument, hasArgument) = (handlerOwner, handlerMethod, intArgument, true);
+        return this;
+    }
+
+    /// <summary>True when a press now would reach the handler.</summary>
+    public bool CanPress => Interactable && IsActiveAndEnabled;
+
+    /// <summary>Presses the button as the player would; false when it is hidden or not interactable.</summary>
+    public bool Press()
+    {
+        if (!CanPress) return false;
+        Runtime.EventSystem.CurrentSelected = SceneObject;
+        if (target is null || methodName is null) return true;
+        MethodInfo method = target.FindMethod(methodName, hasArgument ? 1 : 0);
+        try
+        {
+            method.Invoke(target, hasArgument ? [argument] : null);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+        return true;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Townbus.Engine.UI;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

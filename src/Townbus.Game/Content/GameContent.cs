@@ -1,0 +1,16 @@
+using Townbus.Engine.Hosting;
+
+namespace Townbus.Game.Content;
+
+/// <summary>The scenes and templates that make up the build.</summary>
+public static class GameContent
+{
+    public const string MenuScene = "NewMenu";
+    public const string GameplayScene = "GamePlay";
+
+    public static void Register(GameRuntime runtime)
+    {
+        runtime.Scenes.Register(MenuScene, MenuSceneBuilder.Build);
+        runtime.Scenes.Register(GameplayScene, GameplaySceneBuilder.Build);
+    }
+}

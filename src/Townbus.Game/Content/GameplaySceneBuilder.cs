@@ -1,0 +1,12 @@
+using Townbus.Engine.Scenes;
+
+namespace Townbus.Game.Content;
+
+/// <summary>Builds the gameplay scene.</summary>
+public static class GameplaySceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        scene.CreateObject("GameController");
+    }
+}

@@ -1,0 +1,40 @@
+using Townbus.Engine.Hosting;
+using Townbus.Engine.Platform;
+using Townbus.Engine.Storage;
+using Townbus.Game.Content;
+
+namespace Townbus.Game;
+
+/// <summary>Builds the game: its runtime with the scenes and templates of the build, and a host to run it.</summary>
+public static class GameApp
+{
+    public const string LogFileName = "townbus.log";
+
+    /// <summary>A headless host, as a fresh process: nothing drawn, no sound, no network unless asked.</summary>
+    public static GameHost StartHeadless(HostOptions options)
+    {
+        GameHost.ResetProcessState();
+        var log = new Log();
+        var platform = new RecordingPlatform(log, options.NetworkReachable);
+        GameRuntime runtime = CreateRuntime(options, log, platform);
+        return new GameHost(runtime, platform);
+    }
+
+    /// <summary>The runtime with the store opened and every scene and template registered.</summary>
+    public static GameRuntime CreateRuntime(HostOptions options, Log log, IPlatform platform)
+    {
+        PreferenceStore store;
+        if (options.DataDirectory is null)
+        {
+            store = PreferenceStore.InMemory(log);
+        }
+        else
+        {
+            store = PreferenceStore.Open(options.DataDirectory, log);
+            log.AttachFile(Path.Combine(store.Directory!, LogFileName));
+        }
+        var runtime = new GameRuntime(store, log, platform, options.Seed);
+        GameContent.Register(runtime);
+        return runtime;
+    }
+}
