@@ -1,4 +1,5 @@
 using Townbus.Engine.Hosting;
+using Townbus.Game.Content.Buses;
 
 namespace Townbus.Game.Content;
 
@@ -12,5 +13,6 @@ public static class GameContent
     {
         runtime.Scenes.Register(MenuScene, MenuSceneBuilder.Build);
         runtime.Scenes.Register(GameplayScene, GameplaySceneBuilder.Build);
+        BusTemplates.Register(runtime.Templates);
     }
 }
