@@ -1,0 +1,57 @@
+using Townbus.Engine.Rendering;
+using Townbus.Engine.Scenes;
+using Townbus.Game.Content.Buses;
+using Townbus.Game.Menu;
+
+namespace Townbus.Game.Content.Menu;
+
+/// <summary>
+/// Puts the buses of the line-up on the turntable, one copy of each bus template, named exactly
+/// like the bus (the name is also its lock key) and hidden until it is shown.
+/// </summary>
+public static class ShowroomBusesBuilder
+{
+    public static void Build(Scene scene, IReadOnlyList<ShowroomBus> lineUp, SceneObject stand, ShowroomControls controls, MainMenu menu)
+    {
+        var buses = new SceneObject[lineUp.Count];
+        for (int i = 0; i < lineUp.Count; i++)
+        {
+            ShowroomBus entry = lineUp[i];
+            string path = BusTemplates.Folder + entry.Name;
+            Template template = scene.Runtime.Templates.Load(path)
+                ?? throw new InvalidOperationException($"The showroom lists \"{entry.Name}\", but the build has no bus template at \"{path}\".");
+            SceneObject bus = scene.Instantiate(template, stand.Transform.Position, stand.Transform.Rotation, stand);
+            bus.Name = entry.Name;
+            KeepLooksOnly(bus);
+            AddShowroomParts(bus, entry, $"{i + 1} / {lineUp.Count}", controls);
+            bus.SetActive(false);
+            buses[i] = bus;
+        }
+        menu.menu_buses = buses;
+        menu.bus_prizes = lineUp.Select(b => b.Price).ToArray();
+    }
+
+    // A bus in the showroom is a model on a stand: it must not drive, simulate or make noise.
+    static void KeepLooksOnly(SceneObject bus)
+    {
+        foreach (Component c in bus.GetComponentsInChildren<Component>(includeInactive: true))
+            if (c is not MeshRenderer) c.Enabled = false;
+    }
+
+    static void AddShowroomParts(SceneObject bus, ShowroomBus entry, string place, ShowroomControls controls)
+    {
+        VehicleSpecification spec = bus.AddComponent<VehicleSpecification>();
+        spec.speedBar = controls.SpeedBar;
+        spec.handlingBar = controls.HandlingBar;
+        spec.brakesBar = controls.BrakesBar;
+        spec.speed = entry.Speed;
+        spec.handling = entry.Handling;
+        spec.brakes = entry.Brakes;
+
+        BusNameplate plate = bus.AddComponent<BusNameplate>();
+        plate.NameLabel = controls.BusName;
+        plate.PlaceLabel = controls.BusPlace;
+        plate.Title = entry.Title;
+        plate.Place = place;
+    }
+}
