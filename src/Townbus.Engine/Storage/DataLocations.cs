@@ -39,7 +39,9 @@ public static class DataLocations
 
     static string Home()
     {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // The rules are written against $HOME; the account's home is the fallback when it is unset.
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home))
             throw new InvalidOperationException("The home folder is unknown (HOME is not set); choose a data folder with --data-dir.");
         return home;

@@ -11,6 +11,13 @@ internal static class StoreFileReader
         if (System.IO.Directory.Exists(path)) return StoreReadResult.Unusable("it is a folder, not a file");
         var info = new FileInfo(path);
         if (!info.Exists) return StoreReadResult.Missing;
+        if (info.LinkTarget is not null)
+        {
+            // A link's own size says nothing about what it points at, so look at the end of the chain.
+            if (Target(info) is not FileInfo { Exists: true } target)
+                return StoreReadResult.Unusable($"it is a link to {info.LinkTarget}, which is not a readable file");
+            info = target;
+        }
         // Pipes and devices report no size, so they are refused here and never opened.
         if (info.Length == 0) return StoreReadResult.Unusable("it is empty");
         if (info.Length > StoreFormat.MaxFileBytes) return TooLarge();
@@ -23,6 +30,18 @@ internal static class StoreFileReader
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return StoreReadResult.Unusable($"it cannot be read: {e.Message}");
+        }
+    }
+
+    static FileSystemInfo? Target(FileInfo link)
+    {
+        try
+        {
+            return link.ResolveLinkTarget(returnFinalTarget: true);
+        }
+        catch (IOException)
+        {
+            return null;   // a loop of links
         }
     }
 
