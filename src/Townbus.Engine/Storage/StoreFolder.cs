@@ -48,8 +48,17 @@ internal sealed class StoreFolder
         {
             return e.Message;
         }
+        if (!existed) FlushParent();
         if (HasUnixModes) RestrictFolder(createdNow: !existed);
         return null;
+    }
+
+    // A new folder's own entry must reach the disk too, or a power cut could take the first save with it.
+    void FlushParent()
+    {
+        if (System.IO.Path.GetDirectoryName(Path) is not string parent) return;
+        try { DirectorySync.Flush(parent); }
+        catch (IOException) { }   // the folder works all the same; only that first save is less sure
     }
 
     /// <summary>Saves once into a temp file and removes it; returns why saving cannot work, or null.</summary>
@@ -134,15 +143,18 @@ internal sealed class StoreFolder
     void RestrictFolder(bool createdNow)
     {
         var info = new DirectoryInfo(Path);
-        if (info.UnixFileMode == PrivateFolderMode) return;
-        // A folder the player pointed us at that holds other things keeps its mode: tightening their
-        // home or a shared folder would break more than it protects.
-        if (!createdNow && !IsOurs(info))
+        try
         {
-            log.Write($"store: {Path} holds other files, so its permissions are left as they are; the store's files are private to their owner");
-            return;
+            if (info.UnixFileMode == PrivateFolderMode) return;
+            // A folder the player pointed us at that holds other things keeps its mode: tightening their
+            // home or a shared folder would break more than it protects.
+            if (!createdNow && !IsOurs(info))
+            {
+                log.Write($"store: {Path} holds other files, so its permissions are left as they are; the store's files are private to their owner");
+                return;
+            }
+            info.UnixFileMode = PrivateFolderMode;
         }
-        try { info.UnixFileMode = PrivateFolderMode; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"store: cannot make the folder {Path} private to its owner: {e.Message}");
