@@ -49,15 +49,16 @@ public static class MainScreenBuilder
     {
         SceneObject pill = Panel(parent, name, At(1f, 0f, -28, 28, 250, 62), MenuTheme.PanelFill, 31, outline: MenuTheme.PanelOutline).SceneObject;
         Icon(pill, "Coin", At(0f, 0.5f, 12, 0, 42, 42), "coin", Color.White);
-        return Text(pill, labelName, r => { r.Stretch(); r.AnchoredPosition = new(-2, 0); r.SizeDelta = new(-84, 0); },
-                    "", 32, MenuTheme.Gold, bold: true, alignment: TextAlignment.Right);
+        return Text(pill, labelName, r => { r.Stretch(); r.AnchoredPosition = new(24, 0); r.SizeDelta = new(-76, 0); },
+                    "", 32, MenuTheme.Gold, bold: true);
     }
 
     static SceneObject BuildBackground(SceneObject canvas)
     {
         Image sky = Panel(canvas, "mainBackGround", Fill(), Color.FromHex("#3f6f9c"), gradientTop: Color.FromHex("#0b1628"));
         SceneObject back = sky.SceneObject;
-        Decoration(back, "Glow", At(0.5f, 1f, 0, -150, 1400, 260), Color.FromHex("#f7b26733"), 130);
+        Image glow = Decoration(back, "HorizonGlow", Row(1f, -90, 300), Color.FromHex("#f2a65a59"));
+        glow.GradientTop = Color.FromHex("#f2a65a00");
 
         int[] far = [210, 160, 250, 190, 280, 170, 230, 300, 180, 240, 200, 270, 160, 220];
         Skyline(back, "FarSkyline", far, 94, -70, MenuTheme.SkylineFar, windows: false);

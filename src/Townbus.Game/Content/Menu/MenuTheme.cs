@@ -25,7 +25,7 @@ public static class MenuTheme
     public static readonly Color BarTrack = Color.FromHex("#22364d");
     public static readonly Color BarFill = Color.FromHex("#4fc3f7");
     public static readonly Color BarFillTop = Color.FromHex("#8fdcff");
-    public static readonly Color LockedCover = Color.FromHex("#0a1320c8");
+    public static readonly Color LockedCover = Color.FromHex("#0c1828f0");
 
     public const float Radius = 16f;
 

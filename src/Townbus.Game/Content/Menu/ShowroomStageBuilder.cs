@@ -16,13 +16,14 @@ public sealed record ShowroomStage(SceneObject BusStand, Camera Camera);
 public static class ShowroomStageBuilder
 {
     const float TurntableRadiusM = 10.5f, TurntableHeightM = 0.3f, FloorRadiusM = 42f, WallRadiusM = 24f, WallHeightM = 13f;
-    const float CameraDistanceM = 19f, CameraPitchDegrees = 13f, CameraYawDegrees = 145f;
+    const float CameraDistanceM = 17f, CameraPitchDegrees = 11f, CameraYawDegrees = 145f;
     const float LightRigDegreesPerSecond = 5f;
-    static readonly Vector3 FocusPoint = new(0, 1.6f, 0);
+    static readonly Vector3 FocusPoint = new(0, 1.7f, 0);
 
     static readonly Color FloorColor = Color.FromHex("#1c2836");
-    static readonly Color TurntableColor = Color.FromHex("#5d6c7d");
-    static readonly Color TurntableTopColor = Color.FromHex("#8796a6");
+    static readonly Color TurntableColor = Color.FromHex("#2b3644");
+    static readonly Color TurntableTopColor = Color.FromHex("#46546a");
+    static readonly Color TurntableInlayColor = Color.FromHex("#56667d");
     static readonly Color RimGlow = Color.FromHex("#4fd0ff");
     static readonly Color WallColor = Color.FromHex("#15212f");
     static readonly Color StripColor = Color.FromHex("#cfe6ff");
@@ -36,9 +37,11 @@ public static class ShowroomStageBuilder
         Solid(stage, "Floor", new MeshBuilder().AddCylinder(new Vector3(0, -0.05f, 0), Vector3.UnitY, FloorRadiusM, 0.1f, 72, FloorColor), unlit: false);
         Solid(stage, "Turntable", new MeshBuilder()
             .AddCylinder(new Vector3(0, TurntableHeightM / 2, 0), Vector3.UnitY, TurntableRadiusM, TurntableHeightM, 72, TurntableColor, TurntableTopColor), unlit: false);
+        Solid(stage, "TurntableInlay", new MeshBuilder()
+            .AddCylinder(new Vector3(0, TurntableHeightM + 0.01f, 0), Vector3.UnitY, TurntableRadiusM - 1.2f, 0.02f, 72, TurntableInlayColor), unlit: false);
         Solid(stage, "TurntableRim", new MeshBuilder()
             .AddCylinder(new Vector3(0, 0.09f, 0), Vector3.UnitY, TurntableRadiusM + 0.35f, 0.18f, 72, RimGlow), unlit: true);
-        Solid(stage, "FloorLamps", Ring(TurntableRadiusM + 2.2f, 28, (b, at) => b.AddCylinder(at + new Vector3(0, 0.02f, 0), Vector3.UnitY, 0.22f, 0.04f, 12, FloorLampColor)), unlit: true);
+        Solid(stage, "FloorLamps", Ring(TurntableRadiusM + 2.2f, 28, (b, at) => b.AddCylinder(at + new Vector3(0, 0.02f, 0), Vector3.UnitY, 0.14f, 0.04f, 12, FloorLampColor)), unlit: true);
         Solid(stage, "Wall", Ring(WallRadiusM, 40, (b, at) => b.AddBox(at + new Vector3(0, WallHeightM / 2, 0), new Vector3(3.9f, WallHeightM, 0.4f), WallColor, Facing(at))), unlit: false);
 
         SceneObject focus = stage.CreateChild("BusFocus", FocusPoint);
