@@ -49,7 +49,7 @@ public sealed partial class MainMenu : Component
 #pragma warning restore IDE1006
 
     /// <summary>Where the game's pages live; the builder may give other settings.</summary>
-    public MenuLinks links = MenuLinks.Default;
+    public MenuLinks Links { get; set; } = MenuLinks.Default;
 
     GameManager Game => GameManager.Instance;
 
@@ -166,19 +166,19 @@ public sealed partial class MainMenu : Component
     public void RateUsButton()
     {
         PlaySound(defualtClip);
-        Runtime.Platform.OpenUrl(links.GamePage);
+        Runtime.Platform.OpenUrl(Links.GamePage);
     }
 
     public void MoreApps()
     {
         PlaySound(defualtClip);
-        Runtime.Platform.OpenUrl(links.DeveloperPage);
+        Runtime.Platform.OpenUrl(Links.DeveloperPage);
     }
 
     public void PrivacyPolicy()
     {
         PlaySound(defualtClip);
-        Runtime.Platform.OpenUrl(links.PrivacyPolicyPage);
+        Runtime.Platform.OpenUrl(Links.PrivacyPolicyPage);
     }
 
     // Free cash ----------------------------------------------------------------------------

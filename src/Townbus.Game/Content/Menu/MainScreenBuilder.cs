@@ -15,8 +15,9 @@ public static class MainScreenBuilder
         SceneObject screen = Node(canvas, "menu_buttons", Fill());
         menu.menu_buttons = screen;
 
-        Text(screen, "Title", At(0.5f, 0f, 0, 64, 900, 130), "TOWNBUS", 112, MenuTheme.BusYellow, bold: true, shadow: true);
-        Text(screen, "Subtitle", At(0.5f, 0f, 0, 192, 900, 40), "CITY  BUS  DRIVING", 26, MenuTheme.TextMuted, bold: true, shadow: true);
+        // The title and the buttons stay together about the middle, so a taller window spreads evenly.
+        Text(screen, "Title", At(0.5f, 0.5f, 0, -226, 900, 130), "TOWNBUS", 112, MenuTheme.BusYellow, bold: true, shadow: true);
+        Text(screen, "Subtitle", At(0.5f, 0.5f, 0, -144, 900, 40), "CITY  BUS  DRIVING", 26, MenuTheme.TextMuted, bold: true, shadow: true);
 
         Label cash = CashPill(screen, "MenuCash", "UserEarningText");
         menu.earning_Text_Menu = cash;
