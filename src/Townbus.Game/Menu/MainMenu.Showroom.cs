@@ -105,14 +105,11 @@ public sealed partial class MainMenu
 
     public void BuyBusButton()
     {
-        int cash = ProgressRules.Cash(Runtime.Prefs);
-        if (!ProgressRules.CanAfford(cash, PriceOnShow) || bus_index == 0 || BusOnShow is null)
+        if (bus_index == 0 || BusOnShow is not SceneObject bus || !ProgressRules.TryBuy(Runtime.Prefs, bus.Name, PriceOnShow))
         {
             inSufficientCashDialog?.SetActive(true);
             return;
         }
-        Runtime.Prefs.SetInt(BusOnShow.Name, 0);
-        Runtime.Prefs.SetInt(ProgressKeys.UserEarning, cash - PriceOnShow);
         ShowCash(earning_text);
         locked_label?.SetActive(false);
         select_bus_button?.SetActive(true);
@@ -125,12 +122,10 @@ public sealed partial class MainMenu
         Game.isToBusUnLock = false;
         PlaySound(defualtClip);
         if (BusOnShow is not SceneObject bus) return;
-        if (Runtime.Prefs.GetInt(bus.Name) == 1)
+        if (ProgressRules.IsLocked(Runtime.Prefs, bus.Name))
         {
-            // Still for sale: the bus is taken at its price without a cash check.
-            ProgressRules.AddCash(Runtime.Prefs, -PriceOnShow);
+            ProgressRules.ForceBuy(Runtime.Prefs, bus.Name, PriceOnShow);
             ShowCash(earning_text);
-            Runtime.Prefs.SetInt(bus.Name, 0);
         }
         Game.bus_number = bus_index;
         Game.bus_name = bus.Name;
