@@ -75,6 +75,7 @@ public sealed class LevelSelectionTests
         Assert.Equal(1f, Scale(menu, 2), 4);
         Assert.Equal(1.1f, Scale(menu, 4), 4);
         Assert.Equal(1.1f, menu.Object("LevelButton5").Transform.LocalScale.Y, 4);
+        Assert.Equal("PLAY LEVEL 5", menu.Object("LoadGameButton").Transform.Find("Label")!.SceneObject.GetComponent<Label>()!.Text);
     }
 
     [Fact]

@@ -30,9 +30,10 @@ public static class LevelScreenBuilder
         SceneObject grid = Node(screen, "LevelGrid", At(0.5f, 0.5f, 0, -6, gridSize.X, gridSize.Y));
         menu.game_levels = Enumerable.Range(0, levelCount).Select(k => LevelButton(grid, menu, k)).ToArray();
 
-        Button play = Button(screen, "LoadGameButton", At(0.5f, 1f, 0, -34, 320, 84), MenuTheme.Accent, "PLAY", "play", 38)
+        Button play = Button(screen, "LoadGameButton", At(0.5f, 1f, 0, -34, 420, 84), MenuTheme.Accent, "PLAY", "play", 34)
             .OnClick(menu, nameof(MainMenu.LoadGame));
         play.Shortcut = "Enter";
+        play.SceneObject.AddComponent<ChosenLevelCaption>().Caption = play.Transform.Find("Label")!.SceneObject.GetComponent<Label>();
 
         screen.SetActive(false);
     }

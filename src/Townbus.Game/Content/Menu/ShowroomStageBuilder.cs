@@ -26,7 +26,7 @@ public static class ShowroomStageBuilder
     static readonly Color TurntableInlayColor = Color.FromHex("#56667d");
     static readonly Color RimGlow = Color.FromHex("#4fd0ff");
     static readonly Color WallColor = Color.FromHex("#15212f");
-    static readonly Color StripColor = Color.FromHex("#cfe6ff");
+    static readonly Color StripColor = Color.FromHex("#a8dcff");
     static readonly Color FloorLampColor = Color.FromHex("#ffe2a0");
     static readonly Color HallAir = Color.FromHex("#0c1622");
 
@@ -95,7 +95,7 @@ public static class ShowroomStageBuilder
     static void BuildLightRig(SceneObject stage, SceneObject focus, Camera camera)
     {
         SceneObject rig = stage.CreateChild("LightRig");
-        var strips = Ring(WallRadiusM - 1.2f, 10, (b, at) => b.AddBox(at + new Vector3(0, 6.5f, 0), new Vector3(0.5f, 9f, 0.2f), StripColor, Facing(at)));
+        var strips = Ring(WallRadiusM - 1.2f, 10, (b, at) => b.AddBox(at + new Vector3(0, 6.5f, 0), new Vector3(0.7f, 9f, 0.25f), StripColor, Facing(at)));
         rig.AddComponent<MeshRenderer>().Mesh = strips.Build("LightStrips");
         rig.GetComponent<MeshRenderer>()!.Material = new Material { Unlit = true };
         rig.GetComponent<MeshRenderer>()!.CastsShadow = false;
