@@ -54,6 +54,9 @@ public sealed class PhysicsWorld : IDisposable
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = Substeps,
+            // Sleeping bodies ignore velocities set on them in the step they fall asleep, and the
+            // town has few moving bodies: keep them all awake.
+            AllowDeactivation = false,
         };
         world.BroadPhaseFilter = new SoftBodyFilter();
     }

@@ -53,7 +53,11 @@ public sealed class Rigidbody : Component
         set
         {
             velocity = value;
-            if (Record is { } r && r.Body.MotionType == MotionType.Dynamic) r.Body.Velocity = value;
+            if (Record is { } r && r.Body.MotionType == MotionType.Dynamic)
+            {
+                r.Body.Velocity = value;
+                r.Body.SetActivationState(true);
+            }
         }
     }
 
@@ -64,7 +68,11 @@ public sealed class Rigidbody : Component
         set
         {
             angularVelocity = value;
-            if (Record is { } r && r.Body.MotionType == MotionType.Dynamic) r.Body.AngularVelocity = value;
+            if (Record is { } r && r.Body.MotionType == MotionType.Dynamic)
+            {
+                r.Body.AngularVelocity = value;
+                r.Body.SetActivationState(true);
+            }
         }
     }
 
