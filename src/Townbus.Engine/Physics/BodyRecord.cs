@@ -122,8 +122,8 @@ internal sealed class BodyRecord
 
     public void ApplyDamping(Rigidbody rigidbody)
     {
-        // The library damps once per substep; convert our per-second rates to that.
-        const float dt = PhysicsWorld.StepSeconds / PhysicsWorld.Substeps;
+        // The library damps by a share per step (measured: not per substep); convert our per-second rates.
+        const float dt = PhysicsWorld.StepSeconds;
         Body.Damping = (Math.Clamp(rigidbody.LinearDamping * dt, 0f, 1f), Math.Clamp(rigidbody.AngularDamping * dt, 0f, 1f));
     }
 

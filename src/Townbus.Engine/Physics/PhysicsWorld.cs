@@ -38,6 +38,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<TriggerVolume> volumeList = new();
     readonly Dictionary<long, TriggerPair> inside = new();
     readonly Dictionary<long, ContactPair> contacts = new();
+    readonly List<long> parted = new();
     readonly Dictionary<long, long> softTouches = new();
     readonly List<IPhysicsStepHandler> stepHandlers = new();
     readonly List<PhysicsEvent> pending = new();
@@ -103,8 +104,11 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         FollowTransforms();
         foreach (BodyRecord r in moving) r.Rigidbody!.ApplyPendingForces(StepSeconds);
-        foreach (IPhysicsStepHandler handler in stepHandlers.ToArray())
+        for (int i = 0; i < stepHandlers.Count; i++)
+        {
+            IPhysicsStepHandler handler = stepHandlers[i];
             if (handler is not Component c || c.IsActiveAndEnabled) handler.PhysicsStep(StepSeconds);
+        }
         Flush();
         world.Step(StepSeconds, multiThread: false);
         StepCount++;
@@ -515,14 +519,24 @@ public sealed class PhysicsWorld : IDisposable
         if (arbiter.Body1.Tag is not BodyRecord a || arbiter.Body2.Tag is not BodyRecord b) return;
         if (!contacts.TryGetValue(ContactPair.Key(a.Id, b.Id), out ContactPair? pair)) return;
         pair.Touching = Math.Max(0, pair.Touching - 1);
-        if (pair.Touching == 0) pair.EndedStep = StepCount;
+        if (pair.Touching > 0) return;
+        pair.EndedStep = StepCount;
+        parted.Add(ContactPair.Key(a.Id, b.Id));
     }
 
     void ExpireContacts()
     {
-        if (contacts.Count == 0) return;
-        foreach (var (key, pair) in contacts.ToArray())
-            if (pair.Touching == 0 && StepCount - pair.EndedStep > ContactGraceSteps) contacts.Remove(key);
+        for (int i = parted.Count - 1; i >= 0; i--)
+        {
+            long key = parted[i];
+            if (contacts.TryGetValue(key, out ContactPair? pair))
+            {
+                if (pair.Touching > 0) { parted.RemoveAt(i); continue; }
+                if (StepCount - pair.EndedStep <= ContactGraceSteps) continue;
+                contacts.Remove(key);
+            }
+            parted.RemoveAt(i);
+        }
     }
 
     static bool Overlaps(in JBoundingBox a, in JBoundingBox b)

@@ -24,8 +24,8 @@ public sealed class Rigidbody : Component
     RigidbodyConstraints constraints;
     Vector3? centerOfMass;
     Vector3? inertiaTensor;
-    float linearDamping = 0.05f;
-    float angularDamping = 0.5f;
+    float linearDamping = 0.01f;
+    float angularDamping = 0.1f;
     float friction = 0.5f;
     float restitution;
     Vector3 pendingForce;
