@@ -34,19 +34,14 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<BodyRecord> moving = new();
     readonly List<SceneObject> dirty = new();
     readonly HashSet<SceneObject> dirtySet = new();
-    readonly Dictionary<BoxCollider, TriggerVolume> volumes = new();
-    readonly List<TriggerVolume> volumeList = new();
-    readonly Dictionary<long, TriggerPair> inside = new();
-    readonly Dictionary<long, ContactPair> contacts = new();
-    readonly List<long> parted = new();
-    readonly Dictionary<long, long> softTouches = new();
     readonly List<IPhysicsStepHandler> stepHandlers = new();
-    readonly List<PhysicsEvent> pending = new();
     readonly List<IDynamicTreeProxy> candidates = new();
+    readonly PhysicsEventQueue events = new();
+    readonly TriggerTracker triggers;
+    readonly ContactTracker contacts;
     double accumulator;
     int nextId = 1;
     bool disposed;
-    bool delivering;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -60,6 +55,8 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = false,
         };
         world.BroadPhaseFilter = new SoftBodyFilter();
+        triggers = new TriggerTracker(events);
+        contacts = new ContactTracker(events);
     }
 
     public Scene Scene => scene;
@@ -84,7 +81,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         Flush();
-        Deliver();
+        events.Deliver();
         accumulator += clock.DeltaTime;
         int steps = 0;
         while (accumulator >= StepSeconds - 1e-7 && steps < MaxStepsPerFrame)
@@ -112,11 +109,12 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         world.Step(StepSeconds, multiThread: false);
         StepCount++;
+        contacts.Step = StepCount;
         WriteTransforms();
-        UpdateTriggers();
-        UpdateSoftTouches();
-        ExpireContacts();
-        Deliver();
+        triggers.Update(moving);
+        contacts.UpdateSoftTouches(world, moving);
+        contacts.Expire();
+        events.Deliver();
     }
 
     /// <summary>Calls <paramref name="handler"/> before every step until it is removed.</summary>
@@ -207,7 +205,7 @@ public sealed class PhysicsWorld : IDisposable
         if (disposed) return;
         if (records.TryGetValue(obj, out BodyRecord? record)) RemoveRecord(record);
         foreach (BoxCollider c in obj.GetComponents<BoxCollider>())
-            RemoveVolume(c);
+            triggers.Remove(c);
         if (dirtySet.Remove(obj)) dirty.Remove(obj);
         foreach (IPhysicsStepHandler h in stepHandlers.ToArray())
             if (h is Component c && c.SceneObject == obj) stepHandlers.Remove(h);
@@ -222,10 +220,8 @@ public sealed class PhysicsWorld : IDisposable
             if (r.Rigidbody is { } rb) rb.Record = null;
         records.Clear();
         moving.Clear();
-        volumes.Clear();
-        volumeList.Clear();
-        inside.Clear();
-        pending.Clear();
+        triggers.Clear();
+        events.Clear();
         stepHandlers.Clear();
         world.Dispose();
     }
@@ -266,22 +262,12 @@ public sealed class PhysicsWorld : IDisposable
             bool wanted = c.IsTrigger && c.IsActiveAndEnabled;
             if (!wanted)
             {
-                RemoveVolume(c);
+                triggers.Remove(c);
                 continue;
             }
-            if (volumes.ContainsKey(c)) continue;
             if (c.PhysicsId == 0) c.PhysicsId = nextId++;
-            var volume = new TriggerVolume(c);
-            volume.Refresh();
-            volumes.Add(c, volume);
-            volumeList.Add(volume);
+            triggers.Add(c);
         }
-    }
-
-    void RemoveVolume(BoxCollider c)
-    {
-        if (!volumes.Remove(c, out TriggerVolume? volume)) return;
-        volumeList.Remove(volume);
     }
 
     void RebuildBody(SceneObject obj)
@@ -321,9 +307,7 @@ public sealed class PhysicsWorld : IDisposable
             body.Record = record;
             moving.Add(record);
         }
-        RigidBody jitterBody = record.Body;
-        jitterBody.BeginCollide += arbiter => OnBeginCollide(jitterBody, arbiter);
-        jitterBody.EndCollide += arbiter => OnEndCollide(jitterBody, arbiter);
+        contacts.Watch(record.Body);
     }
 
     void RemoveRecord(BodyRecord record)
@@ -335,25 +319,10 @@ public sealed class PhysicsWorld : IDisposable
             if (rb.Record == record) rb.Record = null;
         }
         world.Remove(record.Body);
-        // The library tells no one that a removed body's contacts ended.
-        foreach (long key in contacts.Keys.Where(k => (int)(k >> 32) == record.Id || (int)k == record.Id).ToArray())
-            contacts.Remove(key);
-        foreach (long key in softTouches.Keys.Where(k => (int)(k >> 32) == record.Id || (int)k == record.Id).ToArray())
-            softTouches.Remove(key);
+        contacts.Forget(record);
     }
 
-    /// <summary>Bodies that left the world, or whose volume did, have left the volume.</summary>
-    void ReleaseStalePairs()
-    {
-        if (inside.Count == 0) return;
-        foreach (var (key, pair) in inside.ToArray())
-        {
-            bool bodyLive = pair.Body.Record is { } r && records.ContainsKey(r.Owner);
-            if (bodyLive && volumes.ContainsKey(pair.Volume)) continue;
-            inside.Remove(key);
-            pending.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, null, null, default, default, default, default, pair.Body, pair.BodyCollider, pair.Volume));
-        }
-    }
+    void ReleaseStalePairs() => triggers.ReleaseStale(body => body.Record is { } r && records.ContainsKey(r.Owner));
 
     // The step -----------------------------------------------------------------------------
 
@@ -407,188 +376,6 @@ public sealed class PhysicsWorld : IDisposable
             r.SyncedPosition = t.Position;
             r.SyncedRotation = t.Rotation;
         }
-    }
-
-    /// <summary>Tests every moving body against every volume near it, so a body standing still
-    /// (asleep or frozen) stays inside until it really leaves.</summary>
-    void UpdateTriggers()
-    {
-        if (volumeList.Count == 0) return;
-        foreach (TriggerVolume v in volumeList) v.Refresh();
-        foreach (BodyRecord r in moving)
-        {
-            Rigidbody body = r.Rigidbody!;
-            JBoundingBox bounds = r.WorldBounds();
-            foreach (TriggerVolume v in volumeList)
-            {
-                if (v.Owner == body) continue;
-                bool overlapping = v.Valid && Overlaps(bounds, v.Bounds) && ShapesOverlap(r, v);
-                long key = TriggerPair.Key(body, v.Collider);
-                bool wasInside = inside.ContainsKey(key);
-                if (overlapping == wasInside) continue;
-                var pair = new TriggerPair(body, r.PrimaryCollider, v.Collider);
-                if (overlapping) inside.Add(key, pair);
-                else inside.Remove(key);
-                pending.Add(new PhysicsEvent(overlapping ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.TriggerExit,
-                    null, null, default, default, default, default, body, pair.BodyCollider, v.Collider));
-            }
-        }
-    }
-
-    static bool ShapesOverlap(BodyRecord r, TriggerVolume v)
-    {
-        JQuaternion bq = r.Body.Orientation;
-        JVector bp = r.Body.Position;
-        foreach (var (shape, _) in r.Shapes)
-            if (NarrowPhase.Overlap(shape, v.Shape, bq, v.Orientation, bp, v.Position)) return true;
-        return false;
-    }
-
-    /// <summary>Soft bodies (pedestrians) never reach the solver; their touches are found here.</summary>
-    void UpdateSoftTouches()
-    {
-        foreach (BodyRecord soft in moving)
-        {
-            if (!soft.IsSoft) continue;
-            candidates.Clear();
-            JBoundingBox bounds = soft.WorldBounds();
-            world.DynamicTree.Query(candidates, bounds);
-            foreach (IDynamicTreeProxy proxy in candidates)
-            {
-                if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not BodyRecord other) continue;
-                if (other == soft || other.IsStatic || other.IsSoft) continue;
-                long key = ContactPair.Key(soft.Id, other.Id);
-                if (softTouches.TryGetValue(key, out long seen) && seen == StepCount) continue;
-                if (!SoftOverlap(soft, shape)) continue;
-                bool fresh = !softTouches.ContainsKey(key);
-                softTouches[key] = StepCount;
-                if (fresh)
-                {
-                    Vector3 point = ((Vector3)soft.Body.Position + (Vector3)other.Body.Position) / 2f;
-                    Vector3 toOther = (Vector3)other.Body.Position - (Vector3)soft.Body.Position;
-                    Vector3 normal = toOther.LengthSquared() > 1e-8f ? Vector3.Normalize(toOther) : Vector3.Zero;
-                    pending.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, soft, other,
-                        soft.Body.Velocity, other.Body.Velocity, point, normal, null, null, null));
-                }
-            }
-        }
-        if (softTouches.Count == 0) return;
-        foreach (var (key, seen) in softTouches.ToArray())
-            if (StepCount - seen > ContactGraceSteps) softTouches.Remove(key);
-    }
-
-    static bool SoftOverlap(BodyRecord soft, RigidBodyShape other)
-    {
-        JQuaternion oq = other.RigidBody.Orientation;
-        JVector op = other.RigidBody.Position;
-        JQuaternion sq = soft.Body.Orientation;
-        JVector sp = soft.Body.Position;
-        foreach (var (shape, _) in soft.Shapes)
-            if (NarrowPhase.Overlap(shape, other, sq, oq, sp, op)) return true;
-        return false;
-    }
-
-    void OnBeginCollide(RigidBody self, Arbiter arbiter)
-    {
-        // Both bodies hear of every pair: take it from the first one only.
-        if (arbiter.Body1 != self) return;
-        if (arbiter.Body1.Tag is not BodyRecord a || arbiter.Body2.Tag is not BodyRecord b) return;
-        long key = ContactPair.Key(a.Id, b.Id);
-        if (contacts.TryGetValue(key, out ContactPair? pair))
-        {
-            pair.Touching++;
-            return;   // still touching through another shape, or touching again within the grace
-        }
-        contacts.Add(key, new ContactPair { Touching = 1 });
-
-        Vector3 point = ((Vector3)a.Body.Position + (Vector3)b.Body.Position) / 2f;
-        Vector3 normal = Vector3.Zero;
-        ref ContactData data = ref arbiter.Handle.Data;
-        if ((data.UsageMask & 1u) != 0)
-        {
-            point = (Vector3)a.Body.Position + (Vector3)data.Contact0.RelativePosition1;
-            normal = data.Contact0.Normal;
-        }
-        pending.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, a, b,
-            a.Body.Velocity, b.Body.Velocity, point, normal, null, null, null));
-    }
-
-    void OnEndCollide(RigidBody self, Arbiter arbiter)
-    {
-        if (arbiter.Body1 != self) return;
-        if (arbiter.Body1.Tag is not BodyRecord a || arbiter.Body2.Tag is not BodyRecord b) return;
-        if (!contacts.TryGetValue(ContactPair.Key(a.Id, b.Id), out ContactPair? pair)) return;
-        pair.Touching = Math.Max(0, pair.Touching - 1);
-        if (pair.Touching > 0) return;
-        pair.EndedStep = StepCount;
-        parted.Add(ContactPair.Key(a.Id, b.Id));
-    }
-
-    void ExpireContacts()
-    {
-        for (int i = parted.Count - 1; i >= 0; i--)
-        {
-            long key = parted[i];
-            if (contacts.TryGetValue(key, out ContactPair? pair))
-            {
-                if (pair.Touching > 0) { parted.RemoveAt(i); continue; }
-                if (StepCount - pair.EndedStep <= ContactGraceSteps) continue;
-                contacts.Remove(key);
-            }
-            parted.RemoveAt(i);
-        }
-    }
-
-    static bool Overlaps(in JBoundingBox a, in JBoundingBox b)
-        => a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
-        && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
-        && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
-
-    // Delivery -----------------------------------------------------------------------------
-
-    void Deliver()
-    {
-        if (delivering || pending.Count == 0) return;
-        delivering = true;
-        try
-        {
-            // Handlers may cause further events (a destroyed volume): they join the end of the queue.
-            for (int i = 0; i < pending.Count; i++) Deliver(pending[i]);
-            pending.Clear();
-        }
-        finally
-        {
-            delivering = false;
-        }
-    }
-
-    static void Deliver(PhysicsEvent e)
-    {
-        switch (e.Kind)
-        {
-            case PhysicsEventKind.CollisionEnter:
-                BodyRecord a = e.First!, b = e.Second!;
-                Vector3 va = a.IsStatic ? Vector3.Zero : e.FirstVelocity;
-                Vector3 vb = b.IsStatic ? Vector3.Zero : e.SecondVelocity;
-                Send(a.Owner, c => c.RaiseCollisionEnter(new Collision(b.PrimaryCollider, va, e.Point, vb, e.Normal)));
-                Send(b.Owner, c => c.RaiseCollisionEnter(new Collision(a.PrimaryCollider, vb, e.Point, va, -e.Normal)));
-                break;
-            case PhysicsEventKind.TriggerEnter:
-                Send(e.Body!.SceneObject, c => c.RaiseTriggerEnter(e.Volume!));
-                Send(e.Volume!.SceneObject, c => c.RaiseTriggerEnter(e.BodyCollider!));
-                break;
-            case PhysicsEventKind.TriggerExit:
-                Send(e.Body!.SceneObject, c => c.RaiseTriggerExit(e.Volume!));
-                Send(e.Volume!.SceneObject, c => c.RaiseTriggerExit(e.BodyCollider!));
-                break;
-        }
-    }
-
-    static void Send(SceneObject target, Action<Component> raise)
-    {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        foreach (Component c in target.Components.ToArray())
-            if (c.IsActiveAndEnabled) raise(c);
     }
 
     /// <summary>Keeps soft bodies out of the solver: they overlap, and their touches are reported separately.</summary>

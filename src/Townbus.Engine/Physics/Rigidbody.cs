@@ -41,6 +41,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A body's mass must be a positive number.");
+            if (mass == value) return;
             mass = value;
             Rebuild();
         }
@@ -143,6 +144,7 @@ public sealed class Rigidbody : Component
         get => centerOfMass;
         set
         {
+            if (centerOfMass == value) return;
             centerOfMass = value;
             Rebuild();
         }
@@ -154,6 +156,7 @@ public sealed class Rigidbody : Component
         get => inertiaTensor;
         set
         {
+            if (inertiaTensor == value) return;
             inertiaTensor = value;
             Rebuild();
         }
