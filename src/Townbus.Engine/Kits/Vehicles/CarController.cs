@@ -1,5 +1,4 @@
 using System.Numerics;
-using Townbus.Engine.Audio;
 using Townbus.Engine.Input;
 using Townbus.Engine.Physics;
 using Townbus.Engine.Scenes;
@@ -28,13 +27,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
     const float governorBandShare = 0.03f;         // pull fades over the last 3 % below top speed
     const float handbrakeShare = 0.8f;
     const float gamepadDeadZone = 0.12f;
-
-    // Presentation --------------------------------------------------------------------------
-    const float leanRollDegPerMps2 = 0.6f, leanRollMaxDeg = 2.5f;
-    const float leanPitchDegPerMps2 = 0.35f, leanPitchMaxDeg = 1.5f;
-    const float leanResponsePerSecond = 4f;
-    const float wheelTravelShownM = 0.15f;
-    static readonly float[] gearTopShares = { 0.16f, 0.34f, 0.56f, 0.8f, 1.0f };
+    const float gravityMps2 = 9.81f;
 
     public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR", "WheelRL2", "WheelRR2" };
 
@@ -42,16 +35,11 @@ public sealed class CarController : Component, IPhysicsStepHandler
     RaycastHit[] hits = Array.Empty<RaycastHit>();
     VehicleTuning tuning = new();
     Rigidbody? body;
-    Transform? bodyVisual;
-    Quaternion bodyVisualRest = Quaternion.Identity;
-    SceneObject? brakeLights;
-    AudioSource? engineSound;
-    AudioSource? hornSound;
+    CarPresentation? presentation;
     Func<Collider, bool>? wheelRayFilter;
     DriveInput screenInput;
     Vector3 lastVelocity;
     Vector3 acceleration;
-    Vector2 lean;
     bool wheelsBuilt;
 
     /// <summary>True while the driver's input drives the bus; false holds it still with the brakes.</summary>
@@ -98,7 +86,10 @@ public sealed class CarController : Component, IPhysicsStepHandler
 
     public bool IsReversing { get; private set; }
 
-    public bool IsHornSounding => hornSound is { IsPlaying: true };
+    public bool IsHornSounding => presentation is { HornSounding: true };
+
+    /// <summary>How far the springs sink under the bus's own weight.</summary>
+    internal float StaticSagM => tuning.MassKg * gravityMps2 / (Math.Max(wheels.Count, 1) * springNPerM);
 
     /// <summary>Number of wheels on the road after the last step.</summary>
     public int WheelsOnGround => wheels.Count(w => w.Grounded);
@@ -132,12 +123,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
     {
         _ = Rigidbody;
         BuildWheels();
-        bodyVisual = FindDescendant(Transform, "Body");
-        if (bodyVisual is not null) bodyVisualRest = bodyVisual.LocalRotation;
-        brakeLights = FindDescendant(Transform, "BrakeLights")?.SceneObject;
-        engineSound = SoundChild("EngineSound", VehicleSounds.EngineLoop);
-        hornSound = SoundChild("HornSound", VehicleSounds.HornLoop);
-        engineSound.Play();
+        presentation = new CarPresentation(this);
     }
 
     protected override void OnEnable() => SceneObject.Scene.Physics.AddStepHandler(this);
@@ -145,7 +131,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
     protected override void OnDisable()
     {
         SceneObject.Scene.Physics.RemoveStepHandler(this);
-        hornSound?.Stop();
+        presentation?.Silence();
     }
 
     // The physics step --------------------------------------------------------------------
@@ -232,8 +218,8 @@ public sealed class CarController : Component, IPhysicsStepHandler
         if (grounded == 0) return;
 
         float brakeForcePerWheel = brake * tuning.BrakeDecelerationMps2 * tuning.MassKg / grounded;
-        float radians = SteerAngleDegrees * MathF.PI / 180f;
-        Vector3 steeredForward = forward * MathF.Cos(radians) + right * MathF.Sin(radians);
+        (float sin, float cos) = SinCos(SteerAngleDegrees * MathF.PI / 180f);
+        Vector3 steeredForward = forward * cos + right * sin;
         for (int i = 0; i < wheels.Count; i++)
         {
             Wheel w = wheels[i];
@@ -285,61 +271,9 @@ public sealed class CarController : Component, IPhysicsStepHandler
 
     protected override void Update()
     {
-        if (!wheelsBuilt) return;
-        float dt = Runtime.Clock.DeltaTime;
-        ShowWheels(dt);
-        ShowLean(dt);
-        brakeLights?.SetActive(IsBraking || IsReversing);
-        PlayEngine();
-        PlayHorn();
-    }
-
-    void ShowWheels(float dt)
-    {
-        float staticSag = tuning.MassKg * 9.81f / (wheels.Count * springNPerM);
-        foreach (Wheel w in wheels)
-        {
-            if (w.Visual is null) continue;
-            w.SpinDegrees = (w.SpinDegrees + w.RollingSpeed / tuning.WheelRadiusM * dt * 180f / MathF.PI) % 360f;
-            Quaternion spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinDegrees * MathF.PI / 180f);
-            Quaternion steer = w.Steers ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngleDegrees * MathF.PI / 180f) : Quaternion.Identity;
-            w.Visual.LocalRotation = steer * spin * w.VisualRestRotation;
-            float travel = w.Grounded ? w.Compression - staticSag : -wheelTravelShownM;
-            w.Visual.LocalPosition = w.VisualRestPosition + Vector3.UnitY * Math.Clamp(travel, -wheelTravelShownM, wheelTravelShownM);
-        }
-    }
-
-    void ShowLean(float dt)
-    {
-        if (bodyVisual is null) return;
-        Vector3 forward = FlatForward();
-        Vector3 right = Vector3.Cross(Vector3.UnitY, forward);
-        var target = new Vector2(
-            Math.Clamp(Vector3.Dot(acceleration, right) * leanRollDegPerMps2, -leanRollMaxDeg, leanRollMaxDeg),
-            Math.Clamp(-Vector3.Dot(acceleration, forward) * leanPitchDegPerMps2, -leanPitchMaxDeg, leanPitchMaxDeg));
-        lean += (target - lean) * Math.Clamp(leanResponsePerSecond * dt, 0f, 1f);
-        bodyVisual.LocalRotation = Transform.Euler(lean.Y, 0f, lean.X) * bodyVisualRest;
-    }
-
-    void PlayEngine()
-    {
-        if (engineSound is null) return;
-        float share = Math.Clamp(MathF.Abs(ForwardSpeed) / (tuning.TopSpeedKmh / 3.6f), 0f, 1f);
-        int gear = 0;
-        while (gear < gearTopShares.Length - 1 && share > gearTopShares[gear]) gear++;
-        float low = gear == 0 ? 0f : gearTopShares[gear - 1];
-        float inGear = (share - low) / (gearTopShares[gear] - low);
-        float load = MathF.Abs(Throttle);
-        engineSound.Pitch = 0.75f + 0.55f * inGear + 0.05f * gear + 0.15f * load;
-        engineSound.Volume = 0.45f + 0.35f * load;
-    }
-
-    void PlayHorn()
-    {
-        if (hornSound is null) return;
-        bool wanted = CanControl && (InputOverride?.Horn ?? ReadPlayerInput().Horn);
-        if (wanted && !hornSound.IsPlaying) hornSound.Play();
-        else if (!wanted && hornSound.IsPlaying) hornSound.Stop();
+        if (!wheelsBuilt || presentation is null) return;
+        bool horn = CanControl && (InputOverride?.Horn ?? ReadPlayerInput().Horn);
+        presentation.Show(Runtime.Clock.DeltaTime, wheels, acceleration, horn);
     }
 
     // Building ----------------------------------------------------------------------------
@@ -350,7 +284,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
         Rigidbody rb = Rigidbody;
         wheelRayFilter = c => c.AttachedRigidbody is not { } other || other != rb && !other.IsSoft;
         float massShare = tuning.MassKg / CountWheels();
-        float staticSag = massShare * 9.81f / springNPerM;
+        float staticSag = massShare * gravityMps2 / springNPerM;
         float mountY = tuning.WheelRadiusM + suspensionRestM - staticSag;
         float frontZ = tuning.FrontAxleOffsetM + tuning.WheelbaseM / 2f, rearZ = tuning.FrontAxleOffsetM - tuning.WheelbaseM / 2f;
         float halfTrack = tuning.TrackM / 2f;
@@ -381,21 +315,21 @@ public sealed class CarController : Component, IPhysicsStepHandler
 
     int CountWheels() => FindDescendant(Transform, "WheelRL2") is not null || FindDescendant(Transform, "WheelRR2") is not null ? 6 : 4;
 
-    AudioSource SoundChild(string name, AudioClip clip)
-    {
-        Transform? existing = Transform.Find(name);
-        SceneObject holder = existing?.SceneObject ?? SceneObject.CreateChild(name);
-        AudioSource source = holder.GetComponent<AudioSource>() ?? holder.AddComponent<AudioSource>();
-        source.Clip = clip;
-        source.Loop = true;
-        return source;
-    }
-
-    Vector3 FlatForward()
+    internal Vector3 FlatForward()
     {
         Vector3 f = Transform.Forward;
         f.Y = 0f;
         return f.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(f);
+    }
+
+    /// <summary>Sine and cosine of a steering angle by their series, so that the same drive gives the
+    /// same path on every machine (library trigonometry may differ in its last bits).</summary>
+    static (float Sin, float Cos) SinCos(float x)
+    {
+        float x2 = x * x;
+        float sin = x * (1f - x2 / 6f * (1f - x2 / 20f * (1f - x2 / 42f * (1f - x2 / 72f))));
+        float cos = 1f - x2 / 2f * (1f - x2 / 12f * (1f - x2 / 30f * (1f - x2 / 56f * (1f - x2 / 90f))));
+        return (sin, cos);
     }
 
     static bool Held(InputState input, string key, string otherKey) => input.GetKey(key) || input.GetKey(otherKey);
