@@ -11,12 +11,12 @@ public sealed class PhysicsScene : IDisposable
 {
     public const string SceneName = "PhysicsTest";
 
-    public PhysicsScene(Action<Scene>? build = null, int seed = 1)
+    public PhysicsScene(Action<Scene>? build = null, int seed = 1, float groundSize = 2000f)
     {
         Host = GameApp.StartHeadless(new HostOptions { Seed = seed });
         Host.Runtime.Scenes.Register(SceneName, scene =>
         {
-            AddGround(scene);
+            AddGround(scene, groundSize);
             build?.Invoke(scene);
         });
         Host.LoadScene(SceneName);

@@ -27,7 +27,7 @@ public sealed class BusTrack : IDisposable
             }
             car = VehicleKit.Equip(bus, tuning ?? new VehicleTuning());
             build?.Invoke(scene);
-        }, seed);
+        }, seed, groundSize: 8000f);   // room for a minute at top speed in any direction
         Car = car;
         Settle();
     }
