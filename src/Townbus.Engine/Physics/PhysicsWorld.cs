@@ -335,6 +335,14 @@ public sealed class PhysicsWorld : IDisposable
             Transform t = r.Owner.Transform;
             Vector3 position = t.Position;
             Quaternion rotation = t.Rotation;
+            if (!IsFinite(position) || !IsFinite(rotation))
+            {
+                // A broken pose must never reach the solver: keep the body where it was.
+                (t.Position, t.Rotation) = r.ObjectPose();
+                r.SyncedPosition = t.Position;
+                r.SyncedRotation = t.Rotation;
+                continue;
+            }
             if (r.IsDynamic)
             {
                 if (position != r.SyncedPosition || rotation != r.SyncedRotation) r.PlaceAtTransform();
@@ -377,6 +385,10 @@ public sealed class PhysicsWorld : IDisposable
             r.SyncedRotation = t.Rotation;
         }
     }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     /// <summary>Keeps soft bodies out of the solver: they overlap, and their touches are reported separately.</summary>
     sealed class SoftBodyFilter : IBroadPhaseFilter

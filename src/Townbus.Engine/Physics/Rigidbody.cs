@@ -53,6 +53,7 @@ public sealed class Rigidbody : Component
         get => Record is { } r ? (Vector3)r.Body.Velocity : velocity;
         set
         {
+            RequireFinite(value, nameof(Velocity));
             velocity = value;
             if (Record is { } r && r.Body.MotionType == MotionType.Dynamic)
             {
@@ -68,6 +69,7 @@ public sealed class Rigidbody : Component
         get => Record is { } r ? (Vector3)r.Body.AngularVelocity : angularVelocity;
         set
         {
+            RequireFinite(value, nameof(AngularVelocity));
             angularVelocity = value;
             if (Record is { } r && r.Body.MotionType == MotionType.Dynamic)
             {
@@ -222,6 +224,7 @@ public sealed class Rigidbody : Component
     /// <summary>Changes the velocity at once by <paramref name="impulse"/> / mass (newton-seconds).</summary>
     public void ApplyImpulse(Vector3 impulse)
     {
+        RequireFinite(impulse, nameof(impulse));
         if (Record is { } r && r.Body.MotionType == MotionType.Dynamic)
         {
             JVector j = impulse;
@@ -232,6 +235,8 @@ public sealed class Rigidbody : Component
     /// <summary>An impulse at a world point: it also turns the body.</summary>
     public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
     {
+        RequireFinite(impulse, nameof(impulse));
+        RequireFinite(worldPoint, nameof(worldPoint));
         if (Record is { } r && r.Body.MotionType == MotionType.Dynamic)
         {
             JVector j = impulse, p = worldPoint;
@@ -326,6 +331,12 @@ public sealed class Rigidbody : Component
         if (Record is not { } r) return;
         MotionAxes allowed = AllowedMotion;
         if (r.Body.AllowedMotion != allowed) r.Body.AllowedMotion = allowed;
+    }
+
+    static void RequireFinite(Vector3 v, string name)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            throw new ArgumentException($"{name} must be finite, not {v}.", name);
     }
 
     void Rebuild()

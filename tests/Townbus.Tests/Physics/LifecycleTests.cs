@@ -53,4 +53,19 @@ public sealed class LifecycleTests
         Assert.Equal(2, world.Scene.Physics.BodyCount);   // the ground and the rebuilt wall
         Assert.Equal(0, physics.BodyCount);
     }
+
+    [Fact]
+    public void A_broken_pose_or_velocity_never_reaches_the_solver()
+    {
+        Rigidbody box = null!;
+        using var world = new PhysicsScene(scene => box = PhysicsScene.AddBox(scene, "Box", new Vector3(3, 0, 4), Vector3.One, 10f));
+        world.Seconds(0.5);
+        Vector3 resting = box.Transform.Position;
+        box.Transform.Position = new Vector3(float.NaN, 0, 0);
+        world.Host.Step(1);
+        Assert.Equal(resting.X, box.Transform.Position.X, 3);
+        Assert.Throws<ArgumentException>(() => box.Velocity = new Vector3(float.PositiveInfinity, 0, 0));
+        world.Seconds(0.5);
+        Assert.True(float.IsFinite(box.Transform.Position.X) && float.IsFinite(box.Velocity.Y));
+    }
 }
