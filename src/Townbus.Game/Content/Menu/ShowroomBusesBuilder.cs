@@ -40,13 +40,13 @@ public static class ShowroomBusesBuilder
 
     static void AddShowroomParts(SceneObject bus, ShowroomBus entry, string place, ShowroomControls controls)
     {
-        VehicleSpecification spec = bus.AddComponent<VehicleSpecification>();
-        spec.speedBar = controls.SpeedBar;
-        spec.handlingBar = controls.HandlingBar;
-        spec.brakesBar = controls.BrakesBar;
-        spec.speed = entry.Speed;
-        spec.handling = entry.Handling;
-        spec.brakes = entry.Brakes;
+        VehicleSpecification ratings = bus.AddComponent<VehicleSpecification>();
+        ratings.speedBar = controls.SpeedBar;
+        ratings.handlingBar = controls.HandlingBar;
+        ratings.brakesBar = controls.BrakesBar;
+        ratings.speed = entry.Speed;
+        ratings.handling = entry.Handling;
+        ratings.brakes = entry.Brakes;
 
         BusNameplate plate = bus.AddComponent<BusNameplate>();
         plate.NameLabel = controls.BusName;

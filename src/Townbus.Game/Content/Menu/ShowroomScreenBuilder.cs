@@ -34,7 +34,7 @@ public static class ShowroomScreenBuilder
         Arrow(screen, "LastBusButton", 0f, 28, "arrow-left", "Left", menu, nameof(MainMenu.LastBus));
         Arrow(screen, "NextBusButton", 1f, -28, "arrow-right", "Right", menu, nameof(MainMenu.NextBus));
 
-        ShowroomControls controls = BuildSpecPanel(screen);
+        ShowroomControls controls = BuildRatingsPanel(screen);
         BuildPurchasePanel(screen, menu);
         Text(screen, "OrbitHint", At(0.5f, 1f, 0, -22, 400, 28), "Drag to turn  ·  Wheel to zoom  ·  ← → to browse", 17, MenuTheme.TextMuted, shadow: true);
 
@@ -50,9 +50,9 @@ public static class ShowroomScreenBuilder
         button.Shortcut = key;
     }
 
-    static ShowroomControls BuildSpecPanel(SceneObject screen)
+    static ShowroomControls BuildRatingsPanel(SceneObject screen)
     {
-        SceneObject panel = Panel(screen, "SpecPanel", At(0f, 1f, 28, -56, 430, 214), MenuTheme.PanelFill, MenuTheme.Radius, outline: MenuTheme.PanelOutline).SceneObject;
+        SceneObject panel = Panel(screen, "RatingsPanel", At(0f, 1f, 28, -56, 430, 214), MenuTheme.PanelFill, MenuTheme.Radius, outline: MenuTheme.PanelOutline).SceneObject;
         Label name = Text(panel, "BusName", At(0f, 0f, 24, 14, 300, 46), "", 30, MenuTheme.Text, bold: true, alignment: TextAlignment.Left);
         Label place = Text(panel, "BusPlace", At(1f, 0f, -22, 14, 90, 46), "", 20, MenuTheme.TextMuted, alignment: TextAlignment.Right);
         SceneObject speed = StatRow(panel, "Speed", "SPEED", 78);
