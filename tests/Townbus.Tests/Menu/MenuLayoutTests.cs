@@ -57,6 +57,15 @@ public sealed class MenuLayoutTests
         }
     }
 
+    [Fact]
+    public void Every_button_has_a_name_of_its_own()
+    {
+        using var menu = MenuHost.Returning();
+        var names = menu.Host.Runtime.ActiveScene!.FindComponents<Button>().Select(b => b.SceneObject.Name).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.Single(menu.Host.Runtime.ActiveScene!.Objects, o => o.Name == "UserEarningText");
+    }
+
     static void Open(MenuHost menu, string screen)
     {
         switch (screen)
