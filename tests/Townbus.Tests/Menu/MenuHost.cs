@@ -14,9 +14,10 @@ public sealed class MenuHost : IDisposable
 {
     readonly TempDirectory dir = new();
 
-    MenuHost(Action<PreferenceStore>? store, Action<GameManager>? game)
+    MenuHost(Action<PreferenceStore>? store, Action<GameManager>? game, Action<GameRuntime>? runtime = null)
     {
         Host = GameApp.StartHeadless(new HostOptions { DataDirectory = dir.Path });
+        runtime?.Invoke(Host.Runtime);
         store?.Invoke(Host.Prefs);
         game?.Invoke(GameManager.Instance);
         Host.LoadScene("NewMenu");
@@ -32,14 +33,14 @@ public sealed class MenuHost : IDisposable
     public static MenuHost FreshInstall(Action<GameManager>? game = null) => new(null, game);
 
     /// <summary>A returning player (the first run is done) with this store, which may add or override keys.</summary>
-    public static MenuHost Returning(Action<PreferenceStore>? store = null, Action<GameManager>? game = null)
+    public static MenuHost Returning(Action<PreferenceStore>? store = null, Action<GameManager>? game = null, Action<GameRuntime>? runtime = null)
         => new(s =>
         {
             s.SetInt(ProgressKeys.IAmRunningFirstTime, ProgressKeys.FirstRunDone);
             s.SetInt(ProgressKeys.UserEarning, 500);
             for (int i = 2; i <= 6; i++) s.SetInt(ProgressKeys.BusLockKey(i), 1);
             store?.Invoke(s);
-        }, game);
+        }, game, runtime);
 
     public void Frames(int count = 1) => Host.Step(count);
 

@@ -232,6 +232,23 @@ public sealed class ShowroomTests
     }
 
     [Fact]
+    public void A_bus_model_built_off_its_origin_stands_with_the_middle_of_its_body_over_the_stand()
+    {
+        // Like an articulated bus: the origin under the front wheelbase, the body running far back.
+        using var menu = MenuHost.Returning(runtime: r => r.Templates.Register("Buses/RCCBus3", root =>
+        {
+            var body = root.CreateChild("Body", new System.Numerics.Vector3(0, 0, -2f));
+            body.AddComponent<Townbus.Engine.Rendering.MeshRenderer>().Mesh = new Townbus.Engine.Rendering.MeshBuilder()
+                .AddBox(new System.Numerics.Vector3(0.5f, 1.5f, -2f), new System.Numerics.Vector3(2.5f, 3f, 18f), Townbus.Engine.Color.White).Build("body");
+        }));
+        var bus = menu.Object("RCCBus3").Transform;
+        var stand = menu.Object("BusStand").Transform;
+        Assert.Equal(stand.Position.X - 0.5f, bus.Position.X, 3);
+        Assert.Equal(stand.Position.Z + 4f, bus.Position.Z, 3);
+        Assert.Equal(stand.Position.Y, bus.Position.Y, 3);
+    }
+
+    [Fact]
     public void The_showroom_buses_are_models_only_and_run_none_of_their_template_behaviour()
     {
         using var menu = MenuHost.Returning();

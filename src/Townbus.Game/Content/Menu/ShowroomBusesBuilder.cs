@@ -1,3 +1,4 @@
+using System.Numerics;
 using Townbus.Engine.Rendering;
 using Townbus.Engine.Scenes;
 using Townbus.Game.Content.Buses;
@@ -23,6 +24,7 @@ public static class ShowroomBusesBuilder
             SceneObject bus = scene.Instantiate(template, stand.Transform.Position, stand.Transform.Rotation, stand);
             bus.Name = entry.Name;
             KeepLooksOnly(bus);
+            CentreOnStand(bus);
             AddShowroomParts(bus, entry, $"{i + 1} / {lineUp.Count}", controls);
             bus.SetActive(false);
             buses[i] = bus;
@@ -36,6 +38,34 @@ public static class ShowroomBusesBuilder
     {
         foreach (Component c in bus.GetComponentsInChildren<Component>(includeInactive: true))
             if (c is not MeshRenderer) c.Enabled = false;
+    }
+
+    // A template's origin is under its wheelbase; an articulated bus would hang off the back of
+    // the turntable, so the middle of its body goes over the middle of the stand.
+    static void CentreOnStand(SceneObject bus)
+    {
+        Vector3? min = null, max = null;
+        foreach (MeshRenderer renderer in bus.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.Mesh is not Mesh mesh || mesh.Vertices.Length == 0) continue;
+            Matrix4x4 toWorld = renderer.Transform.WorldMatrix;
+            foreach (Vector3 corner in Corners(mesh.BoundsMin, mesh.BoundsMax))
+            {
+                Vector3 p = Vector3.Transform(corner, toWorld);
+                min = min is Vector3 a ? Vector3.Min(a, p) : p;
+                max = max is Vector3 b ? Vector3.Max(b, p) : p;
+            }
+        }
+        if (min is not Vector3 lo || max is not Vector3 hi) return;
+        Vector3 middle = (lo + hi) / 2;
+        Vector3 stand = bus.Transform.Parent?.Position ?? Vector3.Zero;
+        bus.Transform.Position += new Vector3(stand.X - middle.X, 0, stand.Z - middle.Z);
+    }
+
+    static IEnumerable<Vector3> Corners(Vector3 a, Vector3 b)
+    {
+        for (int i = 0; i < 8; i++)
+            yield return new Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z);
     }
 
     static void AddShowroomParts(SceneObject bus, ShowroomBus entry, string place, ShowroomControls controls)
