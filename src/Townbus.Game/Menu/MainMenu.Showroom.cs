@@ -23,15 +23,9 @@ public sealed partial class MainMenu
         BlackScreenTransition(nameof(ShowBusSelection));
     }
 
+    // Behind the black image: the showroom replaces the main screen, and the bus comes on a
+    // moment later while the image fades out.
     void ShowBusSelection()
-    {
-        SwitchToShowroom();
-        Invoke(nameof(SetBlackScreen), HideBlackAfterSeconds);
-        Invoke(nameof(NowShowBus), ShowBusAfterSeconds);
-    }
-
-    // Steps shared by the faded entry and the garage return.
-    void SwitchToShowroom()
     {
         if (LockKeyOnShow != 0)
         {
@@ -45,6 +39,8 @@ public sealed partial class MainMenu
         menu_buttons?.SetActive(false);
         bus_selection?.SetActive(true);
         mainBackGround?.SetActive(false);
+        Invoke(nameof(SetBlackScreen), HideBlackAfterSeconds);
+        Invoke(nameof(NowShowBus), ShowBusAfterSeconds);
     }
 
     void NowShowBus() => BusOnShow?.SetActive(true);
