@@ -6,7 +6,9 @@ namespace Townbus.Engine.Navigation;
 /// <summary>
 /// Walks its object over the scene's <see cref="NavSurface"/> to a destination. Give it the
 /// destination every frame if the target moves: it plans again only when the destination has
-/// moved more than a few centimetres, the grid changed, or something else moved the object.
+/// moved more than a few centimetres, the grid changed, or something else moved the object;
+/// smaller moves of the destination just move the end of the path when it can be walked to
+/// straight.
 /// <para>
 /// Timing: <see cref="SetDestination"/> only records the request and raises
 /// <see cref="PathPending"/>. The path is computed at the beginning of the agent's next frame
@@ -42,6 +44,7 @@ public sealed class NavAgent : Component
     Vector3 velocity;
     Vector3 lastWritten;
     bool wrote;
+    bool arrived;
 
     float speedMps = 1.4f, accelerationMps2 = 4f, angularSpeedDegps = 360f, stoppingDistanceM = 0.1f;
 
@@ -81,7 +84,12 @@ public sealed class NavAgent : Component
         get
         {
             if (requestPending) return float.PositiveInfinity;
-            return HasPath ? RemainingFrom(Transform.Position) : 0f;
+            if (!HasPath) return 0f;
+            Vector3 position = Transform.Position;
+            float remaining = RemainingFrom(position);
+            // Having stopped at the stopping distance, rounding must not put it a hair beyond.
+            bool standingWhereItStopped = arrived && wrote && HorizontalDistance(position, lastWritten) < 0.01f;
+            return standingWhereItStopped ? MathF.Min(remaining, stoppingDistanceM) : remaining;
         }
     }
 
@@ -127,6 +135,7 @@ public sealed class NavAgent : Component
     {
         path.Clear();
         planned = false;
+        arrived = false;
         requestPending = false;
         hasDestination = false;
         Halt();
@@ -146,6 +155,7 @@ public sealed class NavAgent : Component
         if (wrote && HorizontalDistance(position, lastWritten) > DisplacedDistanceM) Invalidate();
         if (planned && GridChanged()) Invalidate();
         if (requestPending) Plan(position);
+        else if (planned && destination != plannedFor) FollowSmallMove(position);
         if (!HasPath)
         {
             Halt();
@@ -158,6 +168,7 @@ public sealed class NavAgent : Component
     void Plan(Vector3 position)
     {
         requestPending = false;
+        arrived = false;
         planned = true;
         plannedFor = destination;
         nextCorner = 1;
@@ -174,14 +185,41 @@ public sealed class NavAgent : Component
         finder.FindPath(position, destination, path);
     }
 
+    /// <summary>The destination moved by less than the re-planning distance: move the path's end
+    /// with it where the walk there stays straight, else plan afresh.</summary>
+    void FollowSmallMove(Vector3 position)
+    {
+        NavGrid? grid = plannedGrid;
+        IReadOnlyList<Vector3> corners = path.Corners;
+        if (grid is null || path.Status != NavPathStatus.Complete || corners.Count == 0
+            || !grid.TryGetCell(destination, out int x, out int z) || !grid.IsWalkable(x, z))
+        {
+            Plan(position);
+            return;
+        }
+        int last = corners.Count - 1;
+        Vector3 from = nextCorner >= last ? position : corners[last - 1];
+        var end = new Vector3(destination.X, grid.HeightAt(x, z), destination.Z);
+        if (!grid.HasLineOfSight(from, end))
+        {
+            Plan(position);
+            return;
+        }
+        path.MoveEnd(end);
+        if (nextCorner > last) nextCorner = last;
+        plannedFor = destination;
+    }
+
     void Walk(Vector3 position, float dt)
     {
         float toTravel = RemainingFrom(position) - stoppingDistanceM;
         if (toTravel <= ArrivedM)
         {
             Halt();
+            arrived = true;
             return;
         }
+        arrived = false;
         float wanted = accelerationMps2 > 0 ? MathF.Min(speedMps, MathF.Sqrt(2f * accelerationMps2 * toTravel)) : speedMps;
         speed = accelerationMps2 > 0 && speed < wanted ? MathF.Min(wanted, speed + accelerationMps2 * dt) : wanted;
         float step = MathF.Min(speed * dt, toTravel);
@@ -194,7 +232,11 @@ public sealed class NavAgent : Component
         Vector3 moved = MoveAlong(position, step);
         Vector3 heading = moved - position;
         heading.Y = 0;
-        if (step >= toTravel - ArrivedM) Halt();
+        if (step >= toTravel - ArrivedM)
+        {
+            Halt();
+            arrived = true;
+        }
         else velocity = heading.LengthSquared() > 0 ? Vector3.Normalize(heading) * speed : Vector3.Zero;
         Face(heading, dt);
         Transform.Position = moved;
@@ -274,6 +316,7 @@ public sealed class NavAgent : Component
     void Invalidate()
     {
         planned = false;
+        arrived = false;
         if (hasDestination) requestPending = true;
     }
 

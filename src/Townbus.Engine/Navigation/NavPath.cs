@@ -36,6 +36,19 @@ public sealed class NavPath
     /// <summary>True when there are corners to walk.</summary>
     public bool IsWalkable => Status is NavPathStatus.Complete or NavPathStatus.Partial or NavPathStatus.NodeLimitReached;
 
+    /// <summary>Moves the end point (the caller has checked it can be walked to straight) and keeps the length right.</summary>
+    internal void MoveEnd(Vector3 end)
+    {
+        int last = CornerList.Count - 1;
+        Vector3 before = CornerList[last];
+        CornerList[last] = end;
+        if (last == 0) return;
+        Vector3 previous = CornerList[last - 1];
+        Length += Flat(previous, end) - Flat(previous, before);
+    }
+
+    static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
     internal void Clear()
     {
         CornerList.Clear();
