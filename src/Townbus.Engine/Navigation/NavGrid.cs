@@ -187,6 +187,10 @@ public sealed class NavGrid
         return ha == hb || stepAllowed[ha * (MaxHeights + 1) + hb];
     }
 
+    /// <summary>True when no two walking heights of the grid are more than a step apart, so that
+    /// whether a walker may enter a cell depends on that cell alone.</summary>
+    internal bool EveryStepAllowed { get; private set; } = true;
+
     /// <summary>Orthogonal neighbours a → b both walkable and within a step.</summary>
     internal bool Passable(int a, int b) => IsWalkableIndex(b) && CanStep(a, b);
 
@@ -319,9 +323,11 @@ public sealed class NavGrid
     {
         const int n = MaxHeights + 1;
         if (stepAllowed.Length == 0) stepAllowed = new bool[n * n];
+        bool all = true;
         for (int a = 1; a <= heights.Count; a++)
             for (int b = 1; b <= heights.Count; b++)
-                stepAllowed[a * n + b] = MathF.Abs(heights[a - 1] - heights[b - 1]) <= maxStepHeightM + 1e-5f;
+                all &= stepAllowed[a * n + b] = MathF.Abs(heights[a - 1] - heights[b - 1]) <= maxStepHeightM + 1e-5f;
+        EveryStepAllowed = all;
     }
 
     void Changed() => Version++;

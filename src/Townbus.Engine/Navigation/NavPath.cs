@@ -30,8 +30,9 @@ public sealed class NavPath
     /// diagonal step √2 cell sizes), before the corners were straightened.</summary>
     public float GridCost { get; internal set; }
 
-    /// <summary>Cells the search expanded: its work.</summary>
-    public int NodesExpanded { get; internal set; }
+    /// <summary>The search's work: the cells it expanded, plus those it ran over while jumping
+    /// along straight runs. <see cref="NavPathfinder.MaxNodes"/> bounds it.</summary>
+    public int Work { get; internal set; }
 
     /// <summary>True when there are corners to walk.</summary>
     public bool IsWalkable => Status is NavPathStatus.Complete or NavPathStatus.Partial or NavPathStatus.NodeLimitReached;
@@ -56,6 +57,6 @@ public sealed class NavPath
         Status = NavPathStatus.None;
         Length = 0;
         GridCost = 0;
-        NodesExpanded = 0;
+        Work = 0;
     }
 }

@@ -5,13 +5,16 @@ namespace Townbus.Engine.Navigation;
 /// <summary>
 /// A* over a <see cref="NavGrid"/>: eight neighbours, no cutting past the corner of a cell that
 /// cannot be walked, the octile distance as the estimate, and the cell route straightened into
-/// corners by line of sight. One path-finder serves every walker of a scene; its per-cell
-/// buffers are made once and reused by each search, so searching again allocates nothing.
+/// corners by line of sight. On a grid where every height is within a step of every other (the
+/// usual town: pavements and low platforms) the search jumps along straight runs and expands only
+/// the cells where a route may turn, which finds the same cheapest routes with far less work.
+/// One path-finder serves every walker of a scene; its per-cell buffers are made once and reused
+/// by each search, so searching again allocates nothing.
 /// </summary>
-public sealed class NavPathfinder
+public sealed partial class NavPathfinder
 {
-    /// <summary>Enough for a walk across the whole town around its blocks, with room to spare.</summary>
-    public const int DefaultMaxNodes = 250_000;
+    /// <summary>Enough for a walk across a 700 m town around its blocks (about 570,000), with room to spare.</summary>
+    public const int DefaultMaxNodes = 1_000_000;
 
     static readonly float Sqrt2 = MathF.Sqrt(2f);
     // East, west, north (+z), south, then the diagonals.
@@ -20,7 +23,7 @@ public sealed class NavPathfinder
 
     readonly int[] stamp;       // generation when the cell was reached; + 1 once it is closed
     readonly float[] cost;      // metres from the start cell
-    readonly byte[] cameBy;     // the step that reached the cell
+    readonly int[] parent;      // the cell the best way so far came from; -1 at the start
     readonly NavOpenSet open = new();
     int generation;
     int maxNodes = DefaultMaxNodes;
@@ -30,12 +33,12 @@ public sealed class NavPathfinder
         Grid = grid;
         stamp = new int[grid.CellCount];
         cost = new float[grid.CellCount];
-        cameBy = new byte[grid.CellCount];
+        parent = new int[grid.CellCount];
     }
 
     public NavGrid Grid { get; }
 
-    /// <summary>The most cells one search expands before it gives up with
+    /// <summary>The most cells one search expands or jumps over before it gives up with
     /// <see cref="NavPathStatus.NodeLimitReached"/>.</summary>
     public int MaxNodes
     {
@@ -67,8 +70,10 @@ public sealed class NavPathfinder
         if (goalReachable) targetCell = gz * Grid.Width + gx;
         else Grid.NearestCell(goal, region, out targetCell);
 
-        bool found = Search(startCell, targetCell, out int endCell, out int expanded);
-        path.NodesExpanded = expanded;
+        bool found = Grid.EveryStepAllowed
+            ? SearchByJumps(startCell, targetCell, out int endCell, out int expanded)
+            : Search(startCell, targetCell, out endCell, out expanded);
+        path.Work = expanded;
         path.GridCost = cost[endCell];
         path.Status = !found ? NavPathStatus.NodeLimitReached : goalReachable ? NavPathStatus.Complete : NavPathStatus.Partial;
         Vector3 endPoint = found && goalReachable
@@ -104,7 +109,7 @@ public sealed class NavPathfinder
         int width = Grid.Width, depth = Grid.Depth;
         int tx = targetCell % width, tz = targetCell / width;
         open.Clear();
-        Reach(startCell, 0f, byte.MaxValue, Estimate(startCell % width, startCell / width, tx, tz));
+        Reach(startCell, 0f, -1, Estimate(startCell % width, startCell / width, tx, tz));
         endCell = startCell;
         float bestToGo = float.PositiveInfinity;
         expanded = 0;
@@ -129,7 +134,7 @@ public sealed class NavPathfinder
                 if (!CanMove(c, n, dir, width)) continue;
                 float reached = cost[c] + (dir < 4 ? Grid.CellSize : Grid.CellSize * Sqrt2);
                 if (stamp[n] == generation && reached >= cost[n]) continue;
-                Reach(n, reached, (byte)dir, Estimate(nx, nz, tx, tz));
+                Reach(n, reached, c, Estimate(nx, nz, tx, tz));
             }
         }
         return false;   // the target lies in the start's region, so this is not reached
@@ -144,11 +149,11 @@ public sealed class NavPathfinder
             && Grid.Passable(sideX, to) && Grid.Passable(sideZ, to);
     }
 
-    void Reach(int cell, float reached, byte dir, float toGo)
+    void Reach(int cell, float reached, int from, float toGo)
     {
         stamp[cell] = generation;
         cost[cell] = reached;
-        cameBy[cell] = dir;
+        parent[cell] = from;
         open.Push(cell, reached + toGo, toGo);
     }
 
@@ -167,15 +172,18 @@ public sealed class NavPathfinder
         generation = 2;
     }
 
+    /// <summary>The route's cells, start first; the cells between two jump points are filled in.</summary>
     void CollectCells(int endCell, List<int> cells)
     {
         int width = Grid.Width;
-        for (int c = endCell; ; )
+        for (int c = endCell; c >= 0; c = parent[c])
         {
             cells.Add(c);
-            byte dir = cameBy[c];
-            if (dir == byte.MaxValue) break;
-            c -= StepZ[dir] * width + StepX[dir];
+            int p = parent[c];
+            if (p < 0) break;
+            int stepX = Math.Sign(p % width - c % width), stepZ = Math.Sign(p / width - c / width);
+            for (int between = c + stepZ * width + stepX; between != p; between += stepZ * width + stepX)
+                cells.Add(between);
         }
         cells.Reverse();
     }

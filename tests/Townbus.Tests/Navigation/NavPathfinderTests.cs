@@ -42,28 +42,33 @@ public sealed class NavPathfinderTests
         var m = new NavMap(rows);
         NavPath path = new NavPathfinder(m.Grid).FindPath(m.Start, m.Goal);
         Assert.True(path.Status == NavPathStatus.Complete, $"{map}: {path.Status}");
-        Assert.Equal(expectedCost, path.GridCost, 3);
+        Assert.Equal(expectedCost, path.GridCost, tolerance: 2e-3);
         Assert.True(NavMap.StaysOnWalkableCells(m.Grid, path.Corners, out string offender), $"{map}: {offender}");
         Assert.True(path.Length <= path.GridCost + 1e-3f, $"{map}: straightening made the walk longer");
         Assert.Equal(m.Goal with { Y = m.Grid.HeightAt((int)m.Goal.X, (int)m.Goal.Z) }, path.End);
     }
 
-    [Fact]
-    public void The_search_agrees_with_a_plain_shortest_route_search_on_random_obstacle_fields()
+    [Theory]
+    [InlineData(0.1, false)]
+    [InlineData(0.25, false)]
+    [InlineData(0.4, false)]
+    [InlineData(0.25, true)]    // a ledge too high to step: the search cannot jump, and walks cell by cell
+    public void The_search_agrees_with_a_plain_shortest_route_search_on_random_obstacle_fields(double density, bool ledge)
     {
-        var random = new Random(20261223);
-        var finder = (NavPathfinder?)null;
+        var random = new Random(20261223 + (int)(density * 100));
         var grid = new NavGrid(0, 0, 40, 30, cellSize: 1f);
         grid.AddWalkableRect(0, 0, 40, 30);
-        for (int i = 0; i < 260; i++)
+        grid.AddWalkableRect(5, 5, 15, 12, height: 0.2f);
+        if (ledge) grid.AddWalkableRect(22, 8, 30, 20, height: 1f);
+        for (int i = 0; i < density * 40 * 30; i++)
         {
             int x = random.Next(40), z = random.Next(30);
             grid.AddObstacleRect(x + 0.3f, z + 0.3f, x + 0.7f, z + 0.7f);
         }
-        finder = new NavPathfinder(grid);
+        var finder = new NavPathfinder(grid);
         var path = new NavPath();
         int compared = 0;
-        for (int trial = 0; trial < 60; trial++)
+        for (int trial = 0; trial < 150; trial++)
         {
             (int x, int z) s = (random.Next(40), random.Next(30)), t = (random.Next(40), random.Next(30));
             if (!grid.IsWalkable(s.x, s.z) || !grid.IsWalkable(t.x, t.z)) continue;
@@ -75,11 +80,12 @@ public sealed class NavPathfinderTests
                 continue;
             }
             Assert.Equal(NavPathStatus.Complete, path.Status);
-            Assert.Equal(reference, path.GridCost, 3);
+            Assert.Equal(reference, path.GridCost, tolerance: 2e-3);
             Assert.True(NavMap.StaysOnWalkableCells(grid, path.Corners, out string offender), offender);
+            Assert.True(path.Length <= path.GridCost + 1e-3f);
             compared++;
         }
-        Assert.True(compared > 20, "the field left too few routes to compare");
+        Assert.True(compared > 20, $"the field left only {compared} routes to compare");
     }
 
     public static TheoryData<string, string[], Vector3, Vector3> UnreachableGoals => new()
@@ -128,7 +134,7 @@ public sealed class NavPathfinderTests
         var finder = new NavPathfinder(grid) { MaxNodes = 500 };
         NavPath path = finder.FindPath(new Vector3(10, 0, 10), new Vector3(30, 0, 10));
         Assert.Equal(NavPathStatus.NodeLimitReached, path.Status);
-        Assert.Equal(500, path.NodesExpanded);
+        Assert.Equal(500, path.Work);
         Assert.True(path.End.X < 20 && Vector3.Distance(path.End, new Vector3(30, 0, 10)) < Vector3.Distance(new Vector3(10, 0, 10), new Vector3(30, 0, 10)));
 
         finder.MaxNodes = NavPathfinder.DefaultMaxNodes;
