@@ -189,10 +189,12 @@ public sealed class NavAgent : Component
     /// with it where the walk there stays straight, else plan afresh.</summary>
     void FollowSmallMove(Vector3 position)
     {
+        // A path that stops short of its destination ends at the reachable point nearest to it,
+        // which a small move of the destination moves no further: keep it.
+        if (path.Status != NavPathStatus.Complete) return;
         NavGrid? grid = plannedGrid;
         IReadOnlyList<Vector3> corners = path.Corners;
-        if (grid is null || path.Status != NavPathStatus.Complete || corners.Count == 0
-            || !grid.TryGetCell(destination, out int x, out int z) || !grid.IsWalkable(x, z))
+        if (grid is null || corners.Count == 0 || !grid.TryGetCell(destination, out int x, out int z) || !grid.IsWalkable(x, z))
         {
             Plan(position);
             return;

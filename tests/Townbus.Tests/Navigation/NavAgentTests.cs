@@ -280,4 +280,29 @@ public sealed class NavAgentTests
         Assert.True(Flat(agent.Transform.Position, map.Start) <= agent.StoppingDistance + 1e-3f);
         Assert.All(trail, p => Assert.True(p.Z < 1, $"walked the old way, through {p}"));
     }
+
+    [Fact]
+    public void A_walker_on_a_surface_without_a_grid_yet_stands_and_sets_off_once_the_grid_arrives()
+    {
+        var map = new NavMap("S........G");
+        NavSurface? surface = null;
+        NavAgent? agent = null;
+        using var host = TestScenes.HostWith(s =>
+        {
+            surface = s.CreateObject("Ground").AddComponent<NavSurface>();
+            SceneObject walker = s.CreateObject("Walker");
+            walker.Transform.Position = map.Start;
+            agent = walker.AddComponent<NavAgent>();
+        });
+        agent!.SetDestination(map.Goal);
+        host.Step(30);
+        Assert.False(agent.HasPath || agent.PathPending);
+        Assert.Equal(NavPathStatus.NoPath, agent.PathStatus);
+        Assert.Equal(0f, agent.RemainingDistance);   // so a walk waiting on it ends rather than hangs
+        Assert.Equal(map.Start, agent.Transform.Position);
+
+        surface!.Grid = map.Grid;
+        WalkUntilStill(host, agent);
+        Assert.True(Flat(agent.Transform.Position, map.Goal) <= agent.StoppingDistance + 1e-3f);
+    }
 }
