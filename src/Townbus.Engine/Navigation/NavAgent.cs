@@ -17,7 +17,8 @@ namespace Townbus.Engine.Navigation;
 /// component that steps after it, or between frames, in the next frame.
 /// </para>
 /// <para>
-/// A disabled agent neither plans nor moves; disabling it drops its path and its speed.
+/// A disabled agent neither plans nor moves; disabling it drops its path and its speed. A
+/// destination given while it is disabled stays pending until it is enabled again.
 /// </para>
 /// </summary>
 public sealed class NavAgent : Component

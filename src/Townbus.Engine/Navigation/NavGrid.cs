@@ -8,11 +8,22 @@ namespace Townbus.Engine.Navigation;
 /// walls); an obstacle always wins over a walkable area, whatever the order. One byte per cell
 /// holds both facts: the low seven bits pick the walking height from a small table (0: not
 /// walkable), the top bit marks an obstacle. Points are given as (x, z) in <see cref="Vector2"/>.
+/// <example>
+/// A pavement with a raised bus-stop platform and a shelter on it:
+/// <code>
+/// var grid = new NavGrid(minX: -350, minZ: -350, sizeX: 700, sizeZ: 700, cellSize: 0.5f);
+/// grid.AddWalkableRect(-40, 6, 40, 9);                                  // pavement
+/// grid.AddWalkableRect(new Vector2(0, 7.5f), new Vector2(3, 12), 90, height: 0.2f);   // platform, 12 m along x
+/// grid.AddObstacleRect(-2, 8.2f, 2, 9);                                 // shelter
+/// scene.CreateObject("Walkways").AddComponent&lt;NavSurface&gt;().Grid = grid;
+/// </code>
+/// </example>
 /// </summary>
 public sealed class NavGrid
 {
-    /// <summary>More cells than this is a builder's mistake (a cell size in centimetres, say).</summary>
-    public const int MaxCells = 64 * 1024 * 1024;
+    /// <summary>More cells than this is a builder's mistake (a cell size in centimetres, say): a
+    /// path-finder keeps 12 bytes per cell, so this many cost about 200 MB.</summary>
+    public const int MaxCells = 16 * 1024 * 1024;
 
     /// <summary>Distinct walking heights a grid can hold.</summary>
     public const int MaxHeights = 127;
