@@ -76,7 +76,6 @@ public sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, uv) * tint * colDiffuse;
-            if (base.a < 0.02) discard;
             vec3 color = base.rgb;
             if (unlit == 0)
             {

@@ -18,7 +18,8 @@ public sealed class SkyDome : IDisposable
         void main()
         {
             direction = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the world, it fills only the pixels nothing covered.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
@@ -70,7 +71,7 @@ public sealed class SkyDome : IDisposable
         clouds = Raylib.GetShaderLocation(shader, "clouds");
     }
 
-    /// <summary>Draws the sky behind everything; call first inside the 3D pass.</summary>
+    /// <summary>Draws the sky behind everything; call after the opaque world inside the 3D pass.</summary>
     public void Draw(SceneEnvironment env, Vector3 camera, float radius, double seconds)
     {
         Raylib.SetShaderValue(shader, top, Rgb(env.SkyTop), ShaderUniformDataType.Vec3);
@@ -80,12 +81,10 @@ public sealed class SkyDome : IDisposable
         Raylib.SetShaderValue(shader, offset, new Vector2(drift, drift * 0.3f), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, clouds, withClouds ? 1 : 0, ShaderUniformDataType.Int);
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Matrix4x4 model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camera);
         Raylib.DrawMesh(sphere, material, Matrix4x4.Transpose(model));
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
 

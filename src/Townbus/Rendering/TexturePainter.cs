@@ -76,8 +76,8 @@ public static class TexturePainter
         float clumps = Noise.Fbm(u * 6, v * 6, 6, 4, 41);
         float blades = Noise.Fbm(u * 64, v * 16, 64, 2, 42);
         float dot = Noise.Hash(x, y, 43);
-        float g = 0.45f + 0.18f * clumps + 0.12f * (blades - 0.5f) + 0.08f * (dot - 0.5f);
-        return (g * 0.52f, g, g * 0.32f, 1f);
+        float g = 0.8f + 0.3f * clumps + 0.2f * (blades - 0.5f) + 0.12f * (dot - 0.5f);
+        return (0.3f * g + 0.06f * clumps, 0.5f * g, 0.18f * g, 1f);
     });
 
     static byte[] Water() => Fill((x, y) =>

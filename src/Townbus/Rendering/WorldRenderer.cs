@@ -26,6 +26,7 @@ public sealed class WorldRenderer : IDisposable
     readonly HashSet<MeshRenderer> merged = new();
     readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> transparent = new();
     readonly List<MeshRenderer> renderers = new();
+    readonly List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks = new();
 
     public WorldRenderer(Log log, TextureLibrary textures, bool high)
     {
@@ -83,13 +84,13 @@ public sealed class WorldRenderer : IDisposable
         bool skyShown = camera.ClearWithSky && env.DrawSky;
         Raylib.ClearBackground(skyShown ? ToRaylib(env.SkyHorizon) : ToRaylib(camera.BackgroundColor));
         BeginView(view, projection);
-        if (skyShown) sky.Draw(env, eye, far * 0.5f, realSeconds);
         // The game's triangles wind the other way round from raylib's default front face.
         Rlgl.SetCullFace(0);
         lit.SetFrame(env, eye, fog: env.FogDensity > 0);
         shadows?.Use(lit);
         DrawChunks(frustum, eye, far, transparentPass: false);
         DrawDynamic(scene, frustum, eye, far);
+        if (skyShown) sky.Draw(env, eye, far * 0.5f, realSeconds);
         DrawTransparent(frustum, eye, far);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
@@ -113,10 +114,18 @@ public sealed class WorldRenderer : IDisposable
 
     void DrawChunks(Frustum frustum, Vector3 eye, float far, bool transparentPass)
     {
+        visibleChunks.Clear();
         foreach ((StaticBatcher.Chunk chunk, GpuMesh gpu) in chunks)
         {
             if (chunk.Surface.Transparent != transparentPass) continue;
             if (!Visible(frustum, eye, far, gpu.BoundsMin, gpu.BoundsMax)) continue;
+            Vector3 nearest = Vector3.Clamp(eye, gpu.BoundsMin, gpu.BoundsMax);
+            visibleChunks.Add((Vector3.DistanceSquared(eye, nearest), chunk, gpu));
+        }
+        // Near to far lets the depth test skip hidden pixels; transparent ones go far to near.
+        visibleChunks.Sort((a, b) => transparentPass ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance));
+        foreach ((_, StaticBatcher.Chunk chunk, GpuMesh gpu) in visibleChunks)
+        {
             if (transparentPass) { Raylib.BeginBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
             EMaterial m = chunk.Material;
             // The tint is in the vertices; only the texture's scroll is read live.
