@@ -31,13 +31,13 @@ public sealed class CommandLine
 
     public CommandLine()
     {
-        size.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is string s && ParseSize(s) is null) r.AddError($"--size: \"{s}\" is not a window size like 1280x720 (each side {MinWindowSide} to {MaxWindowSide})."); });
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames: the number of frames must be at least 1."); });
-        seconds.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is double s && !(s > 0 && double.IsFinite(s))) r.AddError("--seconds: the time must be more than 0."); });
-        at.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is double s && !(s >= 0 && double.IsFinite(s))) r.AddError("--at: the time must be 0 or more."); });
+        size.Validators.Add(r => { if (ValueOf<string?>(r) is string s && ParseSize(s) is null) r.AddError($"--size: \"{s}\" is not a window size like 1280x720 (each side {MinWindowSide} to {MaxWindowSide})."); });
+        frames.Validators.Add(r => { if (ValueOf<int?>(r) is <= 0) r.AddError("--frames: the number of frames must be at least 1."); });
+        seconds.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s > 0 && double.IsFinite(s))) r.AddError("--seconds: the time must be more than 0."); });
+        at.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s >= 0 && double.IsFinite(s))) r.AddError("--at: the time must be 0 or more."); });
         bench.AcceptOnlyFromAmong(RenderBench);
-        dataDir.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is "") r.AddError("--data-dir: the folder name is empty."); });
-        screenshot.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is "") r.AddError("--screenshot: the file name is empty."); });
+        dataDir.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--data-dir: the folder name is empty."); });
+        screenshot.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--screenshot: the file name is empty."); });
     }
 
     /// <summary>The parsed options, or the one-line reason they were refused.</summary>
@@ -47,7 +47,7 @@ public sealed class CommandLine
     {
         RootCommand command = BuildCommand();
         ParseResult parsed = command.Parse(args);
-        if (parsed.Errors.Count > 0) return new Outcome(null, parsed.Errors[0].Message, parsed);
+        if (parsed.Errors.Count > 0) return new Outcome(null, OneLine(parsed.Errors[0].Message), parsed);
         string? conflict = FindConflict(parsed);
         if (conflict is not null) return new Outcome(null, conflict, parsed);
         return new Outcome(ToLaunchOptions(parsed), null, parsed);
@@ -95,6 +95,16 @@ public sealed class CommandLine
         Bench = p.GetValue(bench),
         Verbose = p.GetValue(verbose),
     };
+
+    // A value that did not convert is already an error of its own; the range checks skip it.
+    static T? ValueOf<T>(OptionResult result)
+    {
+        try { return result.GetValueOrDefault<T>(); }
+        catch (InvalidOperationException) { return default; }
+    }
+
+    static string OneLine(string message)
+        => string.Join(" ", message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     /// <summary>"1280x720" as a pair of sides, or null when it is not a sensible window size.</summary>
     public static (int Width, int Height)? ParseSize(string text)

@@ -64,9 +64,10 @@ public static class TexturePainter
         float tone = 0.9f + 0.12f * Noise.Hash(sx, sy, 31);
         float speckle = 0.06f * (Noise.Hash(x, y, 32) - 0.5f);
         float l = 0.68f * tone + speckle;
-        bool grout = px < 3 || py < 3;
+        // The grout straddles the slab edges, so it runs on unbroken where the texture repeats.
+        bool grout = px < 2 || py < 2 || px >= slab - 1 || py >= slab - 1;
         if (grout) l = 0.42f;
-        else if (px < 5 || py < 5) l *= 0.92f;   // the slab's bevel
+        else if (px < 4 || py < 4 || px >= slab - 3 || py >= slab - 3) l *= 0.93f;   // the slab's bevel
         return (l, l * 0.98f, l * 0.94f, 1f);
     });
 
@@ -94,8 +95,12 @@ public static class TexturePainter
     {
         float u = x / (float)Size - 0.5f, v = y / (float)Size;
         float stripe = (v + MathF.Abs(u)) * 4f;
-        bool yellow = stripe - MathF.Floor(stripe) < 0.5f;
-        return yellow ? (0.98f, 0.8f, 0.1f, 1f) : (0.08f, 0.08f, 0.08f, 1f);
+        float phase = stripe - MathF.Floor(stripe);
+        // Soft edges a pixel wide, so the chevrons do not shimmer as they scroll.
+        float edge = 4f * 1.5f / Size;
+        float yellow = Smooth(0, edge, phase) * (1 - Smooth(0.5f, 0.5f + edge, phase)) + Smooth(1 - edge, 1, phase);
+        float wear = 0.9f + 0.1f * Noise.Fbm(x / (float)Size * 16, y / (float)Size * 16, 16, 2, 71);
+        return ((0.08f + 0.9f * yellow) * wear, (0.08f + 0.72f * yellow) * wear, (0.08f + 0.02f * yellow) * wear, 1f);
     });
 
     static byte[] Clouds() => Fill((x, y) =>
@@ -115,6 +120,8 @@ public static class TexturePainter
         float s = (sheen + sheen2) * 0.35f;
         return (0.2f + s, 0.28f + s, 0.34f + s, 0.55f + s * 0.5f);
     });
+
+    static float Smooth(float from, float to, float x) => Math.Clamp((x - from) / (to - from), 0f, 1f);
 
     static byte[] Fill(Func<int, int, (float R, float G, float B, float A)> pixel)
     {
