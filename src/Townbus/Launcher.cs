@@ -5,6 +5,7 @@ using Townbus.Desktop.Settings;
 using Townbus.Desktop.Window;
 using Townbus.Engine.Hosting;
 using Townbus.Engine.Platform;
+using Townbus.Engine.Storage;
 using Townbus.Game;
 using Townbus.Game.Content;
 
@@ -20,17 +21,19 @@ public static class Launcher
         GameHost.ResetProcessState();
         var log = new Log { EchoToStandardError = options.Verbose };
         var platform = new DesktopPlatform(log, options.Offline);
-        GameRuntime runtime;
-        string dataDirectory = DesktopPaths.DataDirectory(options.DataDirectory);
+        string dataDirectory, configDirectory;
         try
         {
-            runtime = GameApp.CreateRuntime(new HostOptions { DataDirectory = dataDirectory, NetworkReachable = platform.NetworkReachable, Seed = options.Seed }, log, platform);
+            dataDirectory = DataLocations.DataDirectory(options.DataDirectory);
+            configDirectory = DataLocations.ConfigDirectory();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
-            Console.Error.WriteLine($"townbus: cannot use the data folder {dataDirectory}: {e.Message}");
+            Console.Error.WriteLine($"townbus: {e.Message}");
             return ExitFailure;
         }
+        // A data folder the store cannot use is logged and the game plays on with progress kept in memory.
+        GameRuntime runtime = GameApp.CreateRuntime(new HostOptions { DataDirectory = dataDirectory, NetworkReachable = platform.NetworkReachable, Seed = options.Seed }, log, platform);
 
         string scene = options.Scene ?? GameContent.MenuScene;
         if (!runtime.Scenes.Contains(scene))
@@ -52,7 +55,7 @@ public static class Launcher
             host.LoadScene(scene);
             return HeadlessRunner.Run(host, options, Console.Out);
         }
-        string settingsPath = DesktopSettings.PathIn(DesktopPaths.ConfigDirectory());
+        string settingsPath = DesktopSettings.PathIn(configDirectory);
         DesktopSettings settings = DesktopSettings.Load(settingsPath, log);
         using var window = new GameWindow(host, platform, options, settings, settingsPath, log);
         return window.Run(scene);

@@ -57,14 +57,4 @@ public class DesktopPlatformTests
         platform.Quit();
         Assert.True(platform.QuitRequested);
     }
-
-    [Fact]
-    public void Files_follow_the_xdg_folders_and_ignore_relative_values()
-    {
-        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/xdg/data", ["XDG_CONFIG_HOME"] = "relative/config" };
-        Assert.Equal("/xdg/data/townbus", DesktopPaths.DataDirectory(null, k => env.GetValueOrDefault(k), "/home/p"));
-        Assert.Equal("/home/p/.config/townbus", DesktopPaths.ConfigDirectory(k => env.GetValueOrDefault(k), "/home/p"));
-        Assert.Equal("/home/p/.local/share/townbus", DesktopPaths.DataDirectory(" ", _ => null, "/home/p"));
-        Assert.Equal("/games/save", DesktopPaths.DataDirectory("/games/save", k => env.GetValueOrDefault(k), "/home/p"));
-    }
 }
