@@ -126,12 +126,34 @@ public sealed class GameRuntime
     {
         RunStarts(scene);
         scene.PhysicsIfCreated?.Advance(Clock);
-        ForEachLive(scene, c => c.RaiseUpdate());
+        ForEachLive(scene, LiveStep.Update);
         Scheduler.RunDue();
-        ForEachLive(scene, c => c.RaiseLateUpdate());
+        ForEachLive(scene, LiveStep.LateUpdate);
         Tweens.Update();
-        foreach (AudioSource source in scene.FindComponents<AudioSource>().ToArray())
-            source.Advance(Clock.UnscaledDeltaTime);
+        ForEachLive(scene, LiveStep.Sound);
+    }
+
+    enum LiveStep { Update, LateUpdate, Sound }
+
+    // One list reused every frame: a frame step may add or remove components, so it walks a copy,
+    // and a town of thousands of static parts should not cost an allocation per step.
+    readonly List<Component> stepList = new();
+
+    void ForEachLive(Scene scene, LiveStep step)
+    {
+        stepList.Clear();
+        stepList.AddRange(scene.Components);
+        float realDelta = Clock.UnscaledDeltaTime;
+        foreach (Component c in stepList)
+        {
+            switch (step)
+            {
+                case LiveStep.Update when c.Hooks.Update && c.Started && c.IsActiveAndEnabled: c.RaiseUpdate(); break;
+                case LiveStep.LateUpdate when c.Hooks.LateUpdate && c.Started && c.IsActiveAndEnabled: c.RaiseLateUpdate(); break;
+                case LiveStep.Sound when c is AudioSource source && !source.SceneObject.IsDestroyed: source.Advance(realDelta); break;
+            }
+        }
+        stepList.Clear();
     }
 
     static void RunStarts(Scene scene)
@@ -139,16 +161,18 @@ public sealed class GameRuntime
         // A start may activate further objects; they start in the same pass.
         for (int guard = 0; guard < 16; guard++)
         {
+            if (!AnyWaiting(scene)) return;
             Component[] waiting = scene.Components.Where(c => !c.Started && c.IsActiveAndEnabled).ToArray();
-            if (waiting.Length == 0) return;
             foreach (Component c in waiting)
                 if (!c.Started && c.IsActiveAndEnabled) c.RaiseStart();
         }
     }
 
-    static void ForEachLive(Scene scene, Action<Component> step)
+    static bool AnyWaiting(Scene scene)
     {
-        foreach (Component c in scene.Components.ToArray())
-            if (c.Started && c.IsActiveAndEnabled) step(c);
+        IReadOnlyList<Component> all = scene.Components;
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].Started && all[i].IsActiveAndEnabled) return true;
+        return false;
     }
 }

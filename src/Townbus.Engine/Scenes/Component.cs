@@ -69,6 +69,10 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>Which frame steps this component's class overrides; the runtime skips the others.</summary>
+    internal ComponentHooks Hooks => hooks ??= ComponentHooks.Of(GetType());
+    ComponentHooks? hooks;
+
     internal void RaiseStart() { Started = true; Start(); }
     internal void RaiseUpdate() => Update();
     internal void RaiseLateUpdate() => LateUpdate();

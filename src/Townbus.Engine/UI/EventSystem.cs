@@ -71,7 +71,8 @@ public sealed class EventSystem
 
     static void PressShortcuts(Scene scene, InputState input, List<Graphic> graphics, Vector2 canvasSize)
     {
-        foreach (Button button in scene.FindComponents<Button>().ToArray())
+        // The loop ends at the first press, so a handler that changes the scene cannot upset it.
+        foreach (Button button in scene.FindComponents<Button>())
         {
             if (button.Shortcut is null || !input.GetKeyDown(button.Shortcut) || !button.CanPress) continue;
             // A button hidden under a dialog does not answer its key either.
