@@ -66,11 +66,13 @@ public sealed class LitShader : IDisposable
             vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0025, 0.0006, facing);
+            // Four filtered taps half a texel apart: each already blends four depth tests.
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += texture(texture1, vec3(p.xy + vec2(x, y) * shadowTexel, p.z - bias));
-            return lit / 9.0;
+            lit += texture(texture1, vec3(p.xy + vec2(-0.5, -0.5) * shadowTexel, p.z - bias));
+            lit += texture(texture1, vec3(p.xy + vec2(0.5, -0.5) * shadowTexel, p.z - bias));
+            lit += texture(texture1, vec3(p.xy + vec2(-0.5, 0.5) * shadowTexel, p.z - bias));
+            lit += texture(texture1, vec3(p.xy + vec2(0.5, 0.5) * shadowTexel, p.z - bias));
+            return lit * 0.25;
         }
 
         void main()

@@ -6,9 +6,9 @@ using EMesh = Townbus.Engine.Rendering.Mesh;
 namespace Townbus.Desktop.Rendering;
 
 /// <summary>How merged geometry is shaded; the tint is baked into the vertices, so it is not part of it.</summary>
-public readonly record struct SurfaceKey(string? Texture, bool Unlit, bool Transparent, Vector2 TextureScale, Vector2 TextureOffset)
+public readonly record struct SurfaceKey(string? Texture, bool Unlit, bool Transparent, Vector2 TextureScale, Vector2 TextureOffset, bool CastsShadow)
 {
-    public static SurfaceKey Of(Material m) => new(m.Texture, m.Unlit, m.Transparent, m.TextureScale, m.TextureOffset);
+    public static SurfaceKey Of(Material m, bool castsShadow) => new(m.Texture, m.Unlit, m.Transparent, m.TextureScale, m.TextureOffset, castsShadow);
 }
 
 /// <summary>
@@ -22,7 +22,7 @@ public static class StaticBatcher
 
     public sealed record Chunk(SurfaceKey Surface, Material Material, MeshData Data);
 
-    public readonly record struct Piece(EMesh Mesh, Matrix4x4 World, Material Material);
+    public readonly record struct Piece(EMesh Mesh, Matrix4x4 World, Material Material, bool CastsShadow = true);
 
     public static List<Chunk> Build(IEnumerable<Piece> pieces)
     {
@@ -33,7 +33,7 @@ public static class StaticBatcher
             EMesh mesh = piece.Mesh;
             if (mesh.Indices.Length == 0) continue;
             Vector3 center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) / 2, piece.World);
-            var key = (SurfaceKey.Of(piece.Material), (int)MathF.Floor(center.X / ChunkMetres), (int)MathF.Floor(center.Z / ChunkMetres));
+            var key = (SurfaceKey.Of(piece.Material, piece.CastsShadow), (int)MathF.Floor(center.X / ChunkMetres), (int)MathF.Floor(center.Z / ChunkMetres));
             if (!open.TryGetValue(key, out Chunk? chunk) || chunk.Data.VertexCount + mesh.Vertices.Length > GpuMesh.MaxVertices)
             {
                 if (chunk is not null) done.Add(chunk);

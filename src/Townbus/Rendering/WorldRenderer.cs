@@ -35,7 +35,7 @@ public sealed class WorldRenderer : IDisposable
         lit = new LitShader();
         if (!lit.IsValid) log.Write("render: the world shader did not compile; drawing with raylib's default");
         sky = new SkyDome(textures, withClouds: true);
-        if (high) shadows = new ShadowMap(log);
+        if (high && lit.IsValid) shadows = new ShadowMap(log);
         materials[""] = NewMaterial(null);
         foreach (string name in TexturePainter.Names) materials[name] = NewMaterial(textures.Get(name));
     }
@@ -57,7 +57,7 @@ public sealed class WorldRenderer : IDisposable
             if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
             if (r.IsStatic)
             {
-                pieces.Add(new StaticBatcher.Piece(r.Mesh, r.Transform.WorldMatrix, r.Material));
+                pieces.Add(new StaticBatcher.Piece(r.Mesh, r.Transform.WorldMatrix, r.Material, r.CastsShadow));
                 merged.Add(r);
             }
             else GpuOf(r.Mesh);
@@ -87,7 +87,7 @@ public sealed class WorldRenderer : IDisposable
         // The game's triangles wind the other way round from raylib's default front face.
         Rlgl.SetCullFace(0);
         lit.SetFrame(env, eye, fog: env.FogDensity > 0);
-        shadows?.Use(lit);
+        if (shadows is not null) shadows.Use(lit, materials.Values);
         DrawChunks(frustum, eye, far, transparentPass: false);
         DrawDynamic(scene, frustum, eye, far);
         if (skyShown) sky.Draw(env, eye, far * 0.5f, realSeconds);
