@@ -34,6 +34,7 @@ public sealed class GameWindow : IDisposable
     TextureLibrary? textures;
     WorldRenderer? world;
     UiRenderer? ui;
+    readonly MiniMapRenderer miniMap = new();
     IAudioBackend? audio;
     bool opened;
 
@@ -79,6 +80,7 @@ public sealed class GameWindow : IDisposable
     {
         world!.Prepare(scene);
         ui!.Prepare(scene, WindowSize);
+        miniMap.Prepare(scene);
         (audio as RaylibAudioBackend)?.Prepare(scene);
     }
 
@@ -140,6 +142,7 @@ public sealed class GameWindow : IDisposable
         }
         if (!world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))
             Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
+        miniMap.Draw(scene, WindowSize);
         ui!.Draw(scene, Runtime.EventSystem, WindowSize);
     }
 
@@ -187,6 +190,7 @@ public sealed class GameWindow : IDisposable
         Runtime.SceneLoaded -= Prepare;
         Runtime.AudioBackend = new NullAudioBackend();
         (audio as IDisposable)?.Dispose();
+        miniMap.Dispose();
         ui?.Dispose();
         world?.Dispose();
         textures?.Dispose();
