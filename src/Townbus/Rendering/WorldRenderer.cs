@@ -20,6 +20,7 @@ public sealed class WorldRenderer : IDisposable
     readonly LitShader lit;
     readonly SkyDome sky;
     readonly ShadowMap? shadows;
+    readonly BlobShadows blobs;
     readonly Dictionary<string, RMaterial> materials = new(StringComparer.Ordinal);
     readonly Dictionary<EMesh, GpuMesh> meshes = new();
     readonly List<(StaticBatcher.Chunk Chunk, GpuMesh Gpu)> chunks = new();
@@ -36,6 +37,7 @@ public sealed class WorldRenderer : IDisposable
         if (!lit.IsValid) log.Write("render: the world shader did not compile; drawing with raylib's default");
         sky = new SkyDome(textures, withClouds: true);
         if (high && lit.IsValid) shadows = new ShadowMap(log);
+        blobs = new BlobShadows(lit);
         materials[""] = NewMaterial(null);
         foreach (string name in TexturePainter.Names) materials[name] = NewMaterial(textures.Get(name));
     }
@@ -91,7 +93,7 @@ public sealed class WorldRenderer : IDisposable
         DrawChunks(frustum, eye, far, transparentPass: false);
         DrawDynamic(scene, frustum, eye, far);
         if (skyShown) sky.Draw(env, eye, far * 0.5f, realSeconds);
-        DrawTransparent(frustum, eye, far);
+        DrawTransparent(scene, frustum, eye, far);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         return true;
@@ -153,8 +155,13 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    void DrawTransparent(Frustum frustum, Vector3 eye, float far)
+    void DrawTransparent(Scene scene, Frustum frustum, Vector3 eye, float far)
     {
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        blobs.Draw(scene, lit, frustum, eye, far);
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
         DrawChunks(frustum, eye, far, transparentPass: true);
         if (transparent.Count == 0) return;
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -220,6 +227,7 @@ public sealed class WorldRenderer : IDisposable
         foreach (GpuMesh gpu in meshes.Values) gpu.Dispose();
         foreach (RMaterial m in materials.Values) Raylib.MemFree(m.Maps);
         shadows?.Dispose();
+        blobs.Dispose();
         sky.Dispose();
         lit.Dispose();
     }
