@@ -78,6 +78,7 @@ public sealed class GameRuntime
         EventSystem.Reset();
         var scene = new Scene(this, name);
         ActiveScene = scene;
+        startsCheckedAt = -1;
         using (scene.BeginBuild()) build(scene);
         scene.RaiseEnableForAll();
         SceneLoaded?.Invoke(scene);
@@ -142,7 +143,7 @@ public sealed class GameRuntime
     void ForEachLive(Scene scene, LiveStep step)
     {
         stepList.Clear();
-        stepList.AddRange(scene.Components);
+        stepList.AddRange(scene.Steppers);
         float realDelta = Clock.UnscaledDeltaTime;
         foreach (Component c in stepList)
         {
@@ -156,23 +157,20 @@ public sealed class GameRuntime
         stepList.Clear();
     }
 
-    static void RunStarts(Scene scene)
+    int startsCheckedAt = -1;
+
+    void RunStarts(Scene scene)
     {
+        // Nothing can have become ready since a pass that left nothing waiting.
+        if (scene.StartVersion == startsCheckedAt) return;
         // A start may activate further objects; they start in the same pass.
         for (int guard = 0; guard < 16; guard++)
         {
-            if (!AnyWaiting(scene)) return;
+            int version = scene.StartVersion;
             Component[] waiting = scene.Components.Where(c => !c.Started && c.IsActiveAndEnabled).ToArray();
+            if (waiting.Length == 0) { startsCheckedAt = version; return; }
             foreach (Component c in waiting)
                 if (!c.Started && c.IsActiveAndEnabled) c.RaiseStart();
         }
-    }
-
-    static bool AnyWaiting(Scene scene)
-    {
-        IReadOnlyList<Component> all = scene.Components;
-        for (int i = 0; i < all.Count; i++)
-            if (!all[i].Started && all[i].IsActiveAndEnabled) return true;
-        return false;
     }
 }

@@ -30,6 +30,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (value) SceneObject?.Scene.MayStart();
             if (SceneObject is null || !SceneObject.ActiveInHierarchy || SceneObject.Scene.IsBuilding) return;
             if (value) RaiseEnable();
             else RaiseDisable();
