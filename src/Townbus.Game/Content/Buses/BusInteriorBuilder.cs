@@ -24,7 +24,7 @@ sealed class BusInteriorBuilder(BusDesign d, BusMeshTargets to)
     /// <summary>The driver sits on the side away from the doors.</summary>
     public float DriverX => -DoorSide * (d.HalfWidth - 0.62f);
     public float DashBackZ => d.FrontFaceZ(d.FloorM + 1.1f) - WallM - 0.55f;
-    public Vector3 DriverEye => new(DriverX, d.FloorM + DriverPlatformM + 1.28f, DashBackZ - 0.6f);
+    public Vector3 DriverEye => new(DriverX, d.FloorM + DriverPlatformM + 1.25f, DashBackZ - 0.85f);
 
     public IReadOnlyList<Vector3> Build()
     {
@@ -54,13 +54,30 @@ sealed class BusInteriorBuilder(BusDesign d, BusMeshTargets to)
         to.Interior.Block(new Vector3(-Inner, d.FloorM, DashBackZ), new Vector3(Inner, dashTop, front), Color.FromHex("#2a2c2f"));
         float x = DriverX;
         to.Interior.Block(new Vector3(x - 0.45f, d.FloorM, DashBackZ - 1.2f), new Vector3(x + 0.45f, d.FloorM + DriverPlatformM, DashBackZ), Color.FromHex("#3a3d40"));
-        AddSeat(new Vector3(x, d.FloorM + DriverPlatformM, DashBackZ - 0.75f), highBack: true, Color.FromHex("#303338"), Color.FromHex("#23262a"));
-        var wheelAxis = Vector3.Normalize(new Vector3(0, 0.8f, -0.6f));
-        to.Interior.AddCylinder(new Vector3(x, d.FloorM + DriverPlatformM + 0.85f, DashBackZ - 0.3f), wheelAxis, 0.24f, 0.04f, 14, Color.FromHex("#141414"));
-        to.Interior.Oriented(new Vector3(x, d.FloorM + DriverPlatformM + 0.62f, DashBackZ - 0.12f), new Vector3(0.08f, 0.08f, 0.5f), -wheelAxis, Vector3.UnitZ, Color.FromHex("#141414"));
+        AddSeat(new Vector3(x, d.FloorM + DriverPlatformM, DashBackZ - 0.95f), highBack: true, Color.FromHex("#303338"), Color.FromHex("#23262a"));
+        BuildSteeringWheel(new Vector3(x, d.FloorM + DriverPlatformM + 0.85f, DashBackZ - 0.3f));
         // A glazed screen behind the driver.
         float screenZ = DashBackZ - 1.25f;
         to.Glass.AddBox(new Vector3(x + DoorSide * 0.05f, d.FloorM + 1.1f, screenZ), new Vector3(0.9f, 1.3f, GlassM), BusShellBuilder.GlassTint, skipBottom: false);
+    }
+
+    /// <summary>A rim of short bars round a hub, lying nearly flat, so the driver's view passes over it.</summary>
+    void BuildSteeringWheel(Vector3 center)
+    {
+        const int bars = 12;
+        const float radius = 0.24f;
+        Color black = Color.FromHex("#141414");
+        var axis = Vector3.Normalize(new Vector3(0, 0.85f, -0.5f));
+        Vector3 u = Vector3.UnitX, w = Vector3.Normalize(Vector3.Cross(axis, u));
+        for (int i = 0; i < bars; i++)
+        {
+            float a = MathF.Tau * (i + 0.5f) / bars;
+            Vector3 at = center + (u * MathF.Cos(a) + w * MathF.Sin(a)) * radius;
+            Vector3 tangent = -u * MathF.Sin(a) + w * MathF.Cos(a);
+            to.Interior.Oriented(at, new Vector3(0.035f, 0.035f, MathF.Tau * radius / bars + 0.01f), tangent, axis, black);
+        }
+        to.Interior.AddCylinder(center, axis, 0.05f, 0.05f, 8, black);
+        to.Interior.Oriented(center - axis * 0.25f, new Vector3(0.07f, 0.07f, 0.5f), axis, Vector3.UnitZ, black);
     }
 
     (float From, float To) BuildStairs()

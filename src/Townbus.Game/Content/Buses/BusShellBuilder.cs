@@ -186,8 +186,9 @@ sealed class BusShellBuilder(BusDesign d, BusMeshTargets to)
         if (Raked)
             foreach (float side in new[] { -1f, 1f })
             {
+                // The corner post of a raked nose fills the square between the nose's edge and the side.
                 (Vector3 center, Vector3 along, float length) = NoseStrip(d.ScreenBottomM, WallTop);
-                to.Body.Oriented(center + new Vector3(side * (d.HalfWidth - R), 0, -R + WallM / 2), new Vector3(2 * R + 0.01f, 2 * R + 0.01f, length), along, Vector3.UnitZ, d.Livery.Frame);
+                to.Body.Oriented(center + new Vector3(side * (d.HalfWidth - R / 2), 0, -R / 2 + WallM / 2), new Vector3(R + 0.02f, R + 0.02f, length), along, Vector3.UnitZ, d.Livery.Frame);
             }
     }
 
