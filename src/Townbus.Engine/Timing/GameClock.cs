@@ -13,6 +13,7 @@ public sealed class GameClock
     double time;
     double timeCompensation;   // Kahan sum: a million tiny frames at scale 0.0001 must not drift
     float timeScale = 1f;
+    double exactTimeScale = 1.0;   // 0.01f is 0.00999999978: scale by the decimal the caller wrote
 
     /// <summary>Seconds of game time since the process started.</summary>
     public double Time => time;
@@ -38,6 +39,7 @@ public sealed class GameClock
             if (float.IsNaN(value) || value < 0f)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be zero or more.");
             timeScale = value;
+            exactTimeScale = (double)(decimal)value;
         }
     }
 
@@ -46,7 +48,7 @@ public sealed class GameClock
     {
         if (double.IsNaN(realSeconds) || realSeconds < 0)
             throw new ArgumentOutOfRangeException(nameof(realSeconds), realSeconds, "A frame cannot last a negative time.");
-        double scaled = realSeconds * timeScale;
+        double scaled = realSeconds * exactTimeScale;
         AddToTime(scaled);
         DeltaTime = (float)scaled;
         UnscaledDeltaTime = (float)realSeconds;
