@@ -90,7 +90,7 @@ public static class BusDesigns
         SeatPitchM = 0.78f,
         Livery = new(Main: C("#f4f7f6"), Lower: C("#008c8c"), Stripe: C("#7dc242"), Upper: C("#f4f7f6"), Roof: C("#e9f0ef"),
             Frame: C("#0f1514"), Bumper: C("#1d2423"), Seat: C("#1f8a7a"), SeatBack: C("#16665a"), Floor: C("#55605e"),
-            StripeBottomM: 0.82f, StripeTopM: 0.92f, UpperFromM: 2.66f),
+            StripeBottomM: 0.95f, StripeTopM: 1.04f, UpperFromM: 2.66f),
         Decals = [new(-5.75f, 0.7f, 1.0f, 0.12f, 18f, C("#7dc242")), new(-5.7f, 0.9f, 0.8f, 0.07f, 18f, C("#008c8c"))],
     };
 
