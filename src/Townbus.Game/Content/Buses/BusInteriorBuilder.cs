@@ -150,12 +150,12 @@ sealed class BusInteriorBuilder(BusDesign d, BusMeshTargets to)
     void AddSeat(Vector3 at, bool highBack, Color cushion, Color back, bool seatPoint = false)
     {
         float w = SeatWidthM - 0.04f;
-        to.Interior.AddBox(at + new Vector3(0, SeatCushionM - 0.05f, 0.02f), new Vector3(w, 0.1f, 0.42f), cushion, skipBottom: false);
+        to.Interior.AddBox(at + new Vector3(0, SeatCushionM - 0.05f, 0.02f), new Vector3(w, 0.1f, 0.42f), cushion);
         to.Interior.AddBox(at + new Vector3(0, (SeatCushionM - 0.1f) / 2, 0.02f), new Vector3(0.06f, SeatCushionM - 0.1f, 0.3f), SeatFrame);
         float backTop = highBack ? 1.28f : 1.0f;
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 8f * MathF.PI / 180f);
         float backHeight = backTop - SeatCushionM;
-        to.Interior.AddBox(at + new Vector3(0, SeatCushionM + backHeight / 2, -0.2f), new Vector3(w, backHeight, 0.07f), back, tilt, skipBottom: false);
+        to.Interior.AddBox(at + new Vector3(0, SeatCushionM + backHeight / 2, -0.2f), new Vector3(w, backHeight, 0.07f), back, tilt);
         if (highBack)
             to.Interior.AddBox(at + new Vector3(0, backTop - 0.12f, -0.227f), new Vector3(w - 0.08f, 0.18f, 0.02f), Color.FromHex("#e8e8e2"), tilt, skipBottom: false);
         else

@@ -14,7 +14,7 @@ sealed class BusShellBuilder(BusDesign d, BusMeshTargets to)
 {
     public const float DoorSideX = 1f;
     const float Eps = 0.001f;
-    const int CornerSegments = 10;
+    const int CornerSegments = 8;
 
     float R => d.CornerRadiusM;
     float WallTop => d.RoofM - RoofShellM;
@@ -147,7 +147,7 @@ sealed class BusShellBuilder(BusDesign d, BusMeshTargets to)
                 foreach ((float s0, float s1) in SplitByPaint(bottom, d.ArchTopM))
                     to.Body.Block(new Vector3(Math.Min(outer, inner), s0, z0), new Vector3(Math.Max(outer, inner), s1, z1), Paint((s0 + s1) / 2), withBottom: true);
             }
-            const int rim = 12;
+            const int rim = 10;
             for (int i = 0; i < rim; i++)
             {
                 float phi = MathF.PI * (i + 0.5f) / rim;
