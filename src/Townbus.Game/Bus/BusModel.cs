@@ -33,6 +33,9 @@ public sealed class BusModel : Component
     public float FrontZ { get; set; }
     public float RearZ { get; set; }
 
+    /// <summary>Middle of the body along the bus: the point to turn a showroom turntable about.</summary>
+    public float CenterZ => (FrontZ + RearZ) / 2;
+
     /// <summary>+1 when the doors are on the bus's right (+X), -1 on its left.</summary>
     public float DoorSideX { get; set; } = 1f;
 
