@@ -1,5 +1,6 @@
 using System.Numerics;
 using Townbus.Engine.Animation;
+using Townbus.Engine.Rendering;
 using Townbus.Engine.Scenes;
 using Townbus.Game.Bus;
 
@@ -98,6 +99,29 @@ public sealed class DoorAnimationTests
         Assert.InRange(doors.Opening, 0.45f, 0.55f);
         bench.Advance(SwingSeconds);
         Assert.True(doors.IsFullyOpen);
+    }
+
+    [Theory]
+    [MemberData(nameof(BusTemplateTests.BusNames), MemberType = typeof(BusTemplateTests))]
+    public void Open_leaves_stay_between_nose_and_tail(string name)
+    {
+        using var bench = new BusBench();
+        (Animator animator, _, SceneObject bus) = Park(bench, name);
+        BusModel model = bus.GetComponent<BusModel>()!;
+        animator.SetBool("DoorOpen", true);
+        bench.Advance(1);
+
+        foreach (Transform door in model.Doors)
+            foreach (Transform leaf in door.Children)
+                foreach (Vector3 corner in LeafCorners(leaf))
+                    Assert.True(corner.Z < model.FrontZ && corner.Z > model.RearZ, $"{name}: {door.SceneObject.Name}/{leaf.SceneObject.Name} reaches {corner.Z:0.00}");
+    }
+
+    static IEnumerable<Vector3> LeafCorners(Transform leaf)
+    {
+        Mesh mesh = leaf.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
+        foreach (float z in new[] { mesh.BoundsMin.Z, mesh.BoundsMax.Z })
+            yield return leaf.TransformPoint(new Vector3(0, 1, z));
     }
 
     [Fact]

@@ -105,13 +105,22 @@ sealed class BusMeshSet
             string key = $"{d.Name}{door.Name}";
             if (door.Style == DoorStyle.Plug)
             {
+                // A leaf slides forward only where the side runs on far enough; at the nose it
+                // slides back instead, standing further out so that it passes over its pair.
+                float frontLimit = d.FrontFaceZ(d.Windows[0].TopM) - d.CornerRadiusM;
                 (var frame, var glass) = DoorLeafBuilder.Build(key + "Leaf", -w / 2, w / 2, height, d.Livery.Frame, d.Livery.Main, door.Leaves == 2 ? -w / 2 : w / 2);
                 if (door.Leaves == 1)
-                    leaves.Add(new("Leaf", frame, glass, DoorLeafMotion.Plug(new Vector3(x, bottom, 0), push, new Vector3(0, 0, w * 0.96f))));
+                {
+                    float slide = door.EndZ + w * 0.96f <= frontLimit ? w * 0.96f : -w * 0.96f;
+                    leaves.Add(new("Leaf", frame, glass, DoorLeafMotion.Plug(new Vector3(x, bottom, 0), push, new Vector3(0, 0, slide))));
+                }
                 else
                 {
+                    bool ahead = door.EndZ + w * 0.92f <= frontLimit;
+                    var pushA = ahead ? push : push * 1.7f;
+                    float slideA = ahead ? w * 0.92f : -w * 1.92f;
                     (var frameB, var glassB) = DoorLeafBuilder.Build(key + "LeafB", -w / 2, w / 2, height, d.Livery.Frame, d.Livery.Main, w / 2);
-                    leaves.Add(new("LeafA", frame, glass, DoorLeafMotion.Plug(new Vector3(x, bottom, half - w / 2), push, new Vector3(0, 0, w * 0.92f))));
+                    leaves.Add(new("LeafA", frame, glass, DoorLeafMotion.Plug(new Vector3(x, bottom, half - w / 2), pushA, new Vector3(0, 0, slideA))));
                     leaves.Add(new("LeafB", frameB, glassB, DoorLeafMotion.Plug(new Vector3(x, bottom, -half + w / 2), push, new Vector3(0, 0, -w * 0.92f))));
                 }
             }
