@@ -10,7 +10,7 @@ static class BusLampLayout
     public const float TailY = 0.92f;
     public const float BrakeY = 1.2f;
     public static readonly Vector2 RearLampSize = new(0.22f, 0.18f);
-    public const float BeamLengthM = 11f;
+    public const float BeamLengthM = 9f;
 
     public static float HeadlampX(BusDesign d, float side) => side * (d.HalfWidth - 0.34f);
     public static float RearLampX(BusDesign d, float side) => side * (d.HalfWidth - 0.2f);

@@ -27,19 +27,19 @@ static class BusLightBuilder
     public static Mesh Beams(BusDesign d, string name)
     {
         const int segments = 12;
-        const float startAlpha = 0.22f;
+        const float startAlpha = 0.1f;
         var mb = new MeshBuilder();
         foreach (float side in new[] { -1f, 1f })
         {
             var apex = new Vector3(HeadlampX(d, side), HeadlampY, d.FrontZ + 0.04f);
-            var far = apex + new Vector3(side * 0.5f, -0.55f, BeamLengthM);
+            var far = apex + new Vector3(side * 0.3f, -0.5f, BeamLengthM);
             Vector3 axis = Vector3.Normalize(far - apex);
             Vector3 u = Vector3.Normalize(Vector3.Cross(axis, Vector3.UnitY)), w = Vector3.Cross(u, axis);
             for (int i = 0; i < segments; i++)
             {
                 float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
                 Vector3 d0 = u * MathF.Cos(a0) + w * MathF.Sin(a0) * 0.6f, d1 = u * MathF.Cos(a1) + w * MathF.Sin(a1) * 0.6f;
-                Vector3 p0 = apex + d0 * 0.12f, p1 = apex + d1 * 0.12f, q0 = far + d0 * 2.2f, q1 = far + d1 * 2.2f;
+                Vector3 p0 = apex + d0 * 0.12f, p1 = apex + d1 * 0.12f, q0 = far + d0 * 1.7f, q1 = far + d1 * 1.7f;
                 Vector3 outward = Vector3.Normalize(d0 + d1);
                 var color = HeadlampWhite.WithAlpha(startAlpha);
                 mb.Face(p0, p1, q1, q0, outward, color).Face(p0, p1, q1, q0, -outward, color);
@@ -54,7 +54,7 @@ static class BusLightBuilder
     public static Mesh Pool(BusDesign d, string name)
     {
         const int segments = 20;
-        const float alpha = 0.16f;
+        const float alpha = 0.1f;
         var centre = new Vector3(0, 0.03f, d.FrontZ + 6f);
         var radii = new Vector2(2.6f, 5.5f);
         var mb = new MeshBuilder();

@@ -28,6 +28,8 @@ sealed class BusShellBuilder(BusDesign d, BusMeshTargets to)
         BuildSide(1f);
         BuildFront();
         BuildRear();
+        BuildCorners(front: true);
+        BuildCorners(front: false);
         BuildRoof();
         BuildUnderbody();
         foreach (float axle in d.AxleZs())
@@ -73,11 +75,7 @@ sealed class BusShellBuilder(BusDesign d, BusMeshTargets to)
             if (glass) BuildWindowSlab(side, y0, y1, pieces);
             else foreach ((float z0, float z1) in pieces)
                     to.Body.Block(new Vector3(Math.Min(outer, inner), y0, z0), new Vector3(Math.Max(outer, inner), y1, z1), Paint((y0 + y1) / 2));
-            Color cornerColor = glass ? d.Livery.Frame : Paint((y0 + y1) / 2);
-            to.Body.Post(side * (d.HalfWidth - R), d.RearZ + R, y0, y1, R, CornerSegments, cornerColor);
-            if (!Raked || y1 <= d.ScreenBottomM + Eps)
-                to.Body.Post(side * (d.HalfWidth - R), d.FrontZ - R, y0, y1, R, CornerSegments, cornerColor);
-            else
+            if (Raked && y1 > d.ScreenBottomM + Eps)
                 FillRakeWedge(side, y0, y1, glass ? null : Paint((y0 + y1) / 2));
         }
         BuildArches(side);
@@ -183,13 +181,59 @@ sealed class BusShellBuilder(BusDesign d, BusMeshTargets to)
             bool split = band > 0 || (band == 0 && d.SplitWindscreen);
             EndSlab(front: true, y0, y1, band >= 0, split);
         }
-        if (Raked)
+    }
+
+    List<(float, float)> SideGlass() => d.Windows.Select(w => (w.SillM, w.TopM)).ToList();
+
+    List<(float, float)> EndGlass(bool front)
+    {
+        var bands = new List<(float, float)> { front ? (d.ScreenBottomM, d.ScreenTopM) : (Math.Max(d.RearWindowBottomM, d.Windows[0].SillM), d.Windows[0].TopM) };
+        bands.AddRange(d.Windows.Skip(1).Select(w => (w.SillM, w.TopM)));
+        return bands;
+    }
+
+    /// <summary>
+    /// The rounded corners, slab by slab: glass wraps round where both faces are glazed, with a
+    /// slim post in it; a dark post stands where only one face is; paint elsewhere. A raked nose
+    /// gets sloping corner pieces instead.
+    /// </summary>
+    void BuildCorners(bool front)
+    {
+        List<(float, float)> sideBands = SideGlass(), endBands = EndGlass(front);
+        List<float> levels = Levels(sideBands.Concat(endBands).SelectMany(b => new[] { b.Item1, b.Item2 }));
+        float z = front ? d.FrontZ - R : d.RearZ + R, zSign = front ? 1f : -1f;
+        for (int i = 0; i + 1 < levels.Count; i++)
+        {
+            float y0 = levels[i], y1 = levels[i + 1];
+            bool sideGlass = sideBands.Any(b => Within(y0, y1, b)), endGlass = endBands.Any(b => Within(y0, y1, b));
+            Color post = sideGlass || endGlass ? d.Livery.Frame : Paint((y0 + y1) / 2);
+            bool sloped = front && Raked && y1 > d.ScreenBottomM + Eps;
             foreach (float side in new[] { -1f, 1f })
             {
-                // The corner post of a raked nose fills the square between the nose's edge and the side.
-                (Vector3 center, Vector3 along, float length) = NoseStrip(d.ScreenBottomM, WallTop);
-                to.Body.Oriented(center + new Vector3(side * (d.HalfWidth - R / 2), 0, -R / 2 + WallM / 2), new Vector3(R + 0.02f, R + 0.02f, length), along, Vector3.UnitZ, d.Livery.Frame);
+                if (sloped) { SlopedCorner(side, y0, y1, sideGlass && endGlass, post); continue; }
+                float x = side * (d.HalfWidth - R);
+                if (sideGlass && endGlass)
+                {
+                    to.Glass.Post(x, z, y0, y1, R - 0.01f, CornerSegments, GlassTint);
+                    to.Body.Post(x + side * R * 0.62f, z + zSign * R * 0.62f, y0, y1, 0.035f, 6, d.Livery.Frame);
+                }
+                else to.Body.Post(x, z, y0, y1, R, CornerSegments, post);
             }
+        }
+    }
+
+    /// <summary>The square between a raked nose's edge and the side, filled along the slope.</summary>
+    void SlopedCorner(float side, float y0, float y1, bool glazed, Color post)
+    {
+        (Vector3 center, Vector3 along, float length) = NoseStrip(y0, y1);
+        Vector3 at = center + new Vector3(side * (d.HalfWidth - R / 2), 0, -R / 2 + WallM / 2);
+        if (!glazed)
+        {
+            to.Body.Oriented(at, new Vector3(R + 0.02f, R + 0.02f, length), along, Vector3.UnitZ, post);
+            return;
+        }
+        to.Glass.Oriented(at, new Vector3(R, R, length), along, Vector3.UnitZ, GlassTint);
+        to.Body.Oriented(at + new Vector3(side * (R / 2 - 0.03f), 0, R / 2 - 0.03f), new Vector3(0.07f, 0.07f, length), along, Vector3.UnitZ, d.Livery.Frame);
     }
 
     void BuildRear()
