@@ -1,0 +1,9 @@
+namespace Townbus.Engine.Kits.MiniMap;
+
+public enum MiniMapCorner
+{
+    TopLeft,
+    TopRight,
+    BottomLeft,
+    BottomRight,
+}
