@@ -145,3 +145,35 @@ public sealed class TownSceneTests(ITestOutputHelper output)
         Assert.All(tiles, t => Assert.Equal(121, t.SceneObject.GetComponent<MeshRenderer>()!.Mesh!.Vertices.Length));
     }
 }
+
+[Collection(HostCollection.Name)]
+public sealed class StopTemplateTests
+{
+    [Fact]
+    public void Each_stop_template_builds_a_station_with_its_volume_parking_points_camera_point_marker_and_map_marker()
+    {
+        using GameHost host = GameApp.StartHeadless(new HostOptions());
+        host.LoadScene(GameContent.GameplayScene);
+        Scene scene = host.Runtime.ActiveScene!;
+        TownMap town = host.FindComponent<TownMap>()!;
+        Transform stopPosition = town.StopPositions[0].Transform;
+        foreach (string name in StopTemplates.Names)
+        {
+            Template template = host.Runtime.Templates.Load(StopTemplates.Folder + name)!;
+            SceneObject station = scene.Instantiate(template, stopPosition.Position, stopPosition.Rotation);
+            Assert.Equal(name + "(Clone)", station.Name);
+            Assert.Equal(StopTemplates.StationTag, station.Tag);
+            BoxCollider volume = station.GetComponent<BoxCollider>()!;
+            Assert.True(volume.IsTrigger);
+            for (int model = 1; model <= StopTemplates.BusModels; model++)
+                Assert.NotNull(station.Transform.Find("BusPos" + model));
+            Transform camera = station.Transform.Find("CameraPosition")!;
+            Assert.True(camera.Position.Y > 3f);
+            Assert.True(Vector3.Dot(camera.Forward, station.Transform.Position - camera.Position) > 0f, "the camera point looks at the bay");
+            Assert.NotNull(station.Transform.Find("ParkingMarker")!.SceneObject.GetComponent<ParkingPoint>());
+            Assert.Equal(MapMarkerKind.Station, station.Transform.Find("MapMarker")!.SceneObject.GetComponent<MapMarker>()!.Kind);
+        }
+        host.Step(1);
+        Assert.Equal(5, scene.FindAllWithTag(StopTemplates.StationTag).Count());
+    }
+}

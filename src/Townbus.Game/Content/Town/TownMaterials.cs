@@ -1,3 +1,4 @@
+using System.Numerics;
 using Townbus.Engine;
 using Townbus.Engine.Rendering;
 
@@ -10,13 +11,16 @@ namespace Townbus.Game.Content.Town;
 internal sealed class TownMaterials
 {
     public Material Plain { get; } = new();
-    public Material Facade { get; } = new() { Texture = TextureNames.Windows };
-    public Material Asphalt { get; } = new() { Texture = TextureNames.Asphalt };
-    public Material Paving { get; } = new() { Texture = TextureNames.Paving };
-    public Material Grass { get; } = new() { Texture = TextureNames.Grass };
-    public Material Glass { get; } = new() { Texture = TextureNames.Glass, Transparent = true, Tint = new Color(1f, 1f, 1f, 0.45f) };
+    // Texture coordinates are in metres; each scale fits one tile of its texture to its size in metres.
+    public Material Facade { get; } = new() { Texture = TextureNames.Windows, TextureScale = Tiles(3f) };
+    public Material Asphalt { get; } = new() { Texture = TextureNames.Asphalt, TextureScale = Tiles(4f) };
+    public Material Paving { get; } = new() { Texture = TextureNames.Paving, TextureScale = Tiles(2f) };
+    public Material Grass { get; } = new() { Texture = TextureNames.Grass, TextureScale = Tiles(4f) };
+    public Material Glass { get; } = new() { Texture = TextureNames.Glass, Transparent = true, Tint = new Color(1f, 1f, 1f, 0.45f), TextureScale = Tiles(2f) };
     public Material Glow { get; } = new() { Unlit = true };
-    public Material Water { get; } = new() { Texture = TextureNames.Water, Transparent = true, Tint = new Color(0.75f, 0.9f, 1f, 0.82f) };
+    public Material Water { get; } = new() { Texture = TextureNames.Water, Transparent = true, Tint = new Color(0.75f, 0.9f, 1f, 0.82f), TextureScale = Tiles(8f) };
+
+    static Vector2 Tiles(float metres) => new(1f / metres, 1f / metres);
 
     /// <summary>A material of its own for an object whose texture scrolls or whose lamps switch.</summary>
     public static Material Unique(Material template) => template.Clone();
