@@ -10,7 +10,7 @@ namespace Townbus.Game.Content.Town;
 internal sealed class BlockBuilder(TownContext town)
 {
     const float kerbStoneWidth = 0.3f;
-    const float lampSpacingMetres = 32f;
+    const float lampSpacingMetres = 40f;
     const float clearOfStopMetres = 12f;
     static readonly CompassSide[] sides = [CompassSide.South, CompassSide.North, CompassSide.West, CompassSide.East];
 
@@ -73,7 +73,7 @@ internal sealed class BlockBuilder(TownContext town)
 
     void Furniture(TownBlock block, BlockFrame f, List<PavementGap> gaps, Random random)
     {
-        bool trees = block.Kind != BlockKind.Fuel && random.NextDouble() < 0.6;
+        bool trees = block.Kind != BlockKind.Fuel && random.NextDouble() < 0.45;
         for (float u = 10f; u <= f.Length - 10f; u += lampSpacingMetres / 2)
         {
             bool lamp = ((int)MathF.Round((u - 10f) / (lampSpacingMetres / 2)) % 2) == 0;

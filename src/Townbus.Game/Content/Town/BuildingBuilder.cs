@@ -42,8 +42,8 @@ internal sealed class BuildingBuilder(TownContext town, Random random)
         float len = u1 - u0;
         if (len < 3f) return;
         Color awning = TownPalette.Awnings[random.Next(TownPalette.Awnings.Length)];
-        plain.AddBox(f.World((u0 + u1) / 2, 1.7f, v - 0.08f), new Vector3(len, 3.2f, 0.2f), TownPalette.ShopGlass, f.Rotation);
-        plain.AddBox(f.World((u0 + u1) / 2, 3.55f, v - 0.12f), new Vector3(len + 0.2f, 0.6f, 0.28f), awning.Scaled(0.85f), f.Rotation);
+        TownShapes.Panel(plain, f.World((u0 + u1) / 2, 1.7f, v - 0.03f), len, 3.0f, f.Outward, TownPalette.ShopGlass);
+        TownShapes.Panel(plain, f.World((u0 + u1) / 2, 3.5f, v - 0.04f), len + 0.2f, 0.6f, f.Outward, awning.Scaled(0.85f));
         if (random.NextDouble() < 0.7)
             plain.AddBox(f.World((u0 + u1) / 2, 3.2f, v - 0.85f), new Vector3(len - 0.4f, 0.1f, 1.5f), awning, f.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.18f));
     }
@@ -60,7 +60,7 @@ internal sealed class BuildingBuilder(TownContext town, Random random)
         Vector3 top = new((x0 + x1) / 2, height, (z0 + z1) / 2);
         plain.AddBox(top + new Vector3(0, 0.3f, 0), new Vector3(w + 0.3f, 0.6f, d + 0.3f), facade.Scaled(0.82f));
         plain.AddGroundRect(x0 + 0.3f, z0 + 0.3f, x1 - 0.3f, z1 - 0.3f, height + 0.62f, TownPalette.Roof);
-        int details = random.Next(1, 4);
+        int details = random.Next(0, 3);
         for (int i = 0; i < details; i++)
         {
             Vector3 at = top + new Vector3(((float)random.NextDouble() - 0.5f) * (w - 5f), 0.6f, ((float)random.NextDouble() - 0.5f) * (d - 5f));

@@ -65,7 +65,7 @@ internal sealed class BuildingLots(TownContext town, Random random)
         // A green yard with a few trees behind the houses.
         town.Chunks.At((yard.MinX + yard.MaxX) / 2, (yard.MinZ + yard.MaxZ) / 2, town.Materials.Grass)
             .AddGroundRect(yard.MinX + 2, yard.MinZ + 2, yard.MaxX - 2, yard.MaxZ - 2, town.KerbTop + 0.01f, TownPalette.Grass);
-        int trees = random.Next(3, 8);
+        int trees = random.Next(2, 6);
         for (int i = 0; i < trees; i++)
         {
             float x = yard.MinX + 5 + (float)random.NextDouble() * (w - 10), z = yard.MinZ + 5 + (float)random.NextDouble() * (d - 10);

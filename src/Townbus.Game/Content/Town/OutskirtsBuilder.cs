@@ -10,16 +10,23 @@ namespace Townbus.Game.Content.Town;
 /// </summary>
 internal sealed class OutskirtsBuilder(TownContext town)
 {
-    const float worldMetres = 1500f;
-    const float lampSpacingMetres = 32f;
+    const float worldMetres = 1100f;
+    const float lampSpacingMetres = 40f;
 
     public void Build()
     {
         WaterArea water = town.Data.Water;
-        Ground(-worldMetres, -worldMetres, worldMetres, water.QuayZ);
+        // No ground under the town itself: its streets and blocks cover it, and drawing both would paint every pixel twice.
+        var b = town.Data.Bounds;
+        float quay = water.QuayZ;
+        Ground(-worldMetres, -worldMetres, worldMetres, b.MinZ);
+        Ground(-worldMetres, b.MinZ, b.MinX, quay);
+        Ground(b.MaxX, b.MinZ, worldMetres, quay);
         Ground(-worldMetres, water.MaxZ, worldMetres, worldMetres);
         Ground(-worldMetres, water.QuayZ, water.MinX, water.MaxZ);
         Ground(water.MaxX, water.QuayZ, worldMetres, water.MaxZ);
+        TownColliders.Slab(town.Colliders, "Ground", -worldMetres, -worldMetres, worldMetres, quay, -10f, 0f);
+        TownColliders.Slab(town.Colliders, "Far bank", -worldMetres, water.MaxZ, worldMetres, worldMetres, -10f, 0f);
         FarBank(water);
         OuterPavements();
         Countryside();
@@ -33,7 +40,7 @@ internal sealed class OutskirtsBuilder(TownContext town)
         renderer.Mesh = new MeshBuilder().AddGroundRect(x0, z0, x1, z1, 0f, TownPalette.Grass).Build("Ground");
         renderer.Material = town.Materials.Grass;
         renderer.IsStatic = true;
-        TownColliders.Slab(town.Colliders, "Ground", x0, z0, x1, z1, -10f, 0f);
+        renderer.CastsShadow = false;
     }
 
     void FarBank(WaterArea water)
@@ -100,7 +107,7 @@ internal sealed class OutskirtsBuilder(TownContext town)
     {
         var b = town.Data.Bounds;
         var random = new Random(1234);
-        for (int i = 0; i < 260; i++)
+        for (int i = 0; i < 160; i++)
         {
             float x = b.MinX - 280f + (float)random.NextDouble() * (b.MaxX - b.MinX + 560f);
             float z = b.MinZ - 280f + (float)random.NextDouble() * (b.MaxZ - b.MinZ + 280f);

@@ -69,7 +69,7 @@ internal sealed class ParkBuilder(TownContext town, Random random)
     void Trees((float MinX, float MinZ, float MaxX, float MaxZ) r, float cx, float cz)
     {
         var placed = new List<Vector2>();
-        int wanted = (int)((r.MaxX - r.MinX) * (r.MaxZ - r.MinZ) / 260f);
+        int wanted = (int)((r.MaxX - r.MinX) * (r.MaxZ - r.MinZ) / 360f);
         for (int attempt = 0; attempt < wanted * 4 && placed.Count < wanted; attempt++)
         {
             var p = new Vector2(r.MinX + 4 + (float)random.NextDouble() * (r.MaxX - r.MinX - 8), r.MinZ + 4 + (float)random.NextDouble() * (r.MaxZ - r.MinZ - 8));

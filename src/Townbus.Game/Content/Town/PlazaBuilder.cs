@@ -15,7 +15,7 @@ internal sealed class PlazaBuilder(TownContext town, Random random)
         float y = town.KerbTop;
         float cx = (r.MinX + r.MaxX) / 2, cz = (r.MinZ + r.MaxZ) / 2;
         MeshBuilder paving = town.Chunks.At(cx, cz, town.Materials.Paving);
-        Color light = Color.FromHex("#d9d0bf"), dark = Color.FromHex("#b3a48d");
+        Color light = Color.FromHex("#d8d0c0"), dark = Color.FromHex("#c4b8a3");
         int i = 0;
         for (float x = r.MinX; x < r.MaxX - 0.01f; x += slabMetres, i++)
         {

@@ -21,7 +21,7 @@ internal static class SkyBuilder
         env.SunColor = new Color(1f, 0.93f, 0.8f);
         env.AmbientColor = new Color(0.46f, 0.49f, 0.56f);
         env.FogColor = new Color(0.78f, 0.83f, 0.9f);
-        env.FogDensity = 0.0021f;
+        env.FogDensity = 0.0032f;
         env.SkyTop = new Color(0.3f, 0.52f, 0.84f);
         env.SkyHorizon = new Color(0.82f, 0.87f, 0.93f);
         env.DrawSky = true;

@@ -30,7 +30,7 @@ internal sealed class StaticChunks
     public int VertexCount => parts.Values.Sum(l => l.Sum(b => b.VertexCount));
 
     /// <summary>Creates one static renderer object per mesh below <paramref name="parent"/>.</summary>
-    public void Emit(SceneObject parent)
+    public void Emit(SceneObject parent, Func<Material, bool> castsShadow)
     {
         foreach (var ((cx, cz, material), builders) in parts.OrderBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2))
             for (int i = 0; i < builders.Count; i++)
@@ -42,6 +42,7 @@ internal sealed class StaticChunks
                 renderer.Mesh = builders[i].Build(name);
                 renderer.Material = material;
                 renderer.IsStatic = true;
+                renderer.CastsShadow = castsShadow(material);
             }
     }
 }

@@ -34,7 +34,7 @@ public static class TownBuilder
         foreach (Transform station in root.Transform.Find("FuelStations")!.Children) map.AddFuelStation(station.SceneObject);
         new WaterfrontBuilder(town).Build();
 
-        town.Chunks.Emit(root.CreateChild("Static"));
+        town.Chunks.Emit(root.CreateChild("Static"), town.Materials.CastsShadow);
         return map;
     }
 }

@@ -15,8 +15,7 @@ internal sealed class TownProps(TownContext town)
         mesh.AddBox(foot + new Vector3(0, trunk / 2, 0), new Vector3(0.36f * scale, trunk, 0.36f * scale), TownPalette.Trunk);
         Color leaves = TownPalette.Leaves[random.Next(TownPalette.Leaves.Length)];
         float r = (2.2f + (float)random.NextDouble() * 0.6f) * scale;
-        mesh.AddCylinder(foot + new Vector3(0, trunk + 1.5f * scale, 0), Vector3.UnitY, r, 3.0f * scale, 6, leaves, leaves.Scaled(1.12f));
-        mesh.AddCylinder(foot + new Vector3(0.3f * scale, trunk + 3.6f * scale, -0.2f * scale), Vector3.UnitY, r * 0.62f, 1.8f * scale, 6, leaves.Scaled(1.08f), leaves.Scaled(1.2f));
+        TownShapes.Blob(mesh, foot + new Vector3(0, trunk + 2.1f * scale, 0), new Vector3(r, 2.6f * scale, r), leaves, 6, 3);
         if (solid) TownColliders.Solid(town.Colliders, "Tree", foot + new Vector3(0, trunk / 2, 0), new Vector3(0.5f, trunk, 0.5f) * MathF.Max(scale, 1f));
     }
 
@@ -26,11 +25,7 @@ internal sealed class TownProps(TownContext town)
         MeshBuilder mesh = town.Plain(foot);
         Color leaves = TownPalette.Hedge.Lerp(TownPalette.Leaves[random.Next(TownPalette.Leaves.Length)], 0.3f);
         mesh.AddBox(foot + new Vector3(0, 1f * scale, 0), new Vector3(0.32f * scale, 2f * scale, 0.32f * scale), TownPalette.Trunk);
-        for (int i = 0; i < 3; i++)
-        {
-            float r = (2.0f - i * 0.6f) * scale;
-            mesh.AddCylinder(foot + new Vector3(0, (2.6f + i * 2.1f) * scale, 0), Vector3.UnitY, r, 2.2f * scale, 5, leaves.Scaled(1f + i * 0.08f));
-        }
+        TownShapes.Blob(mesh, foot + new Vector3(0, 4.6f * scale, 0), new Vector3(1.9f * scale, 4.2f * scale, 1.9f * scale), leaves, 5, 3);
     }
 
     /// <summary>A street lamp at the kerb, its arm reaching over the road in <paramref name="towardsRoad"/>.</summary>
@@ -39,10 +34,15 @@ internal sealed class TownProps(TownContext town)
         MeshBuilder mesh = town.Plain(foot);
         const float height = 7.5f;
         mesh.AddBox(foot + new Vector3(0, height / 2, 0), new Vector3(0.16f, height, 0.16f), TownPalette.LampPost, Transform(towardsRoad));
-        Vector3 armEnd = foot + towardsRoad * 1.6f + new Vector3(0, height, 0);
-        mesh.AddBox((foot + new Vector3(0, height, 0) + armEnd) / 2, new Vector3(0.08f, 0.08f, 1.6f), TownPalette.LampPost, Transform(towardsRoad));
-        mesh.AddBox(armEnd + new Vector3(0, -0.1f, 0), new Vector3(0.45f, 0.18f, 0.8f), TownPalette.LampPost, Transform(towardsRoad));
-        town.Chunks.At(foot, town.Materials.Glow).AddBox(armEnd + new Vector3(0, -0.21f, 0), new Vector3(0.36f, 0.04f, 0.66f), Color.FromHex("#fff4d6"), Transform(towardsRoad));
+        // Arm and lantern are one slim box reaching out over the kerb.
+        Vector3 head = foot + towardsRoad * 0.8f + new Vector3(0, height - 0.05f, 0);
+        mesh.AddBox(head, new Vector3(0.3f, 0.16f, 1.8f), TownPalette.LampPost, Transform(towardsRoad));
+        town.Chunks.At(foot, town.Materials.Glow).AddQuad(
+            head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(-0.12f, 0, 0.35f), Transform(towardsRoad)),
+            head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(0.12f, 0, 0.35f), Transform(towardsRoad)),
+            head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(0.12f, 0, 0.9f), Transform(towardsRoad)),
+            head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(-0.12f, 0, 0.9f), Transform(towardsRoad)),
+            -Vector3.UnitY, Color.FromHex("#fff4d6"), Vector2.One);
         TownColliders.Solid(town.Colliders, "Lamp post", foot + new Vector3(0, height / 2, 0), new Vector3(0.3f, height, 0.3f));
     }
 
@@ -52,10 +52,8 @@ internal sealed class TownProps(TownContext town)
         MeshBuilder mesh = town.Plain(foot);
         Quaternion q = Transform(facing);
         Vector3 P(float x, float y, float z) => foot + Vector3.Transform(new Vector3(x, y, z), q);
-        mesh.AddBox(P(0, 0.45f, 0), new Vector3(1.8f, 0.06f, 0.45f), TownPalette.Wood, q);
+        mesh.AddBox(P(0, 0.3f, 0), new Vector3(1.8f, 0.36f, 0.45f), TownPalette.Wood, q);
         mesh.AddBox(P(0, 0.8f, -0.22f), new Vector3(1.8f, 0.35f, 0.05f), TownPalette.Wood, q);
-        mesh.AddBox(P(-0.75f, 0.22f, 0), new Vector3(0.06f, 0.45f, 0.4f), TownPalette.Metal, q);
-        mesh.AddBox(P(0.75f, 0.22f, 0), new Vector3(0.06f, 0.45f, 0.4f), TownPalette.Metal, q);
     }
 
     public void Bollard(Vector3 foot, Color color)

@@ -57,5 +57,43 @@ internal static class TownShapes
         else mesh.AddQuad(P(p3), P(p2), P(p1), P(p0), Vector3.UnitY, color, new Vector2(width, Vector2.Distance(a, b)));
     }
 
+    /// <summary>A single upright rectangle facing <paramref name="facing"/> (seen from one side only: signs, lenses, shop windows).</summary>
+    public static void Panel(MeshBuilder mesh, Vector3 centre, float width, float height, Vector3 facing, Color color)
+    {
+        Vector3 f = Vector3.Normalize(new Vector3(facing.X, 0, facing.Z));
+        Vector3 right = new(-f.Z, 0, f.X);   // the right hand of someone looking at the panel
+        Vector3 r = right * (width / 2), u = new(0, height / 2, 0);
+        mesh.AddQuad(centre + r - u, centre - r - u, centre - r + u, centre + r + u, f, color, new Vector2(width, height));
+    }
+
+    /// <summary>A soft low-poly ellipsoid (tree crowns, bushes): smooth normals, lighter on top.</summary>
+    public static void Blob(MeshBuilder mesh, Vector3 centre, Vector3 radii, Color color, int segments = 7, int rings = 4)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float polar = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float azimuth = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
+                vertices.Add(centre + n * radii);
+                normals.Add(Vector3.Normalize(n / radii));
+                colors.Add(color.Scaled(0.82f + 0.28f * (n.Y + 1f) / 2f));
+            }
+        }
+        var indices = new List<int>();
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * row + s, b = a + 1, c = a + row, d = c + 1;
+                indices.AddRange([a, b, d, a, d, c]);
+            }
+        mesh.AddMesh(new Mesh("blob", vertices.ToArray(), normals.ToArray(), colors.ToArray(), new Vector2[vertices.Count], indices.ToArray()), Matrix4x4.Identity);
+    }
+
     static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 }

@@ -91,9 +91,10 @@ internal sealed class TrafficLightBuilder(TownContext town)
     {
         Quaternion q = TownProps.Transform(facing);
         mesh.AddBox(head, new Vector3(0.36f, 1.05f, 0.26f), Color.FromHex("#1d1f21"), q);
-        mesh.AddBox(head - facing * 0.14f, new Vector3(0.56f, 1.25f, 0.03f), Color.FromHex("#111213"), q);
+        TownShapes.Panel(mesh, head - facing * 0.135f, 0.56f, 1.25f, -facing, Color.FromHex("#111213"));
+        TownShapes.Panel(mesh, head + facing * 0.135f, 0.52f, 1.21f, facing, Color.FromHex("#111213"));
         for (int i = 0; i < 3; i++)
-            mesh.AddBox(LampCentre(head, i) + facing * 0.135f, new Vector3(2 * lampRadius, 2 * lampRadius, 0.02f), darkLamps[i], q);
+            TownShapes.Panel(mesh, LampCentre(head, i) + facing * 0.14f, 2 * lampRadius, 2 * lampRadius, facing, darkLamps[i]);
     }
 
     static Vector3 LampCentre(Vector3 head, int lamp) => head + new Vector3(0, lampSpacing * (1 - lamp), 0);

@@ -166,7 +166,8 @@ internal sealed class WaterfrontBuilder(TownContext town)
         if (x1 - x0 < 0.5f || z1 - z0 < 0.5f) return;
         SceneObject obj = town.Root.CreateChild("Calm water");
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = new MeshBuilder().AddGroundRect(x0, z0, x1, z1, Water.SurfaceHeight, Color.White).Build("Calm water");
+        // Static meshes keep their colour in the vertices, so the calm water carries the water's tint there.
+        renderer.Mesh = new MeshBuilder().AddGroundRect(x0, z0, x1, z1, Water.SurfaceHeight, town.Materials.Water.Tint).Build("Calm water");
         renderer.Material = town.Materials.Water;
         renderer.IsStatic = true;
         renderer.CastsShadow = false;
@@ -178,6 +179,7 @@ internal sealed class WaterfrontBuilder(TownContext town)
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = new MeshBuilder().AddGroundRect(Water.MinX, Water.MinZ, Water.MaxX, Water.MaxZ, Water.BedHeight, TownPalette.RiverBed).Build("River bed");
         renderer.IsStatic = true;
+        renderer.CastsShadow = false;
         renderer.Material = town.Materials.Plain;
         TownColliders.Slab(town.Colliders, "River bed", Water.MinX, Water.MinZ, Water.MaxX, Water.MaxZ, Water.BedHeight - 2f, Water.BedHeight);
     }
