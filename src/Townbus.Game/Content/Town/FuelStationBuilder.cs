@@ -51,12 +51,9 @@ internal sealed class FuelStationBuilder(TownContext town)
         Raised(block, f, pw, pw, mid - openingHalfMetres, f.Depth - pw);
         Raised(block, f, mid + openingHalfMetres, pw, f.Length - pw, f.Depth - pw);
         Raised(block, f, mid - openingHalfMetres, forecourtDepthMetres, mid + openingHalfMetres, f.Depth - pw);
-        new BuildingLots(town, random).Row(block, inner, Opposite(site.Frontage), 0, f.Length - 2 * pw, 15f);
-        for (float v = pw + 8f; v < f.Depth - 24f; v += 12f)
-        {
-            town.Props.Tree(f.World(pw + 6f, town.KerbTop, v), 0.9f, random);
-            town.Props.Tree(f.World(f.Length - pw - 6f, town.KerbTop, v), 0.9f, random);
-        }
+        new BuildingLots(town, random).Fill(block, inner, f.WorldRect(mid - openingHalfMetres, 0, mid + openingHalfMetres, forecourtDepthMetres));
+        foreach (float du in new[] { -openingHalfMetres - 4f, openingHalfMetres + 4f })
+            town.Props.Tree(f.World(mid + du, town.KerbTop, pw + 5f), 0.9f, random);
     }
 
     void Forecourt(BlockFrame f, float mid)

@@ -50,6 +50,7 @@ internal sealed class WaterfrontBuilder(TownContext town)
         if (north - south < 1f) return;
         (float from, float to) = Front;
         float y = town.KerbTop;
+        var random = new Random(99);
         foreach ((float x0, float x1) in OpenStretches(from, to))
         {
             for (float x = x0; x < x1 - 0.01f; x += StaticChunks.ChunkMetres / 2)
@@ -69,6 +70,9 @@ internal sealed class WaterfrontBuilder(TownContext town)
             if (NearSlipway(x + 12f, 6f)) continue;
             town.Props.Bench(new Vector3(x + 12f, y, north - 2.4f), -Vector3.UnitZ);
             town.Props.Bollard(new Vector3(x + 6f, y, north - 0.5f), TownPalette.Metal);
+            Vector3 planter = new(x + 12f, y, south + 4.5f);
+            town.Plain(planter).AddBox(planter + new Vector3(0, 0.3f, 0), new Vector3(2.2f, 0.6f, 2.2f), TownPalette.Concrete);
+            town.Props.Tree(planter + new Vector3(0, 0.6f, 0), 0.8f, random);
         }
     }
 
@@ -201,24 +205,42 @@ internal sealed class WaterfrontBuilder(TownContext town)
     {
         var random = new Random(4242);
         (float from, float to) = Front;
-        for (float x = from + 40f; x < to - 40f; x += 90f + random.Next(0, 40))
+        for (float x = from + 30f; x < to - 30f; x += 42f + random.Next(0, 30))
         {
-            if (NearSlipway(x, 25f)) continue;
-            Boat(new Vector3(x, Water.SurfaceHeight, Water.QuayZ + 6f), random);
+            if (NearSlipway(x, 22f)) continue;
+            Boat(new Vector3(x, Water.SurfaceHeight, Water.QuayZ + 4.5f), random);
         }
+        Jetty(new Vector3((from + to) / 2 + 120f, 0, Water.QuayZ), random);
     }
 
-    void Boat(Vector3 at, Random random)
+    void Boat(Vector3 at, Random random, bool alongZ = false)
     {
         MeshBuilder plain = town.Plain(at);
+        Quaternion q = alongZ ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) : Quaternion.Identity;
+        Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), q);
         Color hull = new[] { Color.FromHex("#1f4e79"), Color.FromHex("#8b1e1e"), Color.FromHex("#2e5e3a"), Color.FromHex("#f2f2f2") }[random.Next(4)];
-        float length = 14f + random.Next(0, 10);
-        plain.AddBox(at + new Vector3(0, 0.3f, 0), new Vector3(length, 1.6f, 4.2f), hull, skipBottom: true);
-        plain.AddBox(at + new Vector3(-length / 2 - 1.2f, 0.5f, 0), new Vector3(2.6f, 1.2f, 2.8f), hull, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
-        plain.AddBox(at + new Vector3(0, 1.15f, 0), new Vector3(length - 0.6f, 0.1f, 3.8f), TownPalette.Wood);
-        plain.AddBox(at + new Vector3(length * 0.15f, 2.2f, 0), new Vector3(length * 0.35f, 2f, 3f), Color.FromHex("#f4f1e8"));
-        plain.AddBox(at + new Vector3(length * 0.15f, 3.3f, 0), new Vector3(length * 0.38f, 0.2f, 3.3f), hull.Scaled(0.8f));
-        plain.AddCylinder(at + new Vector3(-length * 0.15f, 4.5f, 0), Vector3.UnitY, 0.12f, 6f, 6, Color.FromHex("#d9d4c7"));
+        float length = alongZ ? 8f + random.Next(0, 4) : 14f + random.Next(0, 12);
+        plain.AddBox(P(0, 0.3f, 0), new Vector3(length, 1.6f, length * 0.28f), hull, q);
+        plain.AddBox(P(length / 2 + 0.6f, 0.5f, 0), new Vector3(2.2f, 1.2f, 2.2f) * (length / 16f), hull, q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
+        plain.AddBox(P(0, 1.12f, 0), new Vector3(length - 0.6f, 0.06f, length * 0.28f - 0.3f), TownPalette.Wood, q);
+        plain.AddBox(P(-length * 0.12f, 2.1f, 0), new Vector3(length * 0.38f, 1.9f, length * 0.22f), Color.FromHex("#f4f1e8"), q);
+        plain.AddBox(P(-length * 0.12f, 3.1f, 0), new Vector3(length * 0.42f, 0.18f, length * 0.25f), hull.Scaled(0.8f), q);
+        if (length > 12f) plain.AddBox(P(length * 0.15f, 4.6f, 0), new Vector3(0.2f, 6.5f, 0.2f), Color.FromHex("#d9d4c7"), q);
+    }
+
+    /// <summary>A timber landing stage on piles, with a couple of small boats tied up alongside.</summary>
+    void Jetty(Vector3 root, Random random)
+    {
+        const float length = 36f, width = 4f;
+        float deck = town.KerbTop + 0.1f;
+        MeshBuilder plain = town.Plain(root);
+        plain.AddBox(root + new Vector3(0, deck - 0.15f, length / 2), new Vector3(width, 0.3f, length), TownPalette.Wood, skipBottom: false);
+        for (float z = 3f; z <= length; z += 6f)
+            foreach (float side in new[] { -1f, 1f })
+                plain.AddBox(root + new Vector3(side * (width / 2 - 0.15f), (deck + Water.BedHeight) / 2, z), new Vector3(0.3f, deck - Water.BedHeight, 0.3f), TownPalette.Wood.Scaled(0.7f));
+        TownColliders.Solid(town.Colliders, "Jetty", root + new Vector3(0, deck - 0.15f, length / 2), new Vector3(width, 0.3f, length));
+        Boat(root + new Vector3(-width / 2 - 3f, Water.SurfaceHeight, length * 0.6f), random, alongZ: true);
+        Boat(root + new Vector3(width / 2 + 3f, Water.SurfaceHeight, length * 0.35f), random, alongZ: true);
     }
 
     IEnumerable<(float, float)> OpenStretches(float from, float to)
