@@ -65,6 +65,10 @@ public class StaticBatcherTests
         int[] cells = chunks.Select(c => Assert.Single(CellsOfTriangles(c.Data).Distinct())).Order().ToArray();
         Assert.Equal([0, 1, 2], cells);
         Assert.Equal(street.Indices.Length, chunks.Sum(c => c.Data.Indices.Count));
+
+        // A box on the corner of four cells is not worth cutting.
+        StaticBatcher.Chunk corner = Assert.Single(StaticBatcher.Build([At(100, 100, new Material())]));
+        Assert.Equal(Box.Vertices.Length, corner.Data.VertexCount);
     }
 
     static IEnumerable<int> CellsOfTriangles(MeshData d)
