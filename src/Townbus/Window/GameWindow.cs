@@ -140,7 +140,8 @@ public sealed class GameWindow : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        if (!world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))
+        bool hidden = UiRenderer.CoversWindow(scene, WindowSize);
+        if (hidden || !world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))
             Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
         miniMap.Draw(scene, WindowSize);
         ui!.Draw(scene, Runtime.EventSystem, WindowSize);
