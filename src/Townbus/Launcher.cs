@@ -20,7 +20,7 @@ public static class Launcher
     {
         GameHost.ResetProcessState();
         var log = new Log { EchoToStandardError = options.Verbose };
-        var platform = new DesktopPlatform(log, options.Offline);
+        using var platform = new DesktopPlatform(log, options.Offline);
         string dataDirectory, configDirectory;
         try
         {
