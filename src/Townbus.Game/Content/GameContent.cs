@@ -14,5 +14,6 @@ public static class GameContent
         runtime.Scenes.Register(MenuScene, MenuSceneBuilder.Build);
         runtime.Scenes.Register(GameplayScene, GameplaySceneBuilder.Build);
         BusTemplates.Register(runtime.Templates);
+        Town.StopTemplates.Register(runtime.Templates);
     }
 }

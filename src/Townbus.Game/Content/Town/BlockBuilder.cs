@@ -1,0 +1,103 @@
+using System.Numerics;
+using Townbus.Engine.Rendering;
+
+namespace Townbus.Game.Content.Town;
+
+/// <summary>
+/// The part every block shares: kerb stones, the pavement ring, its raised slab, street lamps and
+/// street trees; then the block's own filling by kind.
+/// </summary>
+internal sealed class BlockBuilder(TownContext town)
+{
+    const float kerbStoneWidth = 0.3f;
+    const float lampSpacingMetres = 40f;
+    const float clearOfStopMetres = 12f;
+    static readonly CompassSide[] sides = [CompassSide.South, CompassSide.North, CompassSide.West, CompassSide.East];
+
+    public void Build(TownBlock block)
+    {
+        var random = new Random(block.Seed);
+        IReadOnlyList<PavementGap> gaps = block.Kind == BlockKind.Fuel ? new FuelStationBuilder(town).Gaps(block) : [];
+        foreach (CompassSide side in sides) Side(block, side, gaps.Where(g => g.Side == side).ToList(), random);
+        var inner = Inner(block);
+        switch (block.Kind)
+        {
+            case BlockKind.Buildings:
+                Interior(inner, town.Materials.Paving, TownPalette.Courtyard);
+                new BuildingLots(town, random).Fill(block, inner);
+                break;
+            case BlockKind.Park:
+                new ParkBuilder(town, random).Build(block, inner);
+                break;
+            case BlockKind.Plaza:
+                new PlazaBuilder(town, random).Build(block, inner);
+                break;
+            case BlockKind.Fuel:
+                new FuelStationBuilder(town).Build(block, inner, random);
+                return;   // the forecourt lies at road level: the fuel builder lays its own slabs
+        }
+        TownColliders.Slab(town.Colliders, block.Name + " ground", inner.MinX, inner.MinZ, inner.MaxX, inner.MaxZ, -0.5f, town.KerbTop);
+    }
+
+    /// <summary>The block inside its pavements.</summary>
+    public (float MinX, float MinZ, float MaxX, float MaxZ) Inner(TownBlock block)
+    {
+        float p = town.Road.PavementWidth;
+        return (block.MinX + p, block.MinZ + p, block.MaxX - p, block.MaxZ - p);
+    }
+
+    public void Interior((float MinX, float MinZ, float MaxX, float MaxZ) r, Material material, Engine.Color color)
+        => town.Chunks.At((r.MinX + r.MaxX) / 2, (r.MinZ + r.MaxZ) / 2, material).AddGroundRect(r.MinX, r.MinZ, r.MaxX, r.MaxZ, town.KerbTop, color);
+
+    void Side(TownBlock block, CompassSide side, List<PavementGap> gaps, Random random)
+    {
+        BlockFrame f = BlockFrame.Of(block, side);
+        bool full = side is CompassSide.South or CompassSide.North;
+        float pw = town.Road.PavementWidth, k = kerbStoneWidth;
+        float kerbFrom = full ? 0 : k, paveFrom = full ? k : pw;
+        foreach ((float u0, float u1) in Open(kerbFrom, f.Length - kerbFrom, gaps))
+        {
+            MeshBuilder kerb = town.Plain(f.World((u0 + u1) / 2, 0, 0));
+            kerb.AddBox(f.World((u0 + u1) / 2, town.KerbTop / 2 + 0.005f, k / 2), new Vector3(u1 - u0, town.KerbTop + 0.01f, k), TownPalette.Kerb, f.Rotation);
+        }
+        foreach ((float u0, float u1) in Open(paveFrom, f.Length - paveFrom, gaps))
+        {
+            var r = f.WorldRect(u0, k, u1, pw);
+            town.Chunks.At((r.MinX + r.MaxX) / 2, (r.MinZ + r.MaxZ) / 2, town.Materials.Paving)
+                .AddGroundRect(r.MinX, r.MinZ, r.MaxX, r.MaxZ, town.KerbTop, TownPalette.Pavement);
+            var slab = f.WorldRect(u0, 0, u1, pw);
+            TownColliders.Slab(town.Colliders, $"{block.Name} pavement", slab.MinX, slab.MinZ, slab.MaxX, slab.MaxZ, -0.5f, town.KerbTop);
+        }
+        Furniture(block, f, gaps, random);
+    }
+
+    void Furniture(TownBlock block, BlockFrame f, List<PavementGap> gaps, Random random)
+    {
+        bool trees = block.Kind != BlockKind.Fuel && random.NextDouble() < 0.45;
+        for (float u = 10f; u <= f.Length - 10f; u += lampSpacingMetres / 2)
+        {
+            bool lamp = ((int)MathF.Round((u - 10f) / (lampSpacingMetres / 2)) % 2) == 0;
+            if (!lamp && !trees) continue;
+            if (gaps.Any(g => u > g.U0 - 3f && u < g.U1 + 3f)) continue;
+            Vector3 foot = f.World(u, town.KerbTop, lamp ? 0.6f : 1.3f);
+            if (NearStop(foot)) continue;
+            if (lamp) town.Props.StreetLamp(foot, f.Outward);
+            else town.Props.Tree(foot, 0.8f + (float)random.NextDouble() * 0.3f, random, solid: true);
+        }
+    }
+
+    bool NearStop(Vector3 foot)
+        => town.Data.Stops.Any(s => Vector2.Distance(s.Position, new Vector2(foot.X, foot.Z)) < clearOfStopMetres);
+
+    /// <summary>The stretches of [from, to] left open by the gaps.</summary>
+    static IEnumerable<(float, float)> Open(float from, float to, List<PavementGap> gaps)
+    {
+        float a = from;
+        foreach (PavementGap g in gaps.OrderBy(g => g.U0))
+        {
+            if (g.U0 > a) yield return (a, Math.Min(g.U0, to));
+            a = Math.Max(a, g.U1);
+        }
+        if (to > a) yield return (a, to);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Townbus.Game.Content.Town;
+
+/// <summary>Cross-section of every street: carriageway, pavements and kerb, in metres.</summary>
+public sealed record RoadProfile(float Width, float PavementWidth, float KerbHeight)
+{
+    public float HalfWidth => Width / 2f;
+
+    /// <summary>From the centre line to the back of the pavement.</summary>
+    public float Reserve => HalfWidth + PavementWidth;
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Townbus.Engine.Rendering;
+using Townbus.Engine.Scenes;
+
+namespace Townbus.Game.Content.Town;
+
+/// <summary>
+/// Collects the town's static geometry into square chunks, one mesh per material per chunk, so
+/// the renderer draws a few large meshes and culls whole chunks that are out of view. A chunk's
+/// mesh is split before it could pass the 16-bit index limit.
+/// </summary>
+internal sealed class StaticChunks
+{
+    public const float ChunkMetres = 120f;
+    public const int MaxVerticesPerMesh = 60000;
+
+    readonly Dictionary<(int, int, Material), List<MeshBuilder>> parts = new();
+
+    /// <summary>The builder for geometry of <paramref name="material"/> around <paramref name="position"/>.</summary>
+    public MeshBuilder At(Vector3 position, Material material)
+    {
+        var key = ((int)MathF.Floor(position.X / ChunkMetres), (int)MathF.Floor(position.Z / ChunkMetres), material);
+        if (!parts.TryGetValue(key, out List<MeshBuilder>? list)) parts[key] = list = [new MeshBuilder()];
+        if (list[^1].VertexCount > MaxVerticesPerMesh - 2000) list.Add(new MeshBuilder());
+        return list[^1];
+    }
+
+    public MeshBuilder At(float x, float z, Material material) => At(new Vector3(x, 0, z), material);
+
+    public int VertexCount => parts.Values.Sum(l => l.Sum(b => b.VertexCount));
+
+    /// <summary>Creates one static renderer object per mesh below <paramref name="parent"/>.</summary>
+    public void Emit(SceneObject parent, Func<Material, bool> castsShadow)
+    {
+        foreach (var ((cx, cz, material), builders) in parts.OrderBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2))
+            for (int i = 0; i < builders.Count; i++)
+            {
+                if (builders[i].VertexCount == 0) continue;
+                string name = $"Chunk {cx},{cz} {material.Texture ?? (material.Unlit ? "glow" : "plain")} {i}";
+                SceneObject obj = parent.CreateChild(name);
+                MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
+                renderer.Mesh = builders[i].Build(name);
+                renderer.Material = material;
+                renderer.IsStatic = true;
+                renderer.CastsShadow = castsShadow(material);
+            }
+    }
+}
