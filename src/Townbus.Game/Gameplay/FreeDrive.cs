@@ -15,6 +15,7 @@ namespace Townbus.Game.Gameplay;
 public static class FreeDrive
 {
     public const string BusOption = "bus";
+    public const string SteeringSensitivityOption = "steeringSensitivity";
     const float StartBehindStopM = 70f;
 
     /// <summary>Adds the bus named <paramref name="busName"/> to the town and hands it to the camera and the map.</summary>
@@ -25,6 +26,9 @@ public static class FreeDrive
         (Vector3 position, Quaternion rotation) = StartPose(town.Data);
         SceneObject bus = scene.Instantiate(template, position, rotation);
         CarController car = bus.GetComponent<CarController>()!;
+        if (float.TryParse(scene.Runtime.LaunchOptions.GetValueOrDefault(SteeringSensitivityOption), System.Globalization.NumberStyles.Float,
+                           System.Globalization.CultureInfo.InvariantCulture, out float sensitivity))
+            car.SteeringSensitivity = sensitivity;
 
         ChaseCamera chase = cameraObject.GetComponent<ChaseCamera>() ?? cameraObject.AddComponent<ChaseCamera>();
         chase.SetTarget(bus.Transform);
