@@ -76,6 +76,13 @@ internal sealed class BodyRecord
         Vector3 com = rigidbody?.CenterOfMass is { } set ? set * ownerScale : VolumeCentre(boxes);
         RigidBody body = world.CreateRigidBody();
         var record = new BodyRecord(id, owner, rigidbody, body) { LocalCenterOfMass = com };
+        if (rigidbody is null)
+        {
+            // The town's pieces sleep from the start: the broad phase then only pairs moving bodies
+            // with them, instead of every kerb with the pavement it touches, step after step.
+            body.MotionType = MotionType.Static;
+            world.ForceSleepIsland(body.Island);
+        }
         foreach (var box in boxes)
         {
             RigidBodyShape shape = new BoxShape(box.Size.X, box.Size.Y, box.Size.Z);

@@ -390,14 +390,16 @@ public sealed class PhysicsWorld : IDisposable
 
     static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
-    /// <summary>Keeps soft bodies out of the solver: they overlap, and their touches are reported separately.</summary>
+    /// <summary>Keeps soft bodies out of the solver (they overlap, and their touches are reported separately), and pairs of static bodies.</summary>
     sealed class SoftBodyFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is RigidBodyShape a && a.RigidBody?.Tag is BodyRecord { IsSoft: true }) return false;
-            if (proxyB is RigidBodyShape b && b.RigidBody?.Tag is BodyRecord { IsSoft: true }) return false;
-            return true;
+            BodyRecord? a = (proxyA as RigidBodyShape)?.RigidBody?.Tag as BodyRecord;
+            BodyRecord? b = (proxyB as RigidBodyShape)?.RigidBody?.Tag as BodyRecord;
+            if (a is { IsSoft: true } || b is { IsSoft: true }) return false;
+            // Touching pieces of the town never push each other.
+            return !(a is { IsStatic: true } && b is { IsStatic: true });
         }
     }
 }
