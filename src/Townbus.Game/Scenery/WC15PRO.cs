@@ -42,23 +42,48 @@ public sealed class WC15PRO : Component
         if (mesh is null) return;
         Vector3[] vertices = mesh.Vertices;
         int vertexCount = Math.Min(vertices.Length, lastDy.Length);
-        double time = Runtime.Clock.Time;
+        float[] heights = WaveRow.For(Runtime.Clock.Time, iterator, wavesHeight, wavesMode, meshCounter, vertexCount);
         for (int i = meshCounter; i < vertexCount; i++)
         {
-            buf = i;
-            Vector3 dy = IsFixed(i) ? Vector3.Zero : new Vector3(0f, WaveHeight(time + buf + iterator), 0f);
+            Vector3 dy = new(0f, heights[i], 0f);
             vertices[i] += dy - lastDy[i];
             lastDy[i] = dy;
         }
+        if (vertexCount > meshCounter) buf = vertexCount - 1;
         mesh.RecalculateBounds();
         mesh.MarkChanged();
         meshCounter = 0;
         iterator += speed;
     }
 
+    /// <summary>
+    /// The wave heights of one frame, shared by every tile that asks with the same clock, phase and
+    /// settings: tiles laid out together all started on the same frame, so a whole quay costs one
+    /// tile's worth of trigonometry, and each tile still gets exactly the numbers it would have made.
+    /// </summary>
+    static class WaveRow
+    {
+        [ThreadStatic] static float[]? heights;
+        [ThreadStatic] static (double Time, float Iterator, float Height, float Mode, int From, int Count) key;
+
+        public static float[] For(double time, float iterator, float height, float mode, int from, int count)
+        {
+            var wanted = (time, iterator, height, mode, from, count);
+            if (heights is not null && heights.Length >= count && key == wanted) return heights;
+            if (heights is null || heights.Length < count) heights = new float[count];
+            for (int i = from; i < count; i++)
+            {
+                float buf = i;
+                heights[i] = IsFixed(i) ? 0f : WaveHeight(time + buf + iterator, height, mode);
+            }
+            key = wanted;
+            return heights;
+        }
+    }
+
     /// <summary>Border vertices of the grid (and anything past it) never move.</summary>
     public static bool IsFixed(int index)
         => index % GridSize == 0 || index % GridSize == GridSize - 1 || index < GridSize || index >= GridSize * (GridSize - 1);
 
-    float WaveHeight(double phase) => (float)(wavesHeight * Math.Sin(phase) * Math.Cos(phase * wavesMode));
+    static float WaveHeight(double phase, float height, float mode) => (float)(height * Math.Sin(phase) * Math.Cos(phase * mode));
 }
