@@ -12,4 +12,8 @@ public sealed class MeshRenderer : Component
     public bool IsStatic { get; set; }
 
     public bool CastsShadow { get; set; } = true;
+
+    /// <summary>Beyond this distance from the camera the mesh is not drawn; 0 draws it as far as the camera sees.
+    /// Small props use it: far away they cost the rasteriser as much as a house and show as a few pixels.</summary>
+    public float DrawDistanceMetres { get; set; }
 }

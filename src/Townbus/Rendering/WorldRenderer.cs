@@ -11,7 +11,9 @@ namespace Townbus.Desktop.Rendering;
 
 /// <summary>
 /// Draws the active scene from its main camera: the sky, the static town merged into chunks,
-/// then every moving mesh, then the transparent ones back to front. Reads the scene, never writes it.
+/// then every moving mesh (the small ones merged per surface), then the transparent ones back to
+/// front. Props with a draw distance drop out beyond it, and moving specks under two pixels are
+/// skipped. Reads the scene, never writes it.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -25,13 +27,19 @@ public sealed class WorldRenderer : IDisposable
     readonly Dictionary<EMesh, GpuMesh> meshes = new();
     readonly List<(StaticBatcher.Chunk Chunk, GpuMesh Gpu)> chunks = new();
     readonly HashSet<MeshRenderer> merged = new();
-    readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> transparent = new();
+    readonly List<(float Distance, MeshRenderer? Renderer, Matrix4x4 World, DynamicBatcher.Batch? Batch)> transparent = new();
+    readonly DynamicBatcher batcher = new();
     readonly List<MeshRenderer> renderers = new();
     readonly List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks = new();
 
     /// <summary>The low preset sees this share of the camera's distance: the software rasteriser pays per vertex.</summary>
     const float LowDrawDistanceShare = 0.6f;
     readonly float drawDistanceShare;
+
+    /// <summary>Moving objects smaller than this on screen are left out: a traffic light 400 m away is a speck
+    /// that still costs its every vertex.</summary>
+    const float MinDrawnPixels = 2f;
+    float radiansPerPixel;
 
     public WorldRenderer(Log log, TextureLibrary textures, bool high)
     {
@@ -64,7 +72,7 @@ public sealed class WorldRenderer : IDisposable
             if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
             if (r.IsStatic)
             {
-                pieces.Add(new StaticBatcher.Piece(r.Mesh, r.Transform.WorldMatrix, r.Material, r.CastsShadow));
+                pieces.Add(new StaticBatcher.Piece(r.Mesh, r.Transform.WorldMatrix, r.Material, r.CastsShadow, r.DrawDistanceMetres));
                 merged.Add(r);
             }
             else GpuOf(r.Mesh);
@@ -87,6 +95,7 @@ public sealed class WorldRenderer : IDisposable
         Matrix4x4 view = ViewMath.View(eye, camera.Transform.Rotation);
         Matrix4x4 projection = ViewMath.Perspective(camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), camera.NearClip, far);
         var frustum = new Frustum(view * projection);
+        radiansPerPixel = camera.FieldOfViewDegrees * MathF.PI / 180f / Math.Max(1, height);
 
         bool skyShown = camera.ClearWithSky && env.DrawSky;
         Raylib.ClearBackground(skyShown ? ToRaylib(env.SkyHorizon) : ToRaylib(camera.BackgroundColor));
@@ -127,7 +136,7 @@ public sealed class WorldRenderer : IDisposable
         foreach ((StaticBatcher.Chunk chunk, GpuMesh gpu) in chunks)
         {
             if (chunk.Surface.Transparent != transparentPass) continue;
-            if (!Visible(frustum, eye, far, gpu.BoundsMin, gpu.BoundsMax)) continue;
+            if (!Visible(frustum, eye, Reach(far, chunk.DrawDistanceMetres), gpu.BoundsMin, gpu.BoundsMax)) continue;
             Vector3 nearest = Vector3.Clamp(eye, gpu.BoundsMin, gpu.BoundsMax);
             visibleChunks.Add((Vector3.DistanceSquared(eye, nearest), chunk, gpu));
         }
@@ -149,17 +158,28 @@ public sealed class WorldRenderer : IDisposable
     {
         transparent.Clear();
         renderers.Clear();
+        batcher.Begin();
         renderers.AddRange(scene.FindComponents<MeshRenderer>());
         foreach (MeshRenderer r in renderers)
         {
             if (r.Mesh is null || merged.Contains(r) || !r.IsActiveAndEnabled) continue;
             Matrix4x4 world = r.Transform.WorldMatrix;
-            GpuMesh gpu = GpuOf(r.Mesh);
-            (Vector3 min, Vector3 max) = Bounds.Transform(gpu.BoundsMin, gpu.BoundsMax, world);
-            if (!Visible(frustum, eye, far, min, max)) continue;
-            if (r.Material.Transparent) { transparent.Add((Vector3.Distance(eye, (min + max) / 2), r, world)); continue; }
-            DrawOne(r, gpu, world);
+            (Vector3 min, Vector3 max) = Bounds.Transform(r.Mesh.BoundsMin, r.Mesh.BoundsMax, world);
+            if (!Visible(frustum, eye, Reach(far, r.DrawDistanceMetres), min, max) || TooSmall(eye, min, max)) continue;
+            float distance = Vector3.Distance(eye, (min + max) / 2);
+            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, world, distance); continue; }
+            if (r.Material.Transparent) { transparent.Add((distance, r, world, null)); continue; }
+            DrawOne(r, GpuOf(r.Mesh), world);
         }
+        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false)) DrawBatch(batch);
+        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: true)) transparent.Add((batch.MeanDistance, null, Matrix4x4.Identity, batch));
+    }
+
+    void DrawBatch(DynamicBatcher.Batch batch)
+    {
+        (Vector2 offset, Vector2 scale) = batch.TextureTransform;
+        lit.SetSurface(batch.Unlit, offset, scale);
+        batcher.Draw(batch, MaterialFor(batch.Texture, Engine.Color.White));
     }
 
     void DrawTransparent(Scene scene, Frustum frustum, Vector3 eye, float far)
@@ -174,7 +194,11 @@ public sealed class WorldRenderer : IDisposable
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        foreach ((_, MeshRenderer r, Matrix4x4 world) in transparent) DrawOne(r, GpuOf(r.Mesh!), world);
+        foreach ((_, MeshRenderer? r, Matrix4x4 world, DynamicBatcher.Batch? batch) in transparent)
+        {
+            if (batch is not null) DrawBatch(batch);
+            else DrawOne(r!, GpuOf(r!.Mesh!), world);
+        }
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
     }
@@ -186,6 +210,17 @@ public sealed class WorldRenderer : IDisposable
         RMaterial material = MaterialFor(m.Texture, m.Tint);
         Matrix4x4 model = Matrix4x4.Transpose(world);
         foreach (Raylib_cs.Mesh part in gpu.Parts) Raylib.DrawMesh(part, material, model);
+    }
+
+    /// <summary>How far something with its own draw distance is drawn.</summary>
+    static float Reach(float far, float drawDistanceMetres) => drawDistanceMetres > 0 ? MathF.Min(far, drawDistanceMetres) : far;
+
+    /// <summary>True for a moving object so far away that it would cover less than <see cref="MinDrawnPixels"/> across.</summary>
+    bool TooSmall(Vector3 eye, Vector3 min, Vector3 max)
+    {
+        float across = Vector3.Distance(min, max);
+        float distance = Vector3.Distance(eye, (min + max) / 2);
+        return distance > across && across < distance * radiansPerPixel * MinDrawnPixels;
     }
 
     static bool Visible(Frustum frustum, Vector3 eye, float far, Vector3 min, Vector3 max)
@@ -234,6 +269,7 @@ public sealed class WorldRenderer : IDisposable
         foreach (GpuMesh gpu in meshes.Values) gpu.Dispose();
         foreach (RMaterial m in materials.Values) Raylib.MemFree(m.Maps);
         shadows?.Dispose();
+        batcher.Dispose();
         blobs.Dispose();
         sky.Dispose();
         lit.Dispose();

@@ -30,6 +30,19 @@ public class StaticBatcherTests
     }
 
     [Fact]
+    public void Pieces_with_different_draw_distances_never_share_a_chunk()
+    {
+        var plain = new Material();
+        List<StaticBatcher.Chunk> chunks = StaticBatcher.Build([
+            At(10, 10, plain) with { DrawDistanceMetres = 90 },
+            At(12, 10, plain) with { DrawDistanceMetres = 90 },
+            At(14, 10, plain),
+            At(16, 10, plain) with { DrawDistanceMetres = 170 }]);
+        Assert.Equal([0f, 90f, 170f], chunks.Select(c => c.DrawDistanceMetres).Order().ToArray());
+        Assert.Equal(2 * Box.Vertices.Length, chunks.Single(c => c.DrawDistanceMetres == 90).Data.VertexCount);
+    }
+
+    [Fact]
     public void A_chunk_never_outgrows_sixteen_bit_indices()
     {
         Mesh big = new MeshBuilder().AddCylinder(Vector3.Zero, Vector3.UnitY, 1, 1, 1000, Color.White).Build("big");

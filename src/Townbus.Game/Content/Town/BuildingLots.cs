@@ -98,13 +98,14 @@ internal sealed class BuildingLots(TownContext town, Random random)
         float y = town.KerbTop + 0.012f;
         town.Chunks.At((r.MinX + r.MaxX) / 2, (r.MinZ + r.MaxZ) / 2, town.Materials.Asphalt).AddGroundRect(r.MinX, r.MinZ, r.MaxX, r.MaxZ, y, TownPalette.Road);
         MeshBuilder plain = town.Plain((r.MinX + r.MaxX) / 2, (r.MinZ + r.MaxZ) / 2);
+        MeshBuilder cars = town.Prop(new Vector3((r.MinX + r.MaxX) / 2, 0, (r.MinZ + r.MaxZ) / 2), DrawRange.Street);
         foreach (float rowZ in new[] { r.MinZ + 2.6f, r.MaxZ - 2.6f })
         {
             if (r.MaxZ - r.MinZ < 16f && rowZ > r.MinZ + 3f) continue;
             for (float x = r.MinX + 1f; x + 2.6f <= r.MaxX - 1f; x += 2.6f)
             {
                 TownShapes.Strip(plain, new Vector2(x, rowZ - 2.5f), new Vector2(x, rowZ + 2.5f), 0.12f, y + 0.01f, TownPalette.Marking);
-                if (random.NextDouble() < 0.55) ParkedCar(plain, new Vector3(x + 1.3f, town.KerbTop, rowZ), random);
+                if (random.NextDouble() < 0.55) ParkedCar(cars, new Vector3(x + 1.3f, town.KerbTop, rowZ), random);
             }
         }
         TownColliders.Slab(town.Colliders, block.Name + " car park", r.MinX, r.MinZ, r.MaxX, r.MaxZ, 0f, 0.2f);

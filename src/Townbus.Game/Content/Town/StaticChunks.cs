@@ -14,35 +14,54 @@ internal sealed class StaticChunks
     public const float ChunkMetres = 120f;
     public const int MaxVerticesPerMesh = 60000;
 
-    readonly Dictionary<(int, int, Material), List<MeshBuilder>> parts = new();
+    /// <summary>Props are gathered more coarsely: there are few of them per cell, and the renderer cuts
+    /// large meshes into its own cells anyway, which is what it culls by distance.</summary>
+    public const float PropChunkMetres = 2 * ChunkMetres;
+
+    public const float TreesDrawDistanceMetres = 240f;
+    public const float StreetDrawDistanceMetres = 170f;
+    public const float CloseDrawDistanceMetres = 90f;
+
+    readonly Dictionary<(int, int, Material, DrawRange), List<MeshBuilder>> parts = new();
+
+    public static float DrawDistanceMetres(DrawRange range) => range switch
+    {
+        DrawRange.Trees => TreesDrawDistanceMetres,
+        DrawRange.Street => StreetDrawDistanceMetres,
+        DrawRange.Close => CloseDrawDistanceMetres,
+        _ => 0f,
+    };
 
     /// <summary>The builder for geometry of <paramref name="material"/> around <paramref name="position"/>.</summary>
-    public MeshBuilder At(Vector3 position, Material material)
+    public MeshBuilder At(Vector3 position, Material material, DrawRange range = DrawRange.Town)
     {
-        var key = ((int)MathF.Floor(position.X / ChunkMetres), (int)MathF.Floor(position.Z / ChunkMetres), material);
+        float cell = range == DrawRange.Town ? ChunkMetres : PropChunkMetres;
+        var key = ((int)MathF.Floor(position.X / cell), (int)MathF.Floor(position.Z / cell), material, range);
         if (!parts.TryGetValue(key, out List<MeshBuilder>? list)) parts[key] = list = [new MeshBuilder()];
         if (list[^1].VertexCount > MaxVerticesPerMesh - 2000) list.Add(new MeshBuilder());
         return list[^1];
     }
 
-    public MeshBuilder At(float x, float z, Material material) => At(new Vector3(x, 0, z), material);
+    public MeshBuilder At(float x, float z, Material material, DrawRange range = DrawRange.Town) => At(new Vector3(x, 0, z), material, range);
 
     public int VertexCount => parts.Values.Sum(l => l.Sum(b => b.VertexCount));
 
     /// <summary>Creates one static renderer object per mesh below <paramref name="parent"/>.</summary>
     public void Emit(SceneObject parent, Func<Material, bool> castsShadow)
     {
-        foreach (var ((cx, cz, material), builders) in parts.OrderBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2))
+        foreach (var ((cx, cz, material, range), builders) in parts.OrderBy(p => p.Key.Item4).ThenBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2))
             for (int i = 0; i < builders.Count; i++)
             {
                 if (builders[i].VertexCount == 0) continue;
-                string name = $"Chunk {cx},{cz} {material.Texture ?? (material.Unlit ? "glow" : "plain")} {i}";
+                string kind = range == DrawRange.Town ? "" : " " + range.ToString().ToLowerInvariant();
+                string name = $"Chunk {cx},{cz} {material.Texture ?? (material.Unlit ? "glow" : "plain")}{kind} {i}";
                 SceneObject obj = parent.CreateChild(name);
                 MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
                 renderer.Mesh = builders[i].Build(name);
                 renderer.Material = material;
                 renderer.IsStatic = true;
                 renderer.CastsShadow = castsShadow(material);
+                renderer.DrawDistanceMetres = DrawDistanceMetres(range);
             }
     }
 }

@@ -39,4 +39,7 @@ internal sealed class TownContext
     /// <summary>Plain (untextured) geometry at a point.</summary>
     public Engine.Rendering.MeshBuilder Plain(Vector3 at) => Chunks.At(at, Materials.Plain);
     public Engine.Rendering.MeshBuilder Plain(float x, float z) => Chunks.At(x, z, Materials.Plain);
+
+    /// <summary>Plain geometry of a prop, drawn only within its <paramref name="range"/> of the camera.</summary>
+    public Engine.Rendering.MeshBuilder Prop(Vector3 at, DrawRange range) => Chunks.At(at, Materials.Plain, range);
 }

@@ -10,7 +10,7 @@ internal sealed class TownProps(TownContext town)
     /// <summary>A broadleaf tree standing on <paramref name="baseY"/>; <paramref name="scale"/> 1 is about 8 m tall.</summary>
     public void Tree(Vector3 foot, float scale, Random random, bool solid = false)
     {
-        MeshBuilder mesh = town.Plain(foot);
+        MeshBuilder mesh = town.Prop(foot, DrawRange.Trees);
         float trunk = 2.6f * scale;
         mesh.AddBox(foot + new Vector3(0, trunk / 2, 0), new Vector3(0.36f * scale, trunk, 0.36f * scale), TownPalette.Trunk);
         Color leaves = TownPalette.Leaves[random.Next(TownPalette.Leaves.Length)];
@@ -22,7 +22,7 @@ internal sealed class TownProps(TownContext town)
     /// <summary>A conifer: trunk and two stacked cones made of tapering boxes.</summary>
     public void Conifer(Vector3 foot, float scale, Random random)
     {
-        MeshBuilder mesh = town.Plain(foot);
+        MeshBuilder mesh = town.Prop(foot, DrawRange.Trees);
         Color leaves = TownPalette.Hedge.Lerp(TownPalette.Leaves[random.Next(TownPalette.Leaves.Length)], 0.3f);
         mesh.AddBox(foot + new Vector3(0, 1f * scale, 0), new Vector3(0.32f * scale, 2f * scale, 0.32f * scale), TownPalette.Trunk);
         TownShapes.Blob(mesh, foot + new Vector3(0, 4.6f * scale, 0), new Vector3(1.9f * scale, 4.2f * scale, 1.9f * scale), leaves, 5, 3);
@@ -31,13 +31,13 @@ internal sealed class TownProps(TownContext town)
     /// <summary>A street lamp at the kerb, its arm reaching over the road in <paramref name="towardsRoad"/>.</summary>
     public void StreetLamp(Vector3 foot, Vector3 towardsRoad)
     {
-        MeshBuilder mesh = town.Plain(foot);
+        MeshBuilder mesh = town.Prop(foot, DrawRange.Street);
         const float height = 7.5f;
         mesh.AddBox(foot + new Vector3(0, height / 2, 0), new Vector3(0.16f, height, 0.16f), TownPalette.LampPost, Transform(towardsRoad));
         // Arm and lantern are one slim box reaching out over the kerb.
         Vector3 head = foot + towardsRoad * 0.8f + new Vector3(0, height - 0.05f, 0);
         mesh.AddBox(head, new Vector3(0.3f, 0.16f, 1.8f), TownPalette.LampPost, Transform(towardsRoad));
-        town.Chunks.At(foot, town.Materials.Glow).AddQuad(
+        town.Chunks.At(foot, town.Materials.Glow, DrawRange.Street).AddQuad(
             head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(-0.12f, 0, 0.35f), Transform(towardsRoad)),
             head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(0.12f, 0, 0.35f), Transform(towardsRoad)),
             head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(0.12f, 0, 0.9f), Transform(towardsRoad)),
@@ -49,7 +49,7 @@ internal sealed class TownProps(TownContext town)
     /// <summary>A park bench facing <paramref name="facing"/>.</summary>
     public void Bench(Vector3 foot, Vector3 facing)
     {
-        MeshBuilder mesh = town.Plain(foot);
+        MeshBuilder mesh = town.Prop(foot, DrawRange.Close);
         Quaternion q = Transform(facing);
         Vector3 P(float x, float y, float z) => foot + Vector3.Transform(new Vector3(x, y, z), q);
         mesh.AddBox(P(0, 0.3f, 0), new Vector3(1.8f, 0.36f, 0.45f), TownPalette.Wood, q);
@@ -57,10 +57,10 @@ internal sealed class TownProps(TownContext town)
     }
 
     public void Bollard(Vector3 foot, Color color)
-        => town.Plain(foot).AddCylinder(foot + new Vector3(0, 0.45f, 0), Vector3.UnitY, 0.12f, 0.9f, 6, color);
+        => town.Prop(foot, DrawRange.Close).AddCylinder(foot + new Vector3(0, 0.45f, 0), Vector3.UnitY, 0.12f, 0.9f, 6, color);
 
     public void Bin(Vector3 foot)
-        => town.Plain(foot).AddCylinder(foot + new Vector3(0, 0.45f, 0), Vector3.UnitY, 0.28f, 0.9f, 7, Color.FromHex("#2f4f3a"), Color.FromHex("#1d2a22"));
+        => town.Prop(foot, DrawRange.Close).AddCylinder(foot + new Vector3(0, 0.45f, 0), Vector3.UnitY, 0.28f, 0.9f, 7, Color.FromHex("#2f4f3a"), Color.FromHex("#1d2a22"));
 
     /// <summary>The rotation whose forward (+Z) points along <paramref name="forward"/> on the ground.</summary>
     public static Quaternion Transform(Vector3 forward)

@@ -31,7 +31,7 @@ internal sealed class TrafficLightBuilder(TownContext town)
         signal.FirstGreen = junction.FirstGreen;
 
         var heads = Heads(junction).ToList();
-        MeshBuilder poles = town.Plain(centre);
+        MeshBuilder poles = town.Prop(centre, DrawRange.Street);
         foreach (Vector3 corner in heads.Select(h => h.Pole).Distinct())
         {
             poles.AddCylinder(corner + new Vector3(0, (headHeight + 0.7f) / 2, 0), Vector3.UnitY, 0.09f, headHeight + 0.7f, 6, TownPalette.Metal);
@@ -50,6 +50,7 @@ internal sealed class TrafficLightBuilder(TownContext town)
             renderer.Mesh = lit.Build($"{junction.Name} phase {phase}");
             renderer.Material = town.Materials.Glow;
             renderer.CastsShadow = false;
+            renderer.DrawDistanceMetres = StaticChunks.DrawDistanceMetres(DrawRange.Street);
             phaseObject.SetActive(phase == 0);
             system.trafficLights[phase] = phaseObject;
         }

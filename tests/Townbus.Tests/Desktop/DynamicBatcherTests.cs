@@ -1,0 +1,82 @@
+using System.Numerics;
+using Townbus.Desktop.Rendering;
+using Townbus.Engine;
+using Townbus.Engine.Rendering;
+
+namespace Townbus.Tests.Desktop;
+
+public class DynamicBatcherTests
+{
+    static readonly Mesh Box = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.White).Build("box");
+
+    static DynamicBatcher.Batch Only(DynamicBatcher batcher, bool transparent) => Assert.Single(batcher.Filled(transparent));
+
+    [Fact]
+    public void Small_meshes_of_one_surface_merge_moved_tinted_and_facing_out()
+    {
+        using var batcher = new DynamicBatcher();
+        var red = new Material { Tint = new Color(1, 0, 0) };
+        var blue = new Material { Tint = new Color(0, 0, 1) };
+        batcher.Begin();
+        batcher.Add(Box, red, Matrix4x4.CreateTranslation(10, 0, 0), 10);
+        batcher.Add(Box, blue, Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(-10, 0, 0), 30);
+        batcher.Add(Box, new Material { Texture = TextureNames.Glass, Transparent = true }, Matrix4x4.Identity, 5);
+
+        DynamicBatcher.Batch opaque = Only(batcher, transparent: false);
+        Assert.Equal(2 * Box.Vertices.Length, opaque.VertexCount);
+        Assert.Equal(20f, opaque.MeanDistance);
+        Assert.Contains(new Color(1, 0, 0), opaque.Colors);
+        Assert.Contains(new Color(0, 0, 1), opaque.Colors);
+        Assert.Equal(10.5f, opaque.Positions.Max(p => p.X));
+        Assert.Equal(-10.5f, opaque.Positions.Min(p => p.X));
+        // The mirrored box keeps its triangles wound outwards.
+        for (int t = 0; t < opaque.Indices.Count; t += 3)
+        {
+            Vector3 a = opaque.Positions[opaque.Indices[t]], b = opaque.Positions[opaque.Indices[t + 1]], c = opaque.Positions[opaque.Indices[t + 2]];
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), opaque.Normals[opaque.Indices[t]]) > 0, "a triangle turned inside out");
+        }
+        Assert.Equal(Box.Vertices.Length, Only(batcher, transparent: true).VertexCount);
+
+        // A new frame starts empty.
+        batcher.Begin();
+        Assert.Empty(batcher.Filled(false));
+    }
+
+    [Fact]
+    public void A_scrolling_texture_keeps_its_live_offset_while_others_bake_theirs_into_the_coordinates()
+    {
+        using var batcher = new DynamicBatcher();
+        var water = new Material { Texture = TextureNames.Water, TextureOffset = new Vector2(0.25f, 0) };
+        var bricks = new Material { Texture = TextureNames.Windows, TextureOffset = new Vector2(0.5f, 0), TextureScale = new Vector2(2, 2) };
+        batcher.Begin();
+        batcher.Add(Box, water, Matrix4x4.Identity, 1);
+        batcher.Add(Box, bricks, Matrix4x4.Identity, 1);
+        var batches = batcher.Filled(false).Concat(batcher.Filled(true)).ToList();
+        DynamicBatcher.Batch w = batches.Single(b => b.Texture == TextureNames.Water);
+        DynamicBatcher.Batch k = batches.Single(b => b.Texture == TextureNames.Windows);
+        Assert.Equal((new Vector2(0.25f, 0), Vector2.One), w.TextureTransform);
+        Assert.Equal(Box.Uvs, w.Uvs);
+        Assert.Equal((Vector2.Zero, Vector2.One), k.TextureTransform);
+        Assert.Equal(Box.Uvs.Select(uv => uv * 2 + new Vector2(0.5f, 0)), k.Uvs);
+    }
+
+    [Fact]
+    public void Indices_stay_within_sixteen_bits_when_a_frame_holds_more_than_one_part()
+    {
+        Mesh piece = new MeshBuilder().AddCylinder(Vector3.Zero, Vector3.UnitY, 1, 1, 100, Color.White).Build("piece");
+        Assert.True(DynamicBatcher.Accepts(piece));
+        using var batcher = new DynamicBatcher();
+        batcher.Begin();
+        int count = GpuMesh.MaxVertices / piece.Vertices.Length + 5;
+        for (int i = 0; i < count; i++) batcher.Add(piece, new Material(), Matrix4x4.CreateTranslation(i, 0, 0), 1);
+        DynamicBatcher.Batch batch = Only(batcher, false);
+        Assert.Equal(count * piece.Vertices.Length, batch.VertexCount);
+        Assert.True(batch.Runs.Select(r => r.FirstVertex).Distinct().Count() > 1);
+        foreach (var run in batch.Runs)
+        {
+            Assert.InRange(run.VertexCount, 1, GpuMesh.MaxVertices);
+            for (int i = run.FirstIndex; i < run.FirstIndex + run.IndexCount; i++)
+                Assert.InRange(run.FirstVertex + batch.Indices[i], run.FirstVertex, run.FirstVertex + run.VertexCount - 1);
+        }
+    }
+}
