@@ -58,6 +58,7 @@ public sealed class LitShader : IDisposable
         uniform int unlit;
         uniform int shadows;
         uniform float shadowTexel;
+        const float softShadowMetres = 45.0;
         out vec4 finalColor;
 
         float sunVisibility(float facing)
@@ -66,6 +67,9 @@ public sealed class LitShader : IDisposable
             vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0025, 0.0006, facing);
+            // Far off, a shadow's edge is under a pixel wide: one filtered tap (itself four depth
+            // tests) looks the same there and costs a quarter.
+            if (length(worldPos - cameraPosition) > softShadowMetres) return texture(texture1, vec3(p.xy, p.z - bias));
             // Four filtered taps half a texel apart: each already blends four depth tests.
             float lit = 0.0;
             lit += texture(texture1, vec3(p.xy + vec2(-0.5, -0.5) * shadowTexel, p.z - bias));
