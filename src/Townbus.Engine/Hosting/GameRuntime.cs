@@ -81,6 +81,7 @@ public sealed class GameRuntime
         startsCheckedAt = -1;
         using (scene.BeginBuild()) build(scene);
         scene.RaiseEnableForAll();
+        scene.PhysicsIfCreated?.BuildPending();
         SceneLoaded?.Invoke(scene);
     }
 

@@ -83,6 +83,8 @@ internal sealed class BodyRecord
             body.MotionType = MotionType.Static;
             world.ForceSleepIsland(body.Island);
         }
+        // Posed before its shapes go in, so each shape enters the broad phase once, where it belongs.
+        record.PlaceAtTransform();
         foreach (var box in boxes)
         {
             RigidBodyShape shape = new BoxShape(box.Size.X, box.Size.Y, box.Size.Z);
@@ -102,7 +104,6 @@ internal sealed class BodyRecord
             record.shapes.Add((shape, box.Collider));
         }
 
-        record.PlaceAtTransform();
         if (rigidbody is null)
         {
             body.MotionType = MotionType.Static;

@@ -94,6 +94,10 @@ public sealed class PhysicsWorld : IDisposable
         if (accumulator > StepSeconds) accumulator = StepSeconds;
     }
 
+    /// <summary>Builds the bodies of everything registered so far; called when a scene has loaded,
+    /// so the first frame of play does not pay for building the whole town.</summary>
+    internal void BuildPending() => Flush();
+
     /// <summary>Runs exactly one fixed step now, events included.</summary>
     public void Step()
     {
