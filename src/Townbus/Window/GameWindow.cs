@@ -87,6 +87,18 @@ public sealed class GameWindow : IDisposable
         ui!.Prepare(scene, WindowSize);
         miniMap.Prepare(scene);
         (audio as RaylibAudioBackend)?.Prepare(scene);
+        justLoaded = true;
+    }
+
+    // The time a scene took to load is not play: the first frame after it runs one logic frame,
+    // not a burst of catch-up frames.
+    bool justLoaded;
+
+    double GameSecondsOf(double realSeconds)
+    {
+        if (!justLoaded || realSeconds <= 0) return realSeconds;
+        justLoaded = false;
+        return Math.Min(realSeconds, GameHost.FrameSeconds);
     }
 
     volatile bool stopRequested;
@@ -141,7 +153,7 @@ public sealed class GameWindow : IDisposable
     {
         input.Feed(Runtime.Input);
         if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
-        input.FramesRan(host.AdvanceRealTime(dt));
+        input.FramesRan(host.AdvanceRealTime(GameSecondsOf(dt)));
         Raylib.BeginDrawing();
         Draw(elapsed);
         Raylib.EndDrawing();
