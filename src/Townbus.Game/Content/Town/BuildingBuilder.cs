@@ -21,7 +21,7 @@ internal sealed class BuildingBuilder(TownContext town, Random random)
         Vector3 centre = new((x0 + x1) / 2, 0, (z0 + z1) / 2);
         TownShapes.Walls(town.Chunks.At(centre, town.Materials.Facade), x0, z0, x1, z1, 0f, height, facade);
         MeshBuilder plain = town.Plain(centre);
-        if (street is BlockFrame f && shops && floors >= 2) Shopfront(plain, f, x0, z0, x1, z1);
+        if (street is BlockFrame f && shops && floors >= 2) Shopfront(town.Prop(centre, DrawRange.Street), f, x0, z0, x1, z1);
         if (floors <= 3 && random.NextDouble() < 0.55)
         {
             float rise = MathF.Min(x1 - x0, z1 - z0) * 0.32f;
@@ -61,20 +61,22 @@ internal sealed class BuildingBuilder(TownContext town, Random random)
         plain.AddBox(top + new Vector3(0, 0.3f, 0), new Vector3(w + 0.3f, 0.6f, d + 0.3f), facade.Scaled(0.82f));
         plain.AddGroundRect(x0 + 0.3f, z0 + 0.3f, x1 - 0.3f, z1 - 0.3f, height + 0.62f, TownPalette.Roof);
         int details = random.Next(0, 3);
+        // Plant and tanks are small bumps above the parapet from the street: gone beyond the street range.
+        MeshBuilder plant = town.Prop(top, DrawRange.Street);
         for (int i = 0; i < details; i++)
         {
             Vector3 at = top + new Vector3(((float)random.NextDouble() - 0.5f) * (w - 5f), 0.6f, ((float)random.NextDouble() - 0.5f) * (d - 5f));
             switch (random.Next(3))
             {
                 case 0:
-                    plain.AddBox(at + new Vector3(0, 0.7f, 0), new Vector3(2.2f, 1.4f, 1.6f), TownPalette.RoofDetail);
+                    plant.AddBox(at + new Vector3(0, 0.7f, 0), new Vector3(2.2f, 1.4f, 1.6f), TownPalette.RoofDetail);
                     break;
                 case 1:
-                    plain.AddCylinder(at + new Vector3(0, 2.2f, 0), Vector3.UnitY, 1.1f, 2.2f, 6, Color.FromHex("#7b6a58"), Color.FromHex("#5d5044"));
-                    plain.AddBox(at + new Vector3(0, 0.55f, 0), new Vector3(1.6f, 1.1f, 1.6f), TownPalette.Metal);
+                    plant.AddCylinder(at + new Vector3(0, 2.2f, 0), Vector3.UnitY, 1.1f, 2.2f, 6, Color.FromHex("#7b6a58"), Color.FromHex("#5d5044"));
+                    plant.AddBox(at + new Vector3(0, 0.55f, 0), new Vector3(1.6f, 1.1f, 1.6f), TownPalette.Metal);
                     break;
                 default:
-                    plain.AddBox(at + new Vector3(0, 1.4f, 0), new Vector3(3.2f, 2.8f, 3.2f), facade.Scaled(0.9f));
+                    plant.AddBox(at + new Vector3(0, 1.4f, 0), new Vector3(3.2f, 2.8f, 3.2f), facade.Scaled(0.9f));
                     break;
             }
         }
