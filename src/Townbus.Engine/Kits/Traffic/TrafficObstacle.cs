@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Townbus.Engine.Kits.Traffic;
+
+/// <summary>What kind of thing a car brakes for.</summary>
+public enum ObstacleKind
+{
+    /// <summary>A body the game feeds in each step, such as the player's bus.</summary>
+    External,
+    /// <summary>A traffic car knocked out of its lane.</summary>
+    KnockedCar,
+    Pedestrian,
+}
+
+/// <summary>A box on the ground that cars must not drive into: centre (x, z), heading, length along the
+/// heading, width across, and speed along the heading. Cars honk at it when <see cref="HonkAt"/>.</summary>
+public readonly record struct TrafficObstacle(int Id, Vector2 Position, Vector2 Heading, float Length, float Width, float Speed, bool HonkAt = false, ObstacleKind Kind = ObstacleKind.External)
+{
+    /// <summary>True when <paramref name="point"/> lies within the box grown by <paramref name="margin"/> at the sides.</summary>
+    public bool Covers(Vector2 point, float sideMargin, float endMargin = 0)
+    {
+        Vector2 h = Heading.LengthSquared() < 1e-8f ? Vector2.UnitY : Vector2.Normalize(Heading);
+        Vector2 d = point - Position;
+        return MathF.Abs(Vector2.Dot(d, h)) <= Length / 2 + endMargin && MathF.Abs(Vector2.Dot(d, Plane2D.Right(h))) <= Width / 2 + sideMargin;
+    }
+}
