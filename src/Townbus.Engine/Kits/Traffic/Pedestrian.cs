@@ -36,12 +36,18 @@ public sealed class Pedestrian : Component
     public static Pedestrian Create(SceneObject root, PedestrianLook look)
     {
         root.Tag = look.IsFemale ? FemaleTag : MaleTag;
+        root.SetActive(false);   // every part is in place before the body joins the physics world
         Pedestrian p = root.AddComponent<Pedestrian>();
         p.Look = look;
         float k = look.HeightMetres / 1.8f;
         BoxCollider box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, look.HeightMetres / 2, 0);
         box.Size = new Vector3(0.55f * k, look.HeightMetres, 0.4f * k);
+        // Kinematic and soft: the walk moves the body, and a bus that hits it is told, not stopped.
+        Rigidbody body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.IsSoft = true;
+        body.UseGravity = false;
 
         float hipY = 0.9f * k, shoulderY = 1.44f * k, legLength = hipY, armLength = 0.62f * k;
         float torsoWidth = (look.IsFemale ? 0.36f : 0.42f) * k;
@@ -63,6 +69,7 @@ public sealed class Pedestrian : Component
         p.legR = Limb(root, "LegR", new Vector3(0.1f * k, hipY, 0), legLength, legWidth, legColour, look.Shoes, 0.09f * k);
         p.armL = Limb(root, "ArmL", new Vector3(-(torsoWidth / 2 + 0.05f * k), shoulderY, 0), armLength, 0.1f * k, look.Top, look.Skin, 0.08f * k);
         p.armR = Limb(root, "ArmR", new Vector3(torsoWidth / 2 + 0.05f * k, shoulderY, 0), armLength, 0.1f * k, look.Top, look.Skin, 0.08f * k);
+        root.SetActive(true);
         return p;
     }
 

@@ -23,11 +23,17 @@ public sealed class TrafficCar : Component
     readonly List<Transform> wheels = new();
     SceneObject? brakeLights;
     float wheelAngle;
+    Rigidbody? pushedBus;
+    Vector3 pushBack, pushedAt;
 
     public CarStyle Style { get; private set; }
     public Color Paint { get; private set; }
     public CarDimensions Dimensions { get; private set; }
     public AudioSource Horn { get; private set; } = null!;
+
+    /// <summary>The car's body in the physics world: kinematic, following the traffic, and soft, so
+    /// that a bus running into it is told of the contact instead of stopping dead against it.</summary>
+    public Rigidbody Body { get; private set; } = null!;
 
     /// <summary>The simulated car this object shows; null once it has been taken out of the traffic.</summary>
     public TrafficCarState? State { get; internal set; }
@@ -42,6 +48,7 @@ public sealed class TrafficCar : Component
         CarMeshes meshes = CarModels.For(style);
         CarDimensions d = meshes.Dimensions;
         root.Tag = TagName;
+        root.SetActive(false);   // every part is in place before the body joins the physics world
         TrafficCar car = root.AddComponent<TrafficCar>();
         car.Style = style;
         car.Paint = style == CarStyle.Taxi ? CarModels.TaxiYellow : paint;
@@ -49,6 +56,11 @@ public sealed class TrafficCar : Component
         BoxCollider box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, d.RoofY / 2, 0);
         box.Size = new Vector3(d.Width, d.RoofY, d.Length);
+        car.Body = root.AddComponent<Rigidbody>();
+        car.Body.IsKinematic = true;
+        car.Body.IsSoft = true;
+        car.Body.UseGravity = false;
+        car.Body.Mass = MassKg;
         car.Horn = root.AddComponent<AudioSource>();
         car.Horn.Clip = HornSound.Clip;
         car.Horn.Volume = 0.8f;
@@ -64,6 +76,7 @@ public sealed class TrafficCar : Component
             Renderer(wheel, meshes.Wheel, new Material());
             car.wheels.Add(wheel.Transform);
         }
+        root.SetActive(true);
         return car;
     }
 
@@ -91,14 +104,30 @@ public sealed class TrafficCar : Component
         sim.Knock(State, dv, Math.Clamp(spin, -4f, 4f));
     }
 
-    /// <summary>When the bus runs into the car, the push follows from their closing speed and masses.</summary>
+    /// <summary>When the bus runs into the car, both take a share of the push that follows from their
+    /// closing speed and masses: the car is knocked aside, the bus loses a little speed.</summary>
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.OtherTag != "Bus" || State is null || Spawner is null) return;
-        Vector2 closing = Spawner.BusVelocity - State.Heading * State.Speed;
+        if (collision.OtherTag != "Bus" || State is null) return;
+        Vector2 busVelocity = Plane2D.Flat(collision.OtherVelocity);
+        if (busVelocity == Vector2.Zero && Spawner is not null) busVelocity = Spawner.BusVelocity;
+        Vector2 closing = busVelocity - State.Heading * State.Speed;
         if (closing.Length() < MinimumImpactMs) return;
         float shared = BusMassKg * MassKg / (BusMassKg + MassKg) * (1 + Restitution);
-        OnHitByVehicle(Plane2D.Lift(closing * shared), collision.ContactPoint);
+        Vector3 impulse = Plane2D.Lift(closing * shared);
+        OnHitByVehicle(impulse, collision.ContactPoint);
+        // The bus's own handler reads its speed at the contact in this same delivery: push it back
+        // only in the next frame step, so the damage it takes follows its speed before the knock.
+        pushedBus = collision.OtherObject.GetComponentInParent<Rigidbody>();
+        pushBack = -impulse;
+        pushedAt = collision.ContactPoint;
+    }
+
+    protected override void Update()
+    {
+        if (pushedBus is null) return;
+        if (!pushedBus.SceneObject.IsDestroyed) pushedBus.ApplyImpulse(pushBack, pushedAt);
+        pushedBus = null;
     }
 
     /// <summary>Shows the simulated car's pose, wheel turn and brake lights.</summary>
