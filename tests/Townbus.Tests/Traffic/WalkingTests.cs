@@ -52,6 +52,25 @@ public sealed class WalkingTests
         Assert.All(sim.Walkers, w => Assert.True(w.WalkedMetres > 140));
     }
 
+    [Fact]
+    public void A_pedestrian_stops_short_of_a_bus_across_the_pavement_and_after_a_while_turns_back()
+    {
+        var walks = new WalkGraph();
+        WalkEdge pavement = walks.AddEdge(walks.AddNode(new Vector2(0, 0)), walks.AddNode(new Vector2(0, 100)));
+        var lanes = new LaneGraph();
+        lanes.AddLane([new Vector2(10, 0), new Vector2(10, 100)], 10);
+        var sim = new TrafficSimulation(lanes, walks);
+        WalkerState w = sim.AddWalker(pavement, pavement.From, 10, 1.3f);
+        sim.SetObstacles([new TrafficObstacle(0, new Vector2(0, 30), Vector2.UnitX, 12, 2.5f, 0, true)]);
+        for (int i = 0; i < 60 * 20 && !w.IsWaiting; i++) sim.Step(Dt);
+        Assert.True(w.IsWaiting);
+        Assert.InRange(30 - 1.25f - w.Position.Y, 0.3f, 1.5f);
+        for (int i = 0; i < 60 * 7; i++) sim.Step(Dt);
+        Assert.False(w.IsWaiting);
+        Assert.True(w.Position.Y < 25, "walked back the way it came");
+        Assert.Equal(-1, MathF.Sign(w.Heading.Y));
+    }
+
     static Vector2 ClosestOnSegment(Vector2 p, Vector2 a, Vector2 b)
     {
         Vector2 ab = b - a;

@@ -8,7 +8,7 @@ public readonly record struct CarDimensions(float Length, float Width, float Bel
 {
     public float FrontAxleZ => Length * 0.31f;
     public float RearAxleZ => -Length * 0.3f;
-    public float TrackHalfWidth => Width / 2 - 0.15f;
+    public float TrackHalfWidth => Width / 2 - 0.08f;   // tyres stand a little proud of the body
 }
 
 /// <summary>

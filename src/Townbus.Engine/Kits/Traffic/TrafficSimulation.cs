@@ -12,6 +12,9 @@ namespace Townbus.Engine.Kits.Traffic;
 public sealed class TrafficSimulation
 {
     const float WalkerObstacleSizeMetres = 0.8f;
+    const float WalkerLookAheadMetres = 0.9f;
+    const float WalkerClearanceMetres = 0.4f;
+    const float WalkerGivesUpSeconds = 5f;
 
     readonly List<TrafficCarState> cars = new();
     readonly List<WalkerState> walkers = new();
@@ -336,7 +339,15 @@ public sealed class TrafficSimulation
             w.IsWaiting = true;
             return;
         }
+        if (BlockedByObstacle(w))
+        {
+            w.IsWaiting = true;
+            w.BlockedSeconds += dt;
+            if (w.BlockedSeconds >= WalkerGivesUpSeconds) { TurnBack(w); UpdatePose(w); }
+            return;
+        }
         w.IsWaiting = false;
+        w.BlockedSeconds = 0;
         float step = w.Speed * dt;
         w.Distance += step;
         w.WalkedMetres += step;
@@ -349,6 +360,24 @@ public sealed class TrafficSimulation
             if (w.Edge.IsCrossing) { w.Distance = 0; break; }
         }
         UpdatePose(w);
+    }
+
+    /// <summary>People do not walk into the bus: they stop short of it.</summary>
+    bool BlockedByObstacle(WalkerState w)
+    {
+        if (external.Count == 0) return false;
+        Vector2 ahead = w.Position + w.Heading * WalkerLookAheadMetres;
+        foreach (TrafficObstacle o in external)
+            if (o.Covers(ahead, WalkerClearanceMetres, WalkerClearanceMetres)) return true;
+        return false;
+    }
+
+    static void TurnBack(WalkerState w)
+    {
+        w.FromNode = w.Edge.OtherEnd(w.FromNode);
+        w.Distance = MathF.Max(0, w.Edge.Length - w.Distance);
+        w.BlockedSeconds = 0;
+        w.IsWaiting = false;
     }
 
     WalkEdge ChooseWalk(WalkGraph walks, int node, WalkEdge cameFrom)

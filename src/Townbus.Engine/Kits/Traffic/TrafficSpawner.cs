@@ -251,6 +251,7 @@ public sealed class TrafficSpawner : Component
         if (state is null) return false;
         SceneObject root = SceneObject.Scene.CreateObject($"TrafficCar {state.Id}");
         TrafficCar car = TrafficCar.Create(root, style, CarModels.Paints[looks.Range(0, CarModels.Paints.Count)]);
+        car.Horn.Pitch = looks.Range(0.9f, 1.15f);
         car.State = state;
         car.Spawner = this;
         car.Show(state, 0);

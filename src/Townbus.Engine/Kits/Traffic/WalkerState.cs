@@ -31,10 +31,14 @@ public sealed class WalkerState
     /// <summary>True while standing at the kerb for the crossing to allow walking.</summary>
     public bool IsWaiting { get; internal set; }
 
+    /// <summary>Seconds spent standing before an obstacle in the way.</summary>
+    public float BlockedSeconds { get; internal set; }
+
     /// <summary>Metres walked in all; drives the stride of the walking animation.</summary>
     public float WalkedMetres { get; internal set; }
 
-    public bool IsOnCrossing => Edge.IsCrossing && !IsWaiting;
+    /// <summary>Out on a crossing (standing at its kerb does not count), where cars give way.</summary>
+    public bool IsOnCrossing => Edge.IsCrossing && !(IsWaiting && Distance <= 0);
 
     public override string ToString() => $"walker {Id} on {Edge} at {Distance:0.0} m";
 }
