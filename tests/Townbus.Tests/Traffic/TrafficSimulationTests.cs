@@ -129,7 +129,10 @@ public sealed class TrafficSimulationTests
         (TrafficSimulation sim, Lane approach) = RoadWithLight(() => SignalAspect.Green);
         TrafficCarState car = sim.AddCar(approach, 50, 0)!;
         sim.Knock(car, new Vector2(9f, 0), 3f);
-        Run(sim, 8);
+        Run(sim, 6);
+        Assert.True(car.IsKnocked);
+        Assert.False(car.NeedsReplacement, "it is given time to find its way back");
+        Run(sim, 6);
         Assert.True(car.IsKnocked);
         Assert.True(car.NeedsReplacement);
         Assert.True(car.Position.X > 4);

@@ -186,7 +186,7 @@ public sealed class TrafficSpawnerTests
         Assert.True(Vector3.Distance(nudgedFrom, nudged.Transform.Position) > 1, "slides on");
 
         town.Host.RunSeconds(6);
-        Assert.False(nudgedState.IsKnocked);
+        Assert.False(nudgedState.IsKnocked, $"{nudgedState} at {nudgedState.Position} heading {nudgedState.Heading} replace {nudgedState.NeedsReplacement}");
         Assert.Same(nudgedState, nudged.State);
         town.Host.RunSeconds(5);
         Assert.True(nudgedState.Speed > 2, "drives on");

@@ -12,6 +12,9 @@ namespace Townbus.Engine.Kits.Traffic;
 public sealed class TrafficSimulation
 {
     const float WalkerObstacleSizeMetres = 0.8f;
+    const float RejoinReachMetres = 2.5f;
+    const float RejoinClearanceMetres = 0.5f;
+    const float RejoinPatienceSeconds = 8f;
     const float WalkerLookAheadMetres = 0.9f;
     const float WalkerClearanceMetres = 0.4f;
     const float WalkerGivesUpSeconds = 5f;
@@ -271,27 +274,30 @@ public sealed class TrafficSimulation
         car.SpinRadPerSecond *= MathF.Exp(-Model.KnockSpinDampingPerSecond * dt);
         if (MathF.Abs(car.SpinRadPerSecond) < 0.05f) car.SpinRadPerSecond = 0;
         car.KnockedSeconds += dt;
-        if (car.KnockedSeconds >= Model.KnockSeconds && slower < 0.2f && !car.NeedsReplacement) TryRejoin(car);
+        if (car.KnockedSeconds >= Model.KnockSeconds && slower < 0.2f && !car.NeedsReplacement && !TryRejoin(car))
+            car.NeedsReplacement = car.KnockedSeconds >= Model.KnockSeconds + RejoinPatienceSeconds;
     }
 
-    void TryRejoin(TrafficCarState car)
+    /// <summary>Puts a knocked car that came to rest back under lane control where it stands, if it
+    /// stands on a lane, faces along it and touches no other car.</summary>
+    bool TryRejoin(TrafficCarState car)
     {
         Vector2 nose = car.Position + car.Heading * (car.Length / 2);
-        (Lane Lane, float S)? spot = Lanes.NearestLane(nose, car.Heading, 2.5f);
+        if (Lanes.NearestLane(nose, car.Heading, RejoinReachMetres) is not { } spot || spot.S < car.Length + 0.5f) return false;
         occupancy.Rebuild(cars);
-        car.IsKnocked = false;   // not an obstacle to itself while the room is checked
-        if (spot is { } found && found.S >= car.Length + 0.5f && IsRoomFor(found.Lane, found.S, car.Length, 3f, 3f))
+        car.IsKnocked = false;   // not in its own way while the room is checked
+        if (!IsRoomFor(spot.Lane, spot.S, car.Length, RejoinClearanceMetres, RejoinClearanceMetres))
         {
-            car.Lane = found.Lane;
-            car.S = found.S;
-            car.Speed = 0;
-            car.SpinRadPerSecond = 0;
-            car.KnockVelocity = Vector2.Zero;
-            occupancy.Rebuild(cars);
-            return;
+            car.IsKnocked = true;
+            return false;
         }
-        car.IsKnocked = true;
-        car.NeedsReplacement = true;
+        car.Lane = spot.Lane;
+        car.S = spot.S;
+        car.Speed = 0;
+        car.SpinRadPerSecond = 0;
+        car.KnockVelocity = Vector2.Zero;
+        occupancy.Rebuild(cars);
+        return true;
     }
 
     /// <summary>Gives a car that starts near a lane's beginning the lane behind it for its tail.</summary>
