@@ -139,6 +139,19 @@ public sealed class TrafficSimulationTests
     }
 
     [Fact]
+    public void A_car_at_the_end_of_a_road_that_leads_nowhere_stops_there_and_waits_to_be_replaced()
+    {
+        var graph = new LaneGraph();
+        Lane lane = graph.AddLane([new(0, 0), new(0, 100)], 12f);
+        var sim = new TrafficSimulation(graph);
+        TrafficCarState car = sim.AddCar(lane, 20, 12)!;
+        Run(sim, 20);
+        Assert.Equal(0, car.Speed, 2);
+        Assert.InRange(lane.Length - car.S, 0, 4);
+        Assert.True(car.NeedsReplacement);
+    }
+
+    [Fact]
     public void No_car_is_placed_on_top_of_another()
     {
         (TrafficSimulation sim, Lane approach) = RoadWithLight(() => SignalAspect.Green);

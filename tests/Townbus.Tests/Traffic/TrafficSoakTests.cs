@@ -60,8 +60,9 @@ public sealed class TrafficSoakTests
         }
         Assert.Null(overlap);
         Assert.Empty(watch.Violations);
-        var streetLanes = sim.Lanes.Lanes.Where(l => !l.IsConnector).Select(l => l.Id).ToHashSet();
-        Assert.Empty(streetLanes.Except(driven));
+        Assert.Empty(sim.Lanes.Lanes.Where(l => !l.IsConnector).Select(l => l.Id).Except(driven));
+        var ways = sim.Lanes.Lanes.Where(l => l.IsConnector).ToList();
+        Assert.True(ways.Count(w => driven.Contains(w.Id)) >= ways.Count * 0.9, "nearly every way through an intersection was taken");
         Assert.True(turns.GetValueOrDefault(TurnKind.Left) > 50 && turns.GetValueOrDefault(TurnKind.Right) > 50 && turns.GetValueOrDefault(TurnKind.Straight) > 100,
             string.Join(", ", turns.Select(t => $"{t.Key} {t.Value}")));
         double meanSpeed = metres / 60 / sim.Cars.Count;

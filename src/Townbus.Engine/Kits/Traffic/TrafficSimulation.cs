@@ -234,6 +234,8 @@ public sealed class TrafficSimulation
             if (car.Claim == car.Lane) occupancy.Release(car);
         }
         if (car.S > car.Lane.Length) { car.S = car.Lane.Length; car.Speed = 0; }
+        // A road that leads nowhere: the car waits there until it can be taken away unseen.
+        if (car.Route.Count == 0 && car.Lane.Next.Count == 0 && car.Lane.Length - car.S < Model.MinimumGapMetres + 1.5f && car.Speed < 0.1f) car.NeedsReplacement = true;
         float trailing = car.Length - car.S;
         int keep = 0;
         while (keep < car.Behind.Count && trailing > 0) { trailing -= car.Behind[keep].Length; keep++; }
