@@ -93,6 +93,27 @@ public sealed class LaneGraphTests
     }
 
     [Fact]
+    public void Long_centre_lines_are_split_into_streets_where_they_cross_or_meet()
+    {
+        var lines = new List<(Vector2, Vector2)>();
+        foreach (float at in (float[])[-300, -180, -60, 60, 180, 300])
+        {
+            lines.Add((new Vector2(at, -300), new Vector2(at, 300)));
+            lines.Add((new Vector2(-300, at), new Vector2(300, at)));
+        }
+        lines.Add((new Vector2(-60, 0), new Vector2(-400, 0)));   // a spur that crosses two streets and runs out of town
+        StreetGrid grid = StreetGrid.FromCentreLines(lines);
+        Assert.Equal(36 + 4, grid.Nodes.Count);       // the grid; the spur's two ends and its two crossings
+        Assert.Equal(60 + 3 + 3, grid.Streets.Count);  // the spur in three, and three streets split where it meets them
+        Assert.Equal(4, grid.Degree(grid.AddNode(new Vector2(-60, -60))));
+        Assert.Equal(3, grid.Degree(grid.AddNode(new Vector2(-300, 60))));
+        Assert.Equal(3, grid.Degree(grid.AddNode(new Vector2(-60, 0))));   // the spur's end on King Street
+        Assert.Equal(1, grid.Degree(grid.AddNode(new Vector2(-400, 0))));
+        LaneGraph lanes = LaneGraph.FromStreetGrid(grid, new StreetGridOptions { LaneWidthMetres = 3.5f, PavementOffsetMetres = 7f, IntersectionHalfSizeMetres = 10f });
+        Assert.Equal(36 - 4 + 3, lanes.Approaches.Select(a => a.Intersection).Distinct().Count());
+    }
+
+    [Fact]
     public void Pavements_run_beside_both_sides_and_crossings_span_each_arm_of_an_intersection()
     {
         (StreetGrid grid, LaneGraph lanes) = Crossroads();
@@ -111,10 +132,10 @@ public sealed class LaneGraphTests
         WalkEdge centreCrossing = crossings.First(e => walks.Nodes[e.From].Length() < 20);
         Assert.Equal(2 * p, centreCrossing.Length, 2);
         Assert.True(centreCrossing.MayCross!());   // no lights plugged: always
-        ApproachFrom(lanes, Vector2.UnitY).Signal = TrafficSignal.FromFunc(() => true);
-        ApproachFrom(lanes, -Vector2.UnitY).Signal = TrafficSignal.FromFunc(() => true);
-        ApproachFrom(lanes, Vector2.UnitX).Signal = TrafficSignal.FromFunc(() => true);
-        ApproachFrom(lanes, -Vector2.UnitX).Signal = TrafficSignal.FromFunc(() => true);
+        ApproachFrom(lanes, Vector2.UnitY).Signal = TrafficSignals.FromFunc(() => true);
+        ApproachFrom(lanes, -Vector2.UnitY).Signal = TrafficSignals.FromFunc(() => true);
+        ApproachFrom(lanes, Vector2.UnitX).Signal = TrafficSignals.FromFunc(() => true);
+        ApproachFrom(lanes, -Vector2.UnitX).Signal = TrafficSignals.FromFunc(() => true);
         Assert.All(crossings.Where(e => e.MayCross is not null), c => Assert.False(c.MayCross!()));
     }
 }

@@ -14,17 +14,17 @@ public sealed class TimetableLights
     public TimetableLights(Func<double> clock) => this.clock = clock;
 
     /// <summary>What an approach heading along <paramref name="heading"/> sees now.</summary>
-    public SignalAspect AspectFor(Vector2 heading, double offsetSeconds = 0)
+    public LightAspect AspectFor(Vector2 heading, double offsetSeconds = 0)
     {
         bool northSouth = MathF.Abs(heading.Y) > MathF.Abs(heading.X);
         double t = (clock() + offsetSeconds + (northSouth ? 0 : CycleSeconds / 2)) % CycleSeconds;
-        if (t < GreenSeconds) return SignalAspect.Green;
-        if (t < GreenSeconds + AmberSeconds) return SignalAspect.Amber;
-        return SignalAspect.Red;
+        if (t < GreenSeconds) return LightAspect.Green;
+        if (t < GreenSeconds + AmberSeconds) return LightAspect.Amber;
+        return LightAspect.Red;
     }
 
     public void PlugInto(LaneGraph graph)
-        => graph.PlugSignals(a => TrafficSignal.FromFunc(() => AspectFor(a.Heading, a.Intersection * 7.0)));
+        => graph.PlugSignals(a => TrafficSignals.FromFunc(() => AspectFor(a.Heading, a.Intersection * 7.0)));
 }
 
 /// <summary>A town-like block grid with lights, and checks that read like the rules of the road.</summary>

@@ -14,20 +14,20 @@ public sealed class TrafficSimulationTests
     }
 
     /// <summary>A single straight road of two lanes joined end to start, the first ending at a light.</summary>
-    static (TrafficSimulation Sim, Lane Approach) RoadWithLight(Func<SignalAspect> light)
+    static (TrafficSimulation Sim, Lane Approach) RoadWithLight(Func<LightAspect> light)
     {
         var graph = new LaneGraph();
         Lane approach = graph.AddLane([new(0, 0), new(0, 200)], 14f);
         Lane onward = graph.AddLane([new(0, 200), new(0, 400)], 14f);
         graph.Connect(approach, onward);
-        approach.Signal = TrafficSignal.FromFunc(light);
+        approach.Signal = TrafficSignals.FromFunc(light);
         return (new TrafficSimulation(graph), approach);
     }
 
     [Fact]
     public void A_car_stops_before_a_red_stop_line_and_drives_off_on_green()
     {
-        var aspect = SignalAspect.Red;
+        var aspect = LightAspect.Red;
         (TrafficSimulation sim, Lane approach) = RoadWithLight(() => aspect);
         TrafficCarState car = sim.AddCar(approach, 60, 13)!;
         Run(sim, 30);
@@ -36,7 +36,7 @@ public sealed class TrafficSimulationTests
         Assert.InRange(approach.Length - car.S, 0, 3);
         Assert.True(car.IsBraking);
 
-        aspect = SignalAspect.Green;
+        aspect = LightAspect.Green;
         Run(sim, 10);
         Assert.NotSame(approach, car.Lane);
         Assert.False(car.IsBraking);
@@ -47,7 +47,7 @@ public sealed class TrafficSimulationTests
     [InlineData(192f, false)]   // amber 8 m before the line at 13 m/s: too late to stop comfortably, goes on
     public void Amber_stops_only_a_car_that_can_stop_comfortably(float frontAt, bool stops)
     {
-        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => SignalAspect.Amber);
+        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => LightAspect.Amber);
         TrafficCarState car = sim.AddCar(approach, frontAt, 13)!;
         Run(sim, 20);
         Assert.Equal(stops, car.Lane == approach);
@@ -56,7 +56,7 @@ public sealed class TrafficSimulationTests
     [Fact]
     public void Cars_queue_behind_each_other_at_a_safe_gap()
     {
-        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => SignalAspect.Red);
+        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => LightAspect.Red);
         var queue = Enumerable.Range(0, 5).Select(i => sim.AddCar(approach, 150 - i * 25, 12)!).ToList();
         Run(sim, 40);
         for (int i = 1; i < queue.Count; i++)
@@ -70,7 +70,7 @@ public sealed class TrafficSimulationTests
     [Fact]
     public void A_car_behind_a_standing_bus_stops_honks_after_waiting_and_again_now_and_then()
     {
-        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => SignalAspect.Green);
+        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => LightAspect.Green);
         TrafficCarState car = sim.AddCar(approach, 40, 12)!;
         var bus = new TrafficObstacle(99, new Vector2(0.5f, 120), Vector2.UnitY, 12, 2.5f, 0, HonkAt: true);
         sim.SetObstacles([bus]);
@@ -97,7 +97,7 @@ public sealed class TrafficSimulationTests
     [Fact]
     public void A_car_waits_for_a_bus_crossing_its_lane_but_not_for_one_in_the_next_lane()
     {
-        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => SignalAspect.Green);
+        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => LightAspect.Green);
         TrafficCarState car = sim.AddCar(approach, 20, 10)!;
         sim.SetObstacles([new TrafficObstacle(1, new Vector2(-3.5f, 100), Vector2.UnitY, 12, 2.5f, 0, true)]);
         Run(sim, 15);
@@ -107,7 +107,7 @@ public sealed class TrafficSimulationTests
     [Fact]
     public void A_knocked_car_slides_to_a_stop_and_rejoins_its_lane()
     {
-        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => SignalAspect.Green);
+        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => LightAspect.Green);
         TrafficCarState car = sim.AddCar(approach, 50, 0)!;
         TrafficCarState behind = sim.AddCar(approach, 30, 0)!;
         sim.Knock(car, new Vector2(1.5f, 4f), 0.2f);
@@ -126,7 +126,7 @@ public sealed class TrafficSimulationTests
     [Fact]
     public void A_car_knocked_off_the_road_waits_to_be_replaced()
     {
-        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => SignalAspect.Green);
+        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => LightAspect.Green);
         TrafficCarState car = sim.AddCar(approach, 50, 0)!;
         sim.Knock(car, new Vector2(9f, 0), 3f);
         Run(sim, 6);
@@ -154,7 +154,7 @@ public sealed class TrafficSimulationTests
     [Fact]
     public void No_car_is_placed_on_top_of_another()
     {
-        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => SignalAspect.Green);
+        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => LightAspect.Green);
         Assert.NotNull(sim.AddCar(approach, 50, 0));
         Assert.Null(sim.AddCar(approach, 52, 0));
         Assert.Null(sim.AddCar(approach, 48, 0));

@@ -176,7 +176,7 @@ internal sealed class CarDriver
         bool mustGo = false;
         if (signal.SaysStop())
         {
-            float limit = signal!.Aspect == SignalAspect.Red ? model.EmergencyBrakingMs2 : model.AmberStopBrakingMs2;
+            float limit = signal!.Aspect == LightAspect.Red ? model.EmergencyBrakingMs2 : model.AmberStopBrakingMs2;
             if (braking <= limit) return StopAt(distance);
             mustGo = true;
         }

@@ -57,4 +57,42 @@ public sealed class StreetGrid
             }
         return grid;
     }
+
+    /// <summary>Streets from long straight centre lines that cross or touch each other, as a town
+    /// plan lists them: each line is split into streets at every point where another meets it.</summary>
+    public static StreetGrid FromCentreLines(IEnumerable<(Vector2 From, Vector2 To)> lines)
+    {
+        var list = lines.ToList();
+        var cuts = list.Select(_ => new List<float> { 0f, 1f }).ToList();
+        for (int i = 0; i < list.Count; i++)
+            for (int j = i + 1; j < list.Count; j++)
+                if (Meet(list[i], list[j]) is (float t, float u)) { cuts[i].Add(t); cuts[j].Add(u); }
+        var grid = new StreetGrid();
+        for (int i = 0; i < list.Count; i++)
+        {
+            (Vector2 from, Vector2 to) = list[i];
+            float length = Vector2.Distance(from, to);
+            if (length < 0.01f) throw new ArgumentException($"Centre line {i} from {from} to {to} has no length.");
+            int previous = -1;
+            foreach (float t in cuts[i].Order())
+            {
+                int node = grid.AddNode(Vector2.Lerp(from, to, t));
+                if (previous >= 0 && previous != node) grid.AddStreet(previous, node);
+                previous = node;
+            }
+        }
+        return grid;
+    }
+
+    /// <summary>Where two segments meet, as fractions along each; null when they do not (or run side by side).</summary>
+    static (float T, float U)? Meet((Vector2 From, Vector2 To) a, (Vector2 From, Vector2 To) b)
+    {
+        Vector2 r = a.To - a.From, q = b.To - b.From, w = b.From - a.From;
+        float denominator = r.X * q.Y - r.Y * q.X;
+        if (MathF.Abs(denominator) < 1e-6f) return null;
+        float t = (w.X * q.Y - w.Y * q.X) / denominator, u = (w.X * r.Y - w.Y * r.X) / denominator;
+        float slackA = 0.01f / r.Length(), slackB = 0.01f / q.Length();
+        if (t < -slackA || t > 1 + slackA || u < -slackB || u > 1 + slackB) return null;
+        return (Math.Clamp(t, 0, 1), Math.Clamp(u, 0, 1));
+    }
 }

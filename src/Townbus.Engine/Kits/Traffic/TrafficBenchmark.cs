@@ -37,11 +37,11 @@ public static class TrafficBenchmark
         {
             bool northSouth = MathF.Abs(a.Heading.Y) > MathF.Abs(a.Heading.X);
             double offset = a.Intersection * 5.0 + (northSouth ? 0 : LightCycleSeconds / 2);
-            return TrafficSignal.FromFunc(() => ((sim!.Time + offset) % LightCycleSeconds) switch
+            return TrafficSignals.FromFunc(() => ((sim!.Time + offset) % LightCycleSeconds) switch
             {
-                < 20 => SignalAspect.Green,
-                < 23 => SignalAspect.Amber,
-                _ => SignalAspect.Red,
+                < 20 => LightAspect.Green,
+                < 23 => LightAspect.Amber,
+                _ => LightAspect.Red,
             });
         });
         sim = new TrafficSimulation(lanes, WalkGraph.FromStreetGrid(grid, lanes: lanes), seed);
