@@ -211,10 +211,24 @@ public sealed class TrafficSpawnerTests
             Assert.Equal(15, quiet.Spawner.Cars.Count);
             Assert.Equal(18, quiet.Spawner.Pedestrians.Count);
         }
-        using var empty = new Town(new Vector2(301.75f, 300), Vector2.UnitY, new TrafficSettings().WithDensity(0));
-        empty.Host.RunSeconds(5);
-        Assert.Empty(empty.Spawner.Cars);
-        Assert.Empty(empty.Spawner.Pedestrians);
+        using var town = new Town(new Vector2(301.75f, 300), Vector2.UnitY, new TrafficSettings().WithDensity(0));
+        town.Host.RunSeconds(5);
+        Assert.Empty(town.Spawner.Cars);
+        Assert.Empty(town.Spawner.Pedestrians);
+
+        town.Spawner.Settings = new TrafficSettings();
+        town.Host.RunSeconds(10);
+        Assert.Equal(30, town.Spawner.Cars.Count);
+        Assert.Equal(36, town.Spawner.Pedestrians.Count);
+
+        bool InSight(Vector3 p) => Vector2.Distance(Plane2D.Flat(p), town.BusAt) < 90;
+        var near = town.Spawner.Cars.Where(c => InSight(c.Transform.Position)).ToList();
+        int peopleInSight = town.Spawner.Pedestrians.Count(p => InSight(p.Transform.Position));
+        town.Spawner.Settings = new TrafficSettings { Cars = 10, Pedestrians = 10 };
+        town.Host.RunSeconds(2);
+        Assert.InRange(town.Spawner.Cars.Count, 0, Math.Max(10, near.Count));
+        Assert.InRange(town.Spawner.Pedestrians.Count, 0, Math.Max(10, peopleInSight));
+        Assert.All(near, c => Assert.False(c.SceneObject.IsDestroyed, "cars in sight are not taken away"));
     }
 
     static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)

@@ -33,6 +33,7 @@ public static class CarModels
     public static readonly Color TaxiYellow = Color.FromBytes(246, 196, 20);
 
     static readonly Lazy<CarMeshes>[] meshes = Enum.GetValues<CarStyle>().Select(s => new Lazy<CarMeshes>(() => Build(s))).ToArray();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(CarStyle, Color), Mesh> painted = new();
 
     public static CarDimensions Dimensions(CarStyle style) => style switch
     {
@@ -46,6 +47,14 @@ public static class CarModels
     };
 
     public static CarMeshes For(CarStyle style) => meshes[(int)style].Value;
+
+    /// <summary>The whole body of a style in one colour, paint and trim in one mesh (one draw per car).</summary>
+    public static Mesh PaintedBody(CarStyle style, Color paint)
+        => painted.GetOrAdd((style, paint), key =>
+        {
+            CarMeshes m = For(key.Item1);
+            return new MeshBuilder().AddMesh(m.Paint, Matrix4x4.Identity, key.Item2).AddMesh(m.Trim, Matrix4x4.Identity).Build($"{key.Item1} body");
+        });
 
     static CarMeshes Build(CarStyle style)
     {

@@ -51,15 +51,16 @@ public sealed class Pedestrian : Component
 
         float hipY = 0.9f * k, shoulderY = 1.44f * k, legLength = hipY, armLength = 0.62f * k;
         float torsoWidth = (look.IsFemale ? 0.36f : 0.42f) * k;
-        Part(root, "Torso", Vector3.Zero, new MeshBuilder().AddBox(new Vector3(0, (hipY + shoulderY + 0.06f * k) / 2, 0), new Vector3(torsoWidth, shoulderY + 0.06f * k - hipY, 0.22f * k), look.Top));
-        var head = new MeshBuilder().AddBox(new Vector3(0, 1.61f * k, 0), new Vector3(0.2f, 0.24f, 0.22f) * k, look.Skin)
+        // Torso, head and hair never move apart: one mesh, one draw.
+        var figure = new MeshBuilder().AddBox(new Vector3(0, (hipY + shoulderY + 0.06f * k) / 2, 0), new Vector3(torsoWidth, shoulderY + 0.06f * k - hipY, 0.22f * k), look.Top)
+            .AddBox(new Vector3(0, 1.61f * k, 0), new Vector3(0.2f, 0.24f, 0.22f) * k, look.Skin)
             .AddBox(new Vector3(0, 1.52f * k, 0), new Vector3(0.09f, 0.08f, 0.09f) * k, look.Skin);
         if (look.IsFemale)
-            head.AddBox(new Vector3(0, 1.7f * k, -0.02f * k), new Vector3(0.23f, 0.1f, 0.25f) * k, look.Hair)
+            figure.AddBox(new Vector3(0, 1.7f * k, -0.02f * k), new Vector3(0.23f, 0.1f, 0.25f) * k, look.Hair)
                 .AddBox(new Vector3(0, 1.5f * k, -0.1f * k), new Vector3(0.24f, 0.34f, 0.08f) * k, look.Hair);
         else
-            head.AddBox(new Vector3(0, 1.71f * k, -0.01f * k), new Vector3(0.21f, 0.06f, 0.23f) * k, look.Hair);
-        Part(root, "Head", Vector3.Zero, head);
+            figure.AddBox(new Vector3(0, 1.71f * k, -0.01f * k), new Vector3(0.21f, 0.06f, 0.23f) * k, look.Hair);
+        Part(root, "Body", Vector3.Zero, figure);
         if (look.IsFemale)
             Part(root, "Skirt", Vector3.Zero, new MeshBuilder().AddBox(new Vector3(0, hipY - 0.18f * k, 0), new Vector3(0.44f, 0.4f, 0.3f) * k, look.Bottom));
 

@@ -65,8 +65,7 @@ public sealed class TrafficCar : Component
         car.Horn.Clip = HornSound.Clip;
         car.Horn.Volume = 0.8f;
 
-        Renderer(root.CreateChild("Body"), meshes.Paint, new Material { Tint = car.Paint });
-        Renderer(root.CreateChild("Trim"), meshes.Trim, new Material());
+        Renderer(root.CreateChild("Body"), CarModels.PaintedBody(style, car.Paint), new Material());
         car.brakeLights = root.CreateChild("BrakeLights");
         Renderer(car.brakeLights, meshes.BrakeLights, new Material { Unlit = true }).CastsShadow = false;
         car.brakeLights.SetActive(false);

@@ -101,6 +101,7 @@ public sealed class TrafficSpawner : Component
         {
             upkeepDue = Runtime.Clock.Time + UpkeepSeconds;
             RemoveFarAway();
+            RemoveBeyondDensity();
             ReturnPedestriansToPlay();
             Fill(firstFill: false);
         }
@@ -161,6 +162,17 @@ public sealed class TrafficSpawner : Component
         }
         foreach (Pedestrian p in pedestrians.ToArray())
             if (p.SceneObject.IsDestroyed || (p.State is not null && Vector2.Distance(p.State.Position, Centre) > radius)) RemovePedestrian(p);
+    }
+
+    /// <summary>When the density setting is lowered, the farthest cars and people out of sight go first.</summary>
+    void RemoveBeyondDensity()
+    {
+        foreach ((TrafficCarState state, TrafficCar car) in cars.Where(c => SpawnView.IsHidden(c.Key.Position, Centre, Facing, Settings))
+                     .OrderByDescending(c => Vector2.Distance(c.Key.Position, Centre)).Take(Math.Max(0, cars.Count - Settings.Cars)).ToArray())
+            RemoveCar(state, car);
+        foreach (Pedestrian p in pedestrians.Where(p => p.State is not null && SpawnView.IsHidden(p.State.Position, Centre, Facing, Settings))
+                     .OrderByDescending(p => Vector2.Distance(p.State!.Position, Centre)).Take(Math.Max(0, pedestrians.Count - Settings.Pedestrians)).ToArray())
+            RemovePedestrian(p);
     }
 
     void RemoveCar(TrafficCarState state, TrafficCar car)
