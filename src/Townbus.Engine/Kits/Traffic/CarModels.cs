@@ -3,14 +3,6 @@ using Townbus.Engine.Rendering;
 
 namespace Townbus.Engine.Kits.Traffic;
 
-/// <summary>Size of a traffic car's body: length along its nose (+Z), width, wheel radius and axle positions.</summary>
-public readonly record struct CarDimensions(float Length, float Width, float BeltY, float RoofY, float CabinRear, float CabinFront, float WheelRadius)
-{
-    public float FrontAxleZ => Length * 0.31f;
-    public float RearAxleZ => -Length * 0.3f;
-    public float TrackHalfWidth => Width / 2 - 0.08f;   // tyres stand a little proud of the body
-}
-
 /// <summary>
 /// The meshes of each car style, built once from boxes and cylinders. The paint mesh is white and
 /// takes the car's colour from its material's tint; the trim (glass, bumpers, lamps) keeps its own
@@ -113,6 +105,3 @@ public static class CarModels
         }
     }
 }
-
-/// <summary>The meshes of one car style.</summary>
-public sealed record CarMeshes(Mesh Paint, Mesh Trim, Mesh BrakeLights, Mesh Wheel, CarDimensions Dimensions);

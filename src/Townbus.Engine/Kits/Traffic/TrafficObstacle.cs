@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Townbus.Engine.Kits.Traffic;
 
-/// <summary>What kind of thing a car brakes for.</summary>
-public enum ObstacleKind
-{
-    /// <summary>A body the game feeds in each step, such as the player's bus.</summary>
-    External,
-    /// <summary>A traffic car knocked out of its lane.</summary>
-    KnockedCar,
-    Pedestrian,
-}
-
 /// <summary>A box on the ground that cars must not drive into: centre (x, z), heading, length along the
 /// heading, width across, and speed along the heading. Cars honk at it when <see cref="HonkAt"/>.</summary>
 public readonly record struct TrafficObstacle(int Id, Vector2 Position, Vector2 Heading, float Length, float Width, float Speed, bool HonkAt = false, ObstacleKind Kind = ObstacleKind.External)
