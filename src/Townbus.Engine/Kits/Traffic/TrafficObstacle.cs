@@ -6,7 +6,7 @@ namespace Townbus.Engine.Kits.Traffic;
 /// heading, width across, and speed along the heading. Cars honk at it when <see cref="HonkAt"/>.</summary>
 public readonly record struct TrafficObstacle(int Id, Vector2 Position, Vector2 Heading, float Length, float Width, float Speed, bool HonkAt = false, ObstacleKind Kind = ObstacleKind.External)
 {
-    /// <summary>True when <paramref name="point"/> lies within the box grown by <paramref name="margin"/> at the sides.</summary>
+    /// <summary>True when <paramref name="point"/> lies within the box grown by <paramref name="sideMargin"/> at the sides and <paramref name="endMargin"/> at the ends.</summary>
     public bool Covers(Vector2 point, float sideMargin, float endMargin = 0)
     {
         Vector2 h = Heading.LengthSquared() < 1e-8f ? Vector2.UnitY : Vector2.Normalize(Heading);

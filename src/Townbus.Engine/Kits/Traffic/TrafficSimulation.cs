@@ -15,9 +15,6 @@ public sealed class TrafficSimulation
     const float RejoinReachMetres = 2.5f;
     const float RejoinClearanceMetres = 0.5f;
     const float RejoinPatienceSeconds = 8f;
-    const float WalkerLookAheadMetres = 0.9f;
-    const float WalkerClearanceMetres = 0.4f;
-    const float WalkerGivesUpSeconds = 5f;
 
     readonly List<TrafficCarState> cars = new();
     readonly List<WalkerState> walkers = new();
@@ -26,6 +23,7 @@ public sealed class TrafficSimulation
     readonly List<(TrafficCarState Car, DrivePlan Plan)> plans = new();
     readonly LaneOccupancy occupancy;
     readonly CarDriver driver;
+    readonly PedestrianWalking? walking;
     int nextCarId, nextWalkerId;
     double owed;
 
@@ -37,6 +35,7 @@ public sealed class TrafficSimulation
         Random = new GameRandom(seed);
         occupancy = new LaneOccupancy(lanes);
         driver = new CarDriver(this, occupancy);
+        if (walks is not null) walking = new PedestrianWalking(walks, Random, external);
     }
 
     public LaneGraph Lanes { get; }
@@ -115,7 +114,7 @@ public sealed class TrafficSimulation
         if (Walks is null) throw new InvalidOperationException("This traffic has no walk graph for pedestrians.");
         var walker = new WalkerState(nextWalkerId++, edge, fromNode, distance, speed, sideOffset);
         walkers.Add(walker);
-        UpdatePose(walker);
+        walking!.Place(walker);
         return walker;
     }
 
@@ -128,7 +127,7 @@ public sealed class TrafficSimulation
         walker.FromNode = fromNode;
         walker.Distance = distance;
         walker.IsWaiting = false;
-        UpdatePose(walker);
+        walking?.Place(walker);
     }
 
     /// <summary>Takes a car out of lane control, as when the bus hits it: it slides with
@@ -184,7 +183,7 @@ public sealed class TrafficSimulation
             UpdatePose(car);
         }
         if (Walks is not null)
-            foreach (WalkerState walker in walkers) Walk(walker, dt);
+            foreach (WalkerState walker in walkers) walking!.Step(walker, dt);
     }
 
     void GatherObstacles()
@@ -337,77 +336,5 @@ public sealed class TrafficSimulation
             last = lane;
         }
         return last.PointAt(0) - last.DirectionAt(0) * remaining;
-    }
-
-    void Walk(WalkerState w, float dt)
-    {
-        WalkGraph walks = Walks!;
-        if (w.Distance <= 0 && w.Edge.IsCrossing && w.Edge.MayCross is { } mayCross && !mayCross())
-        {
-            w.IsWaiting = true;
-            return;
-        }
-        if (BlockedByObstacle(w))
-        {
-            w.IsWaiting = true;
-            w.BlockedSeconds += dt;
-            if (w.BlockedSeconds >= WalkerGivesUpSeconds) { TurnBack(w); UpdatePose(w); }
-            return;
-        }
-        w.IsWaiting = false;
-        w.BlockedSeconds = 0;
-        float step = w.Speed * dt;
-        w.Distance += step;
-        w.WalkedMetres += step;
-        while (w.Distance >= w.Edge.Length)
-        {
-            w.Distance -= w.Edge.Length;
-            int node = w.Edge.OtherEnd(w.FromNode);
-            w.Edge = ChooseWalk(walks, node, w.Edge);
-            w.FromNode = node;
-            if (w.Edge.IsCrossing) { w.Distance = 0; break; }
-        }
-        UpdatePose(w);
-    }
-
-    /// <summary>People do not walk into the bus: they stop short of it.</summary>
-    bool BlockedByObstacle(WalkerState w)
-    {
-        if (external.Count == 0) return false;
-        Vector2 ahead = w.Position + w.Heading * WalkerLookAheadMetres;
-        foreach (TrafficObstacle o in external)
-            if (o.Covers(ahead, WalkerClearanceMetres, WalkerClearanceMetres)) return true;
-        return false;
-    }
-
-    static void TurnBack(WalkerState w)
-    {
-        w.FromNode = w.Edge.OtherEnd(w.FromNode);
-        w.Distance = MathF.Max(0, w.Edge.Length - w.Distance);
-        w.BlockedSeconds = 0;
-        w.IsWaiting = false;
-    }
-
-    WalkEdge ChooseWalk(WalkGraph walks, int node, WalkEdge cameFrom)
-    {
-        IReadOnlyList<WalkEdge> options = walks.EdgesAt(node);
-        if (options.Count == 1) return options[0];
-        int pick = Random.Range(0, options.Count - 1);
-        foreach (WalkEdge e in options)
-        {
-            if (e == cameFrom) continue;
-            if (pick-- == 0) return e;
-        }
-        return options[0];
-    }
-
-    void UpdatePose(WalkerState w)
-    {
-        WalkGraph walks = Walks!;
-        Vector2 a = walks.Nodes[w.FromNode], b = walks.Nodes[w.Edge.OtherEnd(w.FromNode)];
-        Vector2 d = b - a;
-        if (d.LengthSquared() > 1e-8f) w.Heading = Vector2.Normalize(d);
-        float side = w.Edge.IsCrossing ? w.SideOffset * 0.5f : w.SideOffset;
-        w.Position = walks.PointOn(w.Edge, w.FromNode, w.Distance) + Plane2D.Right(w.Heading) * side;
     }
 }
