@@ -157,6 +157,18 @@ public sealed class TrafficSpawnerTests
         Assert.Contains(cars, c => c.BrakeLightsOn);
         Assert.Contains(cars, c => !c.BrakeLightsOn);
 
+        float right = 0, left = 0;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            town.Host.Step(1);
+            foreach (TrafficCar car in town.Spawner.Cars)
+            {
+                if (car.State!.Lane.Turn == TurnKind.Right) right = MathF.Max(right, car.SteerRadians);
+                if (car.State.Lane.Turn == TurnKind.Left) left = MathF.Min(left, car.SteerRadians);
+            }
+        }
+        Assert.True(right > 0.15f && left < -0.1f, $"front wheels steer into turns: right {right:0.00}, left {left:0.00}");
+
         var people = town.Spawner.Pedestrians;
         Assert.Contains(people, p => p.SceneObject.Tag == "Pedestrain" && !p.IsFemale);
         Assert.Contains(people, p => p.SceneObject.Tag == "FemalePedestrain" && p.IsFemale);

@@ -19,10 +19,14 @@ public sealed class TrafficCar : Component
     const float BusMassKg = 12000f;
     const float Restitution = 0.3f;
     const float MinimumImpactMs = 0.5f;
+    const float MaxSteerRadians = 0.6f;
+    const float SteerFollowPerSecond = 8f;
 
     readonly List<Transform> wheels = new();
     SceneObject? brakeLights;
     float wheelAngle;
+    float steerRadians;
+    float lastYaw = float.NaN;
     Rigidbody? pushedBus;
     Vector3 pushBack, pushedAt;
 
@@ -136,9 +140,28 @@ public sealed class TrafficCar : Component
         Transform.Rotation = Plane2D.Yaw(state.Heading);
         wheelAngle = (wheelAngle + state.Speed * dt / Dimensions.WheelRadius) % MathF.Tau;
         Quaternion roll = Quaternion.CreateFromAxisAngle(Vector3.UnitX, wheelAngle);
-        foreach (Transform wheel in wheels) wheel.LocalRotation = roll;
+        Steer(state, dt);
+        Quaternion steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerRadians);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].LocalRotation = i < 2 ? steer * roll : roll;
         brakeLights!.SetActive(state.IsBraking);
     }
+
+    /// <summary>Turns the front wheels as far as the car's rate of turn at its speed asks for.</summary>
+    void Steer(TrafficCarState state, float dt)
+    {
+        float yaw = MathF.Atan2(state.Heading.X, state.Heading.Y);
+        float wanted = 0;
+        if (!float.IsNaN(lastYaw) && dt > 0 && state.Speed > 0.5f && !state.IsKnocked)
+        {
+            float turn = MathF.IEEERemainder(yaw - lastYaw, MathF.Tau) / dt;
+            wanted = Math.Clamp(MathF.Atan((Dimensions.FrontAxleZ - Dimensions.RearAxleZ) * turn / state.Speed), -MaxSteerRadians, MaxSteerRadians);
+        }
+        lastYaw = yaw;
+        if (dt > 0) steerRadians += (wanted - steerRadians) * MathF.Min(1, SteerFollowPerSecond * dt);
+    }
+
+    /// <summary>How far the front wheels are turned, radians (positive: to the right).</summary>
+    public float SteerRadians => steerRadians;
 
     internal void SoundHorn() => Horn.Play();
 }
