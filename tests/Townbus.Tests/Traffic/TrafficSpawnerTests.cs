@@ -144,7 +144,7 @@ public sealed class TrafficSpawnerTests
     [Fact]
     public void Cars_and_people_look_the_part()
     {
-        using var town = new Town(new Vector2(301.75f, 300), Vector2.UnitY, new TrafficSettings { Cars = 60, Pedestrians = 40 });
+        using var town = new Town(new Vector2(301.75f, 300), Vector2.UnitY, new TrafficSettings { Cars = 60, Pedestrians = 40, PavementHeightMetres = 0.15f });
         town.Host.RunSeconds(10);
         var cars = town.Spawner.Cars.ToList();
         Assert.All(cars, c => Assert.Equal("TrafficCar", c.SceneObject.Tag));
@@ -174,6 +174,7 @@ public sealed class TrafficSpawnerTests
         Assert.Contains(people, p => p.SceneObject.Tag == "FemalePedestrain" && p.IsFemale);
         Assert.All(people, p => Assert.Equal(p.IsFemale, p.Transform.Find("Skirt") is not null));
         Assert.All(people, p => Assert.NotNull(p.SceneObject.GetComponent<BoxCollider>()));
+        Assert.All(people, p => Assert.Equal(p.State!.Edge.IsCrossing ? 0f : 0.15f, p.Transform.Position.Y, 4));   // on the kerb, down on crossings
         Pedestrian walker = people.First(p => !p.State!.IsWaiting);
         Quaternion legBefore = walker.Transform.Find("LegL")!.LocalRotation;
         town.Host.Step(15);
@@ -220,8 +221,8 @@ public sealed class TrafficSpawnerTests
         using (var quiet = new Town(new Vector2(301.75f, 300), Vector2.UnitY, new TrafficSettings().WithDensity(0.5f)))
         {
             quiet.Host.RunSeconds(5);
-            Assert.Equal(15, quiet.Spawner.Cars.Count);
-            Assert.Equal(18, quiet.Spawner.Pedestrians.Count);
+            Assert.Equal(17, quiet.Spawner.Cars.Count);
+            Assert.Equal(20, quiet.Spawner.Pedestrians.Count);
         }
         using var town = new Town(new Vector2(301.75f, 300), Vector2.UnitY, new TrafficSettings().WithDensity(0));
         town.Host.RunSeconds(5);
@@ -230,8 +231,8 @@ public sealed class TrafficSpawnerTests
 
         town.Spawner.Settings = new TrafficSettings();
         town.Host.RunSeconds(10);
-        Assert.Equal(30, town.Spawner.Cars.Count);
-        Assert.Equal(36, town.Spawner.Pedestrians.Count);
+        Assert.Equal(34, town.Spawner.Cars.Count);
+        Assert.Equal(40, town.Spawner.Pedestrians.Count);
 
         bool InSight(Vector3 p) => Vector2.Distance(Plane2D.Flat(p), town.BusAt) < 90;
         var near = town.Spawner.Cars.Where(c => InSight(c.Transform.Position)).ToList();

@@ -94,9 +94,9 @@ public sealed class Pedestrian : Component
     /// <summary>The swing of each limb at this point of the stride, in degrees forward.</summary>
     public (float LegL, float LegR, float ArmL, float ArmR) Swing { get; private set; }
 
-    internal void Show(WalkerState walker)
+    internal void Show(WalkerState walker, float pavementHeight)
     {
-        Transform.Position = Plane2D.Lift(walker.Position);
+        Transform.Position = Plane2D.Lift(walker.Position, walker.Edge.IsCrossing ? 0 : pavementHeight);
         Transform.Rotation = Plane2D.Yaw(walker.Heading);
         ShownAt = Transform.Position;
         float phase = walker.WalkedMetres / StrideMetres * MathF.Tau;

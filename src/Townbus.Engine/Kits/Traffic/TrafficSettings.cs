@@ -4,10 +4,10 @@ namespace Townbus.Engine.Kits.Traffic;
 public sealed record TrafficSettings
 {
     /// <summary>Cars kept within <see cref="RadiusMetres"/> of the spawner.</summary>
-    public int Cars { get; init; } = 30;
+    public int Cars { get; init; } = 34;
 
     /// <summary>Pedestrians kept within <see cref="RadiusMetres"/> of the spawner.</summary>
-    public int Pedestrians { get; init; } = 36;
+    public int Pedestrians { get; init; } = 40;
 
     /// <summary>Beyond this, cars and people are taken away and replaced nearer.</summary>
     public float RadiusMetres { get; init; } = 180f;
@@ -20,6 +20,9 @@ public sealed record TrafficSettings
 
     /// <summary>Nearer than <see cref="HiddenBeyondMetres"/>, things may appear only this far round from the way the spawner faces.</summary>
     public float BehindAngleDegrees { get; init; } = 110f;
+
+    /// <summary>Height of the pavements above the road: people stand on it, and step down onto crossings.</summary>
+    public float PavementHeightMetres { get; init; }
 
     /// <summary>A pedestrian taken out of play comes back elsewhere after this long.</summary>
     public float RespawnDelaySeconds { get; init; } = 1.5f;

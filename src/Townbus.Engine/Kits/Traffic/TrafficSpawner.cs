@@ -148,7 +148,7 @@ public sealed class TrafficSpawner : Component
     {
         foreach ((TrafficCarState state, TrafficCar car) in cars) car.Show(state, dt);
         foreach (Pedestrian p in pedestrians)
-            if (p.State is not null) p.Show(p.State);
+            if (p.State is not null) p.Show(p.State, Settings.PavementHeightMetres);
     }
 
     void RemoveFarAway()
@@ -214,7 +214,7 @@ public sealed class TrafficSpawner : Component
             if (FindWalkSpot(strict: true) is not { } spot) continue;
             p.State = Simulation!.AddWalker(spot.Edge, spot.From, spot.Distance, WalkingSpeed(), SideOffset());
             p.OutOfPlaySince = double.NaN;
-            p.Show(p.State);
+            p.Show(p.State, Settings.PavementHeightMetres);
             Appeared?.Invoke(p.SceneObject);
         }
     }
@@ -293,7 +293,7 @@ public sealed class TrafficSpawner : Component
         SceneObject root = SceneObject.Scene.CreateObject($"{(female ? "Woman" : "Man")} {walker.Id}");
         Pedestrian p = Pedestrian.Create(root, PedestrianLook.Random(female, looks));
         p.State = walker;
-        p.Show(walker);
+        p.Show(walker, Settings.PavementHeightMetres);
         pedestrians.Add(p);
         if (announce) Appeared?.Invoke(root);
     }
