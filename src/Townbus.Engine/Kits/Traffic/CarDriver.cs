@@ -6,11 +6,14 @@ namespace Townbus.Engine.Kits.Traffic;
 /// obstacle it would honk at.</summary>
 internal readonly record struct Hold(float Gap, float Speed, float Margin, int HonkAt)
 {
-    public static readonly Hold None = new(float.PositiveInfinity, 0, 0, -1);
+    /// <summary>No obstacle to honk at (any other value is an obstacle's id).</summary>
+    public const int NoHonk = int.MinValue;
+
+    public static readonly Hold None = new(float.PositiveInfinity, 0, 0, NoHonk);
 }
 
 /// <summary>A car's step: its acceleration, how far it may move at most, the speed of what it would
-/// touch there, and the obstacle it honks at when held (−1: none).</summary>
+/// touch there, and the obstacle it honks at when held (<see cref="Hold.NoHonk"/>: none).</summary>
 internal readonly record struct DrivePlan(float Acceleration, float MaxAdvance, float SpeedAtLimit, int HonkAt);
 
 /// <summary>
@@ -48,8 +51,8 @@ internal sealed class CarDriver
             acceleration = MathF.Min(acceleration, IntelligentDriver.Acceleration(model, car.Speed, desired, hold.Gap - hold.Margin, hold.Speed));
             if (hold.Gap - hold.Margin < nearest.Gap - nearest.Margin) nearest = hold;
         }
-        bool honk = obstacle.HonkAt >= 0 && obstacle.Gap <= model.HonkRangeMetres && obstacle.Gap - obstacle.Margin <= nearest.Gap - nearest.Margin + 0.5f;
-        return new DrivePlan(acceleration, MathF.Max(0, nearest.Gap - nearest.Margin), nearest.Speed, honk ? obstacle.HonkAt : -1);
+        bool honk = obstacle.HonkAt != Hold.NoHonk && obstacle.Gap <= model.HonkRangeMetres && obstacle.Gap - obstacle.Margin <= nearest.Gap - nearest.Margin + 0.5f;
+        return new DrivePlan(acceleration, MathF.Max(0, nearest.Gap - nearest.Margin), nearest.Speed, honk ? obstacle.HonkAt : Hold.NoHonk);
     }
 
     /// <summary>Keeps the car's choice of lanes ahead planned as far as it looks.</summary>
@@ -126,7 +129,7 @@ internal sealed class CarDriver
             }
             offset += car.Route[i].Length;
         }
-        return float.IsPositiveInfinity(best) ? Hold.None : new Hold(MathF.Max(0, best), speed, model.StandstillGapMetres, -1);
+        return float.IsPositiveInfinity(best) ? Hold.None : new Hold(MathF.Max(0, best), speed, model.StandstillGapMetres, Hold.NoHonk);
     }
 
     Hold RoadEnd(TrafficCarState car)
@@ -135,7 +138,7 @@ internal sealed class CarDriver
         if (last.Next.Count > 0) return Hold.None;
         float distance = car.Lane.Length - car.S;
         foreach (Lane l in car.Route) distance += l.Length;
-        return distance > model.LookAheadMetres ? Hold.None : new Hold(distance, 0, StopLineMarginMetres, -1);
+        return distance > model.LookAheadMetres ? Hold.None : new Hold(distance, 0, StopLineMarginMetres, Hold.NoHonk);
     }
 
     /// <summary>The first way through an intersection ahead: stop at its line for a light, or for
@@ -155,7 +158,7 @@ internal sealed class CarDriver
         return Hold.None;
     }
 
-    Hold StopAt(float distance) => new(MathF.Max(0, distance), 0, StopLineMarginMetres, -1);
+    Hold StopAt(float distance) => new(MathF.Max(0, distance), 0, StopLineMarginMetres, Hold.NoHonk);
 
     Hold BeyondNextLine(TrafficCarState car, Lane approach, float distance)
         => approach.Signal.SaysStop() && BrakingNeeded(car.Speed, distance) <= model.AmberStopBrakingMs2 ? StopAt(distance) : Hold.None;
@@ -239,7 +242,7 @@ internal sealed class CarDriver
                 if (!o.Covers(path[i], side)) continue;
                 Vector2 dir = i + 1 < path.Count ? path[i + 1] - path[i] : car.Heading;
                 float along = dir.LengthSquared() < 1e-8f ? 0 : o.Speed * Vector2.Dot(Vector2.Normalize(o.Heading), Vector2.Normalize(dir));
-                return new Hold(MathF.Max(0, (i - 1) * ObstacleSampleMetres), MathF.Max(0, along), model.StandstillGapMetres, o.HonkAt ? o.Id : -1);
+                return new Hold(MathF.Max(0, (i - 1) * ObstacleSampleMetres), MathF.Max(0, along), model.StandstillGapMetres, o.HonkAt ? o.Id : Hold.NoHonk);
             }
         }
         return Hold.None;

@@ -15,7 +15,7 @@ public static class TrafficBenchmark
 
     /// <summary>Simulates <paramref name="simSeconds"/> with <paramref name="cars"/> cars and returns the
     /// wall-clock seconds spent per simulated second (below 0.05 is more than 20 times real time).</summary>
-    public static double Run(int cars, double simSeconds, int pedestrians = 36, int seed = 1)
+    public static double Run(int cars, double simSeconds, int pedestrians = 40, int seed = 1)
     {
         if (cars < 0 || pedestrians < 0) throw new ArgumentOutOfRangeException(nameof(cars), "Counts cannot be negative.");
         if (!(simSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(simSeconds), simSeconds, "Simulate some time.");

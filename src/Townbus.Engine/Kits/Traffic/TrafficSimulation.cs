@@ -251,7 +251,7 @@ public sealed class TrafficSimulation
 
     void Honk(TrafficCarState car, DrivePlan plan, float dt)
     {
-        if (plan.HonkAt < 0 || car.Speed > 0.3f)
+        if (plan.HonkAt == Hold.NoHonk || car.Speed > 0.3f)
         {
             car.BlockedSeconds = 0;
             car.NextHonkAt = 0;
