@@ -30,6 +30,7 @@ internal sealed class CarDriver
     readonly DriverModel model;
     readonly LaneOccupancy occupancy;
     readonly List<Vector2> path = new();
+    readonly List<TrafficObstacle> near = new();
 
     public CarDriver(TrafficSimulation sim, LaneOccupancy occupancy)
     {
@@ -228,16 +229,21 @@ internal sealed class CarDriver
         IReadOnlyList<TrafficObstacle> obstacles = sim.AllObstacles;
         if (obstacles.Count == 0) return Hold.None;
         Vector2 front = car.Lane.PointAt(car.S);
-        float reach = model.LookAheadMetres;
-        bool any = false;
+        float reach = 0;
+        near.Clear();
         foreach (TrafficObstacle o in obstacles)
-            if (Vector2.Distance(o.Position, front) <= reach + o.Length / 2 + o.Width / 2) { any = true; break; }
-        if (!any) return Hold.None;
+        {
+            float distance = Vector2.Distance(o.Position, front) + (o.Length + o.Width) / 2;
+            if (distance > model.LookAheadMetres) continue;
+            near.Add(o);
+            reach = MathF.Max(reach, distance);
+        }
+        if (near.Count == 0) return Hold.None;
         SamplePath(car, reach);
         float side = car.Width / 2 + 0.2f;
         for (int i = 0; i < path.Count; i++)
         {
-            foreach (TrafficObstacle o in obstacles)
+            foreach (TrafficObstacle o in near)
             {
                 if (!o.Covers(path[i], side)) continue;
                 Vector2 dir = i + 1 < path.Count ? path[i + 1] - path[i] : car.Heading;

@@ -12,6 +12,7 @@ public static class TrafficBenchmark
 {
     const float StepSeconds = 1f / 60f;
     const float LightCycleSeconds = 48f;
+    const int WarmUpSteps = 600;
 
     /// <summary>Simulates <paramref name="simSeconds"/> with <paramref name="cars"/> cars and returns the
     /// wall-clock seconds spent per simulated second (below 0.05 is more than 20 times real time).</summary>
@@ -21,7 +22,7 @@ public static class TrafficBenchmark
         if (!(simSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(simSeconds), simSeconds, "Simulate some time.");
         TrafficSimulation sim = BuildTown(cars, pedestrians, seed);
         sim.SetObstacles([new TrafficObstacle(0, new Vector2(301.75f, 370), Vector2.UnitY, 12, 2.5f, 0, HonkAt: true)]);
-        for (int i = 0; i < 60; i++) sim.Step(StepSeconds);   // warm up
+        for (int i = 0; i < WarmUpSteps; i++) sim.Step(StepSeconds);   // let the code settle and the traffic get going
         int steps = (int)Math.Ceiling(simSeconds / StepSeconds);
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < steps; i++) sim.Step(StepSeconds);
