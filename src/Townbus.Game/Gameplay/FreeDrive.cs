@@ -34,6 +34,7 @@ public static class FreeDrive
         chase.SetTarget(bus.Transform);
         chase.SnapBehind();
 
+        TownTraffic.AddAround(bus, town);
         OnScreenControlsBuilder.Build(scene, car);
         SceneObject hud = FreeDriveHudBuilder.Build(scene, car);
         MiniMapController map = hud.GetComponentInChildren<MiniMapController>(includeInactive: true)!;
