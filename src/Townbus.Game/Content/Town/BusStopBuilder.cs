@@ -67,7 +67,7 @@ internal sealed class BusStopBuilder(TownContext town)
 
         // The lit poster closes the other end of the shelter.
         plain.AddBox(W(back - depth / 2, y + 1.35f, half), new Vector3(depth - 0.1f, 2.1f, 0.12f), frame, q);
-        town.Chunks.At(W(back, 0, half), town.Materials.Glow)
+        town.Plain(W(back, 0, half))
             .AddBox(W(back - depth / 2, y + 1.4f, half), new Vector3(depth - 0.3f, 1.8f, 0.14f), Color.FromHex("#f7d9a8"), q);
     }
 

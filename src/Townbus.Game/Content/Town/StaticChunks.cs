@@ -11,7 +11,7 @@ namespace Townbus.Game.Content.Town;
 /// </summary>
 internal sealed class StaticChunks
 {
-    public const float ChunkMetres = 120f;
+    public const float ChunkMetres = 240f;
     public const int MaxVerticesPerMesh = 60000;
 
     readonly Dictionary<(int, int, Material), List<MeshBuilder>> parts = new();

@@ -15,7 +15,7 @@ internal sealed class WaterfrontBuilder(TownContext town)
 {
     public const string VolumeTag = "Water";
     const float tileMetres = 30f;
-    const int waveRows = 2;
+    const int waveRows = 1;
     const float wallHeight = 0.9f;
     const float wallThickness = 0.6f;
     const float slipwaySlopeDegrees = 8f;
