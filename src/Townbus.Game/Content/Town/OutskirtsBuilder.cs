@@ -107,7 +107,7 @@ internal sealed class OutskirtsBuilder(TownContext town)
     {
         var b = town.Data.Bounds;
         var random = new Random(1234);
-        for (int i = 0; i < 160; i++)
+        for (int i = 0; i < 120; i++)
         {
             float x = b.MinX - 280f + (float)random.NextDouble() * (b.MaxX - b.MinX + 560f);
             float z = b.MinZ - 280f + (float)random.NextDouble() * (b.MaxZ - b.MinZ + 280f);
