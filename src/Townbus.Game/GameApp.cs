@@ -31,7 +31,8 @@ public static class GameApp
         else
         {
             store = PreferenceStore.Open(options.DataDirectory, log);
-            log.AttachFile(Path.Combine(store.Directory!, LogFileName));
+            // A folder the store could not use already has its one log line; the log stays in memory too.
+            if (store.IsPersistent) log.AttachFile(Path.Combine(store.Directory!, LogFileName));
         }
         var runtime = new GameRuntime(store, log, platform, options.Seed);
         GameContent.Register(runtime);

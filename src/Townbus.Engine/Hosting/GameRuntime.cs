@@ -78,6 +78,7 @@ public sealed class GameRuntime
         EventSystem.Reset();
         var scene = new Scene(this, name);
         ActiveScene = scene;
+        startsCheckedAt = -1;
         using (scene.BeginBuild()) build(scene);
         scene.RaiseEnableForAll();
         SceneLoaded?.Invoke(scene);
@@ -126,29 +127,50 @@ public sealed class GameRuntime
     {
         RunStarts(scene);
         scene.PhysicsIfCreated?.Advance(Clock);
-        ForEachLive(scene, c => c.RaiseUpdate());
+        ForEachLive(scene, LiveStep.Update);
         Scheduler.RunDue();
-        ForEachLive(scene, c => c.RaiseLateUpdate());
+        ForEachLive(scene, LiveStep.LateUpdate);
         Tweens.Update();
-        foreach (AudioSource source in scene.FindComponents<AudioSource>().ToArray())
-            source.Advance(Clock.UnscaledDeltaTime);
+        ForEachLive(scene, LiveStep.Sound);
     }
 
-    static void RunStarts(Scene scene)
+    enum LiveStep { Update, LateUpdate, Sound }
+
+    // One list reused every frame: a frame step may add or remove components, so it walks a copy,
+    // and a town of thousands of static parts should not cost an allocation per step.
+    readonly List<Component> stepList = new();
+
+    void ForEachLive(Scene scene, LiveStep step)
     {
+        stepList.Clear();
+        stepList.AddRange(scene.Steppers);
+        float realDelta = Clock.UnscaledDeltaTime;
+        foreach (Component c in stepList)
+        {
+            switch (step)
+            {
+                case LiveStep.Update when c.Hooks.Update && c.Started && c.IsActiveAndEnabled: c.RaiseUpdate(); break;
+                case LiveStep.LateUpdate when c.Hooks.LateUpdate && c.Started && c.IsActiveAndEnabled: c.RaiseLateUpdate(); break;
+                case LiveStep.Sound when c is AudioSource source && !source.SceneObject.IsDestroyed: source.Advance(realDelta); break;
+            }
+        }
+        stepList.Clear();
+    }
+
+    int startsCheckedAt = -1;
+
+    void RunStarts(Scene scene)
+    {
+        // Nothing can have become ready since a pass that left nothing waiting.
+        if (scene.StartVersion == startsCheckedAt) return;
         // A start may activate further objects; they start in the same pass.
         for (int guard = 0; guard < 16; guard++)
         {
+            int version = scene.StartVersion;
             Component[] waiting = scene.Components.Where(c => !c.Started && c.IsActiveAndEnabled).ToArray();
-            if (waiting.Length == 0) return;
+            if (waiting.Length == 0) { startsCheckedAt = version; return; }
             foreach (Component c in waiting)
                 if (!c.Started && c.IsActiveAndEnabled) c.RaiseStart();
         }
-    }
-
-    static void ForEachLive(Scene scene, Action<Component> step)
-    {
-        foreach (Component c in scene.Components.ToArray())
-            if (c.Started && c.IsActiveAndEnabled) step(c);
     }
 }

@@ -76,6 +76,9 @@ public sealed class InputState
 
     public float GetAxis(string axis) => axesThisFrame.GetValueOrDefault(axis);
 
+    /// <summary>True when some key or button went down this frame.</summary>
+    public bool AnyKeyWentDown { get; private set; }
+
     /// <summary>Takes what was fed since the last frame as this frame's input.</summary>
     public void BeginFrame()
     {
@@ -84,6 +87,9 @@ public sealed class InputState
         held.UnionWith(heldRequested);
         held.UnionWith(pulses);
         pulses.Clear();
+        AnyKeyWentDown = false;
+        foreach (string key in held)
+            if (!previous.Contains(key)) { AnyKeyWentDown = true; break; }
         axesThisFrame.Clear();
         foreach (var (name, value) in axes) axesThisFrame[name] = value;
         foreach (var (name, value) in axesOneFrame) axesThisFrame[name] = value;

@@ -30,6 +30,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (value) SceneObject?.Scene.MayStart();
             if (SceneObject is null || !SceneObject.ActiveInHierarchy || SceneObject.Scene.IsBuilding) return;
             if (value) RaiseEnable();
             else RaiseDisable();
@@ -68,6 +69,10 @@ public abstract class Component
     public void StopSequence(string name) => Runtime.Scheduler.StopSequences(this, name);
 
     internal void Attach(SceneObject owner) => SceneObject = owner;
+
+    /// <summary>Which frame steps this component's class overrides; the runtime skips the others.</summary>
+    internal ComponentHooks Hooks => hooks ??= ComponentHooks.Of(GetType());
+    ComponentHooks? hooks;
 
     internal void RaiseStart() { Started = true; Start(); }
     internal void RaiseUpdate() => Update();

@@ -32,6 +32,15 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> Objects => objects;
     internal IReadOnlyList<Component> Components => components;
 
+    /// <summary>The components with a frame step (or a sound to advance), in creation order: the runtime's per-frame walk.</summary>
+    internal IReadOnlyList<Component> Steppers => steppers;
+    readonly List<Component> steppers = new();
+
+    /// <summary>Bumped whenever a component may have become ready to start: added, enabled, or its object activated.</summary>
+    internal int StartVersion { get; private set; }
+
+    internal void MayStart() => StartVersion++;
+
     /// <summary>While true, activation hooks wait until the builder has set every field.</summary>
     public bool IsBuilding => buildDepth > 0;
 
@@ -94,7 +103,11 @@ public sealed class Scene
         obj.MarkDestroyed();
         obj.Transform.SetParent(null, keepWorldPosition: true);
         objects.Remove(obj);
-        foreach (Component c in obj.Components) components.Remove(c);
+        foreach (Component c in obj.Components)
+        {
+            components.Remove(c);
+            if (c.Hooks.Steps) steppers.Remove(c);
+        }
     }
 
     /// <summary>Suspends activation hooks until the returned scope ends.</summary>
@@ -104,7 +117,12 @@ public sealed class Scene
         return new BuildScope(this);
     }
 
-    internal void Register(Component component) => components.Add(component);
+    internal void Register(Component component)
+    {
+        components.Add(component);
+        if (component.Hooks.Steps) steppers.Add(component);
+        MayStart();
+    }
 
     internal void EndBuild()
     {

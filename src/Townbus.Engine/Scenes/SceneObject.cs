@@ -106,6 +106,7 @@ public sealed class SceneObject
             return;
         }
         ActiveInHierarchy = now;
+        if (now) Scene.MayStart();
         if (!Scene.IsBuilding)
         {
             foreach (Component c in components.ToArray())

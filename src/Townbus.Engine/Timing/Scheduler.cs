@@ -26,12 +26,15 @@ public sealed class Scheduler
         if (float.IsNaN(delaySeconds) || delaySeconds < 0)
             throw new ArgumentOutOfRangeException(nameof(delaySeconds), delaySeconds, "A delay cannot be negative.");
         MethodInfo method = owner.FindMethod(methodName, 0);
-        calls.Add(new DelayedCall(owner, methodName, () => method.Invoke(owner, null), clock.Time + delaySeconds, nextOrder++));
+        calls.Add(new DelayedCall(owner, methodName, () => method.Invoke(owner, null), clock.Time + Exact(delaySeconds), nextOrder++));
     }
 
     /// <summary>Schedules an action on behalf of <paramref name="owner"/>; it dies with the owner.</summary>
     public void Schedule(Component owner, string label, Action action, float delaySeconds)
-        => calls.Add(new DelayedCall(owner, label, action, clock.Time + Math.Max(0, delaySeconds), nextOrder++));
+        => calls.Add(new DelayedCall(owner, label, action, clock.Time + Exact(Math.Max(0, delaySeconds)), nextOrder++));
+
+    // 0.15f is 0.150000006: a call for 0.15 s must fall due at 0.15 s, so take the decimal the caller wrote.
+    static double Exact(float seconds) => float.IsFinite(seconds) && Math.Abs(seconds) < 1e9f ? (double)(decimal)seconds : seconds;
 
     public void CancelCalls(Component owner, string methodName) => calls.RemoveAll(c => c.Owner == owner && c.Name == methodName);
 

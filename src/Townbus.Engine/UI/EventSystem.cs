@@ -36,11 +36,21 @@ public sealed class EventSystem
     /// <summary>Feeds this frame's pointer and keys to the scene's user interface.</summary>
     public void Process(Scene scene, InputState input)
     {
+        // Most frames have no pointer over the window and no key going down: then the tree is not walked.
+        bool pointerInWindow = input.PointerPosition.X >= 0 && input.PointerPosition.Y >= 0
+            && input.PointerPosition.X <= input.WindowSize.X && input.PointerPosition.Y <= input.WindowSize.Y;
+        if (!pointerInWindow && !input.AnyKeyWentDown && !input.GetMouseButtonUp(0))
+        {
+            PointerOverUi = false;
+            Hovered = null;
+            if (input.GetMouseButtonDown(0)) pressedButton = null;
+            return;
+        }
         List<Graphic> graphics = UiTree.Graphics(scene);
         Vector2 canvasSize = Canvas.SizeFor(input.WindowSize);
         Vector2 pointer = input.PointerPosition / Canvas.ScaleFor(input.WindowSize);
 
-        Graphic? top = HitTest(graphics, canvasSize, pointer);
+        Graphic? top = pointerInWindow ? HitTest(graphics, canvasSize, pointer) : null;
         PointerOverUi = top is not null;
         Button? under = top?.SceneObject.GetComponentInParent<Button>();
         if (under is not null && !under.CanPress) under = null;
@@ -71,7 +81,8 @@ public sealed class EventSystem
 
     static void PressShortcuts(Scene scene, InputState input, List<Graphic> graphics, Vector2 canvasSize)
     {
-        foreach (Button button in scene.FindComponents<Button>().ToArray())
+        // The loop ends at the first press, so a handler that changes the scene cannot upset it.
+        foreach (Button button in scene.FindComponents<Button>())
         {
             if (button.Shortcut is null || !input.GetKeyDown(button.Shortcut) || !button.CanPress) continue;
             // A button hidden under a dialog does not answer its key either.

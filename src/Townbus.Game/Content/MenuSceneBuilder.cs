@@ -1,45 +1,59 @@
-using System.Numerics;
 using Townbus.Engine;
+using Townbus.Engine.Audio;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
+using Townbus.Game.Content.Menu;
+using Townbus.Game.Content.Sounds;
 using Townbus.Game.Menu;
+using Townbus.Game.State;
+using static Townbus.Game.Content.Menu.MenuUi;
 
 namespace Townbus.Game.Content;
 
-/// <summary>Builds the menu scene.</summary>
+/// <summary>
+/// Builds the menu scene "NewMenu": the showroom stage with its camera, the menu component with
+/// its sounds, and three canvases: the screens, the dialogs above them and the black
+/// transition image above everything. The scene starts on the main screen.
+/// </summary>
 public static class MenuSceneBuilder
 {
     public static readonly string[] ShowroomBusNames = ["RCCBus1", "RCCBus2", "RCCBus3", "RCCBus4", "RCCBus5", "RCCBus6"];
 
+    const int DialogLayer = 10, TransitionLayer = 20;
+
     public static void Build(Scene scene)
     {
-        SceneObject canvasObject = scene.CreateObject("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<RectTransform>().Stretch();
-
-        SceneObject background = canvasObject.CreateChild("mainBackGround");
-        background.AddComponent<RectTransform>().Stretch();
-        background.AddComponent<Image>().Color = Color.FromHex("#1d3557");
-        background.GetComponent<Image>()!.GradientTop = Color.FromHex("#457b9d");
-
-        SceneObject title = canvasObject.CreateChild("Title");
-        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(900, 120), new Vector2(0.5f, 0.5f));
-        Label titleLabel = title.AddComponent<Label>();
-        titleLabel.Text = "TOWNBUS";
-        titleLabel.FontSize = 96;
-        titleLabel.Bold = true;
-        titleLabel.Shadow = true;
-
-        SceneObject cash = canvasObject.CreateChild("UserEarningText");
-        cash.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-40, 30), new Vector2(360, 60), new Vector2(1f, 0f));
-        Label cashLabel = cash.AddComponent<Label>();
-        cashLabel.FontSize = 40;
-        cashLabel.Alignment = TextAlignment.Right;
-        cashLabel.Shadow = true;
+        IReadOnlyList<ShowroomBus> lineUp = ShowroomCatalog.LoadDefault();
+        ShowroomStage stage = ShowroomStageBuilder.Build(scene);
 
         SceneObject controller = scene.CreateObject("MainMenu");
         MainMenu menu = controller.AddComponent<MainMenu>();
-        menu.earning_Text_Menu = cashLabel;
-        menu.menu_bus_names = ShowroomBusNames;
+        AudioSource audio = controller.AddComponent<AudioSource>();
+        menu.audio_source = audio;
+        menu.defualtClip = MenuSounds.Click();
+        menu.backClip = MenuSounds.Back();
+        menu.unlockBusClip = MenuSounds.Purchase();
+
+        SceneObject screens = CanvasObject(scene, "Canvas", 0);
+        MainScreenBuilder.Build(screens, menu);
+        ShowroomControls showroom = ShowroomScreenBuilder.Build(screens, menu);
+        LevelScreenBuilder.Build(screens, menu, GameManager.Instance.totalMissions);
+        LevelScreenBuilder.BuildLoadingScreen(screens, menu);
+
+        MenuDialogsBuilder.Build(CanvasObject(scene, "DialogCanvas", DialogLayer), menu, audio, menu.defualtClip);
+
+        Image black = Panel(CanvasObject(scene, "TransitionCanvas", TransitionLayer), "black_image", Fill(), Color.Black.WithAlpha(0f));
+        black.SceneObject.SetActive(false);
+        menu.black_image = black.SceneObject;
+
+        ShowroomBusesBuilder.Build(scene, lineUp, stage.BusStand, showroom, menu);
+    }
+
+    static SceneObject CanvasObject(Scene scene, string name, int order)
+    {
+        SceneObject obj = scene.CreateObject(name);
+        obj.AddComponent<Canvas>().SortOrder = order;
+        obj.AddComponent<RectTransform>().Stretch();
+        return obj;
     }
 }

@@ -55,6 +55,13 @@ public static class ProgressRules
         return true;
     }
 
+    /// <summary>Takes a bus at its price with no cash check (selecting a bus still marked for sale); the cash may go below zero.</summary>
+    public static void ForceBuy(PreferenceStore store, string busName, int price)
+    {
+        AddCash(store, -price);
+        store.SetInt(busName, 0);
+    }
+
     /// <summary>Adds to the cash without overflowing a 32-bit integer.</summary>
     public static void AddCash(PreferenceStore store, int amount)
         => store.SetInt(ProgressKeys.UserEarning, (int)Math.Clamp((long)Cash(store) + amount, int.MinValue, int.MaxValue));

@@ -1,15 +1,124 @@
+using System.Numerics;
+using Townbus.Engine.Animation;
+using Townbus.Engine.Rendering;
 using Townbus.Engine.Scenes;
+using Townbus.Game.Bus;
 
 namespace Townbus.Game.Content.Buses;
 
-/// <summary>The six buses of the resource folder, "Buses/RCCBus1" … "Buses/RCCBus6".</summary>
+/// <summary>
+/// The six buses of the resource folder, "Buses/RCCBus1" … "Buses/RCCBus6". Each design is
+/// checked when it is registered; its meshes are built the first time the template is used
+/// and shared by every copy, while each copy gets its own renderers and materials.
+/// </summary>
 public static class BusTemplates
 {
     public const string Folder = "Buses/";
+    public const string Tag = "Bus";
+    public const float GuideArrowClearanceM = 1.5f;
 
     public static void Register(TemplateRegistry templates)
     {
-        foreach (string name in MenuSceneBuilder.ShowroomBusNames)
-            templates.Register(Folder + name, root => root.Tag = "Bus");
+        foreach (BusDesign design in BusDesigns.All)
+        {
+            BusDesignRules.Validate(design);
+            var meshes = new Lazy<BusMeshSet>(() => BusMeshSet.Build(design));
+            templates.Register(Folder + design.Name, root => Assemble(root, meshes.Value));
+        }
+    }
+
+    static void Assemble(SceneObject root, BusMeshSet set)
+    {
+        BusDesign d = set.Design;
+        root.Tag = Tag;
+        root.AddComponent<Animator>();
+        DoorAnimation doors = root.AddComponent<DoorAnimation>();
+        BusModel model = root.AddComponent<BusModel>();
+
+        SceneObject body = root.CreateChild("Body");
+        Draw(body, set.Body, new Material());
+        Draw(body.CreateChild("Glass"), set.Glass, GlassMaterial(), castsShadow: false);
+        Draw(body.CreateChild("Interior"), set.Interior, new Material(), castsShadow: false);
+        Draw(body.CreateChild("Lamps"), set.Lamps, new Material { Unlit = true }, castsShadow: false);
+
+        SceneObject headsLight = body.CreateChild("headsLight");
+        Draw(headsLight, set.HeadLamps, new Material { Unlit = true }, castsShadow: false);
+        Draw(headsLight.CreateChild("Beams"), set.Beams, new Material { Unlit = true, Transparent = true }, castsShadow: false);
+        Draw(headsLight.CreateChild("Pool"), set.Pool, new Material { Unlit = true, Transparent = true }, castsShadow: false);
+        headsLight.SetActive(false);
+
+        SceneObject brakeLights = body.CreateChild("BrakeLights");
+        Draw(brakeLights, set.BrakeLamps, new Material { Unlit = true }, castsShadow: false);
+        brakeLights.SetActive(false);
+
+        var doorObjects = new List<Transform>();
+        foreach (DoorPlan plan in set.Doors)
+        {
+            SceneObject door = body.CreateChild(plan.Name, plan.Position);
+            foreach (LeafPlan leafPlan in plan.Leaves)
+            {
+                SceneObject leaf = door.CreateChild(leafPlan.Name);
+                Draw(leaf, leafPlan.Frame, new Material());
+                Draw(leaf.CreateChild("Glass"), leafPlan.Glass, GlassMaterial(), castsShadow: false);
+                doors.AddLeaf(leaf.Transform, leafPlan.Motion);
+            }
+            doorObjects.Add(door.Transform);
+        }
+
+        var wheels = new List<Transform>();
+        foreach (WheelPlan plan in set.Wheels)
+        {
+            SceneObject wheel = root.CreateChild(plan.Name, plan.Center);
+            Draw(wheel, plan.Mesh, new Material());
+            wheels.Add(wheel.Transform);
+        }
+
+        SceneObject seatsParent = root.CreateChild("Seats");
+        var seats = set.Seats.Select((at, i) => seatsParent.CreateChild($"Seat{i}", at).Transform).ToArray();
+
+        SceneObject arrow = root.CreateChild("GuideArrow", new Vector3(0, d.HeightM + GuideArrowClearanceM, (d.FrontZ + d.RearZ) / 2));
+        Draw(arrow, set.Arrow, new Material { Unlit = true }, castsShadow: false);
+        arrow.SetActive(false);
+
+        SceneObject cockpit = root.CreateChild("CockpitCamera", set.DriverEye);
+
+        Describe(model, d);
+        model.Body = body.Transform;
+        model.HeadsLight = headsLight;
+        model.BrakeLights = brakeLights;
+        model.GuideArrow = arrow;
+        model.CockpitCamera = cockpit.Transform;
+        model.Doors = doorObjects.ToArray();
+        model.Wheels = wheels.ToArray();
+        model.Seats = seats;
+    }
+
+    static void Describe(BusModel model, BusDesign d)
+    {
+        model.DisplayName = d.DisplayName;
+        model.LengthM = d.LengthM;
+        model.WidthM = d.WidthM;
+        model.HeightM = d.HeightM;
+        model.WheelbaseM = d.WheelbaseM;
+        model.FrontAxleZ = d.FrontAxleZ;
+        model.RearAxleZ = d.RearAxleZ;
+        model.ExtraAxleZ = d.ExtraAxleZ;
+        model.TrackM = d.TrackM;
+        model.WheelRadiusM = d.WheelRadiusM;
+        model.FloorHeightM = d.FloorM;
+        model.FrontZ = d.FrontZ;
+        model.RearZ = d.RearZ;
+        model.DoorSideX = BusShellBuilder.DoorSideX;
+        model.SeatCushionHeightM = BusGeometry.SeatCushionM;
+    }
+
+    static Material GlassMaterial() => new() { Texture = TextureNames.Glass, Transparent = true };
+
+    static void Draw(SceneObject obj, Mesh mesh, Material material, bool castsShadow = true)
+    {
+        MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        renderer.CastsShadow = castsShadow;
     }
 }

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Townbus.Engine.Scenes;
+
+namespace Townbus.Engine.Physics;
+
+/// <summary>
+/// One body of the physics library and what it stands for: the owning object, its
+/// <see cref="Rigidbody"/> (none for static colliders) and the collider behind each shape.
+/// The body's position is the centre of mass; the object's origin sits at
+/// <see cref="LocalCenterOfMass"/> behind it.
+/// </summary>
+internal sealed class BodyRecord
+{
+    readonly List<(RigidBodyShape Shape, BoxCollider Collider)> shapes = new();
+
+    BodyRecord(int id, SceneObject owner, Rigidbody? rigidbody, RigidBody body)
+    {
+        Id = id;
+        Owner = owner;
+        Rigidbody = rigidbody;
+        Body = body;
+        body.Tag = this;
+    }
+
+    public int Id { get; }
+    public SceneObject Owner { get; }
+    public Rigidbody? Rigidbody { get; }
+    public RigidBody Body { get; }
+    public Vector3 LocalCenterOfMass { get; private set; }
+    public IReadOnlyList<(RigidBodyShape Shape, BoxCollider Collider)> Shapes => shapes;
+
+    public bool IsStatic => Rigidbody is null;
+    public bool IsKinematic => Rigidbody is { IsKinematic: true };
+    public bool IsDynamic => Rigidbody is { IsKinematic: false };
+    public bool IsSoft => Rigidbody is { IsKinematic: true, IsSoft: true };
+
+    /// <summary>The collider told to others when this body touches them.</summary>
+    public Collider PrimaryCollider => shapes[0].Collider;
+
+    /// <summary>The object's world pose as last written from, or read into, the body.</summary>
+    public Vector3 SyncedPosition;
+    public Quaternion SyncedRotation;
+
+    public Collider ColliderOf(RigidBodyShape shape)
+    {
+        foreach (var (s, c) in shapes)
+            if (s == shape) return c;
+        return PrimaryCollider;
+    }
+
+    /// <summary>Builds the body for <paramref name="owner"/> from its solid colliders, or returns null when it has none.</summary>
+    public static BodyRecord? Create(World world, int id, SceneObject owner, Rigidbody? rigidbody, List<BoxCollider> colliders)
+    {
+        if (colliders.Count == 0) return null;
+        Vector3 ownerScale = owner.Transform.LossyScale;
+        Matrix4x4.Invert(owner.Transform.WorldMatrix, out Matrix4x4 toOwner);
+        var boxes = new List<(Vector3 Center, Vector3 Size, Quaternion Rotation, BoxCollider Collider)>();
+        Quaternion ownerRotation = owner.Transform.Rotation;
+        foreach (BoxCollider c in colliders)
+        {
+            Transform t = c.Transform;
+            Vector3 scale = t.LossyScale;
+            Vector3 size = Abs(c.Size * scale);
+            if (size.X <= 1e-4f || size.Y <= 1e-4f || size.Z <= 1e-4f) continue;
+            // Box centre in the owner's unscaled frame, so body space is metres.
+            Vector3 centerOwnerLocal = Vector3.Transform(t.TransformPoint(c.Center), toOwner) * ownerScale;
+            Quaternion rotation = Quaternion.Normalize(Quaternion.Inverse(ownerRotation) * t.Rotation);
+            boxes.Add((centerOwnerLocal, size, rotation, c));
+        }
+        if (boxes.Count == 0) return null;
+
+        Vector3 com = rigidbody?.CenterOfMass is { } set ? set * ownerScale : VolumeCentre(boxes);
+        RigidBody body = world.CreateRigidBody();
+        var record = new BodyRecord(id, owner, rigidbody, body) { LocalCenterOfMass = com };
+        foreach (var box in boxes)
+        {
+            RigidBodyShape shape = new BoxShape(box.Size.X, box.Size.Y, box.Size.Z);
+            Vector3 offset = box.Center - com;
+            if (box.Rotation != Quaternion.Identity)
+            {
+                JMatrix rot = JMatrix.CreateFromQuaternion(box.Rotation);
+                JVector off = offset;
+                shape = new TransformedShape(shape, off, rot);
+            }
+            else if (offset.LengthSquared() > 1e-12f)
+            {
+                JVector off = offset;
+                shape = new TransformedShape(shape, off);
+            }
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            record.shapes.Add((shape, box.Collider));
+        }
+
+        record.PlaceAtTransform();
+        if (rigidbody is null)
+        {
+            body.MotionType = MotionType.Static;
+            body.Friction = 0.6f;
+            return record;
+        }
+
+        Vector3 inertia = rigidbody.InertiaTensor ?? BoxInertia(boxes, com, rigidbody.Mass);
+        body.SetMassInertia(new JSymmetricMatrix(inertia.X, 0, 0, inertia.Y, 0, inertia.Z), rigidbody.Mass);
+        body.MotionType = rigidbody.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rigidbody.UseGravity;
+        body.Friction = rigidbody.Friction;
+        body.Restitution = rigidbody.Restitution;
+        record.ApplyDamping(rigidbody);
+        body.AllowedMotion = rigidbody.AllowedMotion;
+        if (!rigidbody.IsKinematic)
+        {
+            JVector v = rigidbody.StoredVelocity, w = rigidbody.StoredAngularVelocity;
+            body.Velocity = v;
+            body.AngularVelocity = w;
+        }
+        return record;
+    }
+
+    public void ApplyDamping(Rigidbody rigidbody)
+    {
+        // The library damps by a share per step (measured: not per substep); convert our per-second rates.
+        const float dt = PhysicsWorld.StepSeconds;
+        Body.Damping = (Math.Clamp(rigidbody.LinearDamping * dt, 0f, 1f), Math.Clamp(rigidbody.AngularDamping * dt, 0f, 1f));
+    }
+
+    /// <summary>Moves the body to where its object stands now.</summary>
+    public void PlaceAtTransform()
+    {
+        Transform t = Owner.Transform;
+        Vector3 position = t.Position;
+        Quaternion rotation = t.Rotation;
+        JVector p = position + Vector3.Transform(LocalCenterOfMass, rotation);
+        JQuaternion q = rotation;
+        Body.Position = p;
+        Body.Orientation = q;
+        SyncedPosition = position;
+        SyncedRotation = rotation;
+    }
+
+    /// <summary>Where the object's origin and rotation are for the body's current pose.</summary>
+    public (Vector3 Position, Quaternion Rotation) ObjectPose()
+    {
+        Quaternion rotation = Body.Orientation;
+        Vector3 com = Body.Position;
+        return (com - Vector3.Transform(LocalCenterOfMass, rotation), rotation);
+    }
+
+    /// <summary>The union of the shapes' world boxes.</summary>
+    public JBoundingBox WorldBounds()
+    {
+        JBoundingBox box = shapes[0].Shape.WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++)
+        {
+            JBoundingBox b = shapes[i].Shape.WorldBoundingBox;
+            box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+        }
+        return box;
+    }
+
+    static Vector3 VolumeCentre(List<(Vector3 Center, Vector3 Size, Quaternion Rotation, BoxCollider Collider)> boxes)
+    {
+        Vector3 sum = Vector3.Zero;
+        float total = 0f;
+        foreach (var b in boxes)
+        {
+            float v = b.Size.X * b.Size.Y * b.Size.Z;
+            sum += b.Center * v;
+            total += v;
+        }
+        return total > 0f ? sum / total : Vector3.Zero;
+    }
+
+    /// <summary>Solid boxes sharing the mass by volume, moved to the centre of mass (parallel axes).</summary>
+    static Vector3 BoxInertia(List<(Vector3 Center, Vector3 Size, Quaternion Rotation, BoxCollider Collider)> boxes, Vector3 com, float mass)
+    {
+        float total = 0f;
+        foreach (var b in boxes) total += b.Size.X * b.Size.Y * b.Size.Z;
+        Vector3 inertia = Vector3.Zero;
+        foreach (var b in boxes)
+        {
+            float m = mass * (b.Size.X * b.Size.Y * b.Size.Z) / total;
+            Vector3 s = b.Size * b.Size;
+            Vector3 d = b.Center - com;
+            inertia += new Vector3(
+                m / 12f * (s.Y + s.Z) + m * (d.Y * d.Y + d.Z * d.Z),
+                m / 12f * (s.X + s.Z) + m * (d.X * d.X + d.Z * d.Z),
+                m / 12f * (s.X + s.Y) + m * (d.X * d.X + d.Y * d.Y));
+        }
+        return inertia;
+    }
+
+    static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+}

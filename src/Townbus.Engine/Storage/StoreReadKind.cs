@@ -1,0 +1,8 @@
+namespace Townbus.Engine.Storage;
+
+internal enum StoreReadKind
+{
+    Missing,
+    Loaded,
+    Unusable,
+}

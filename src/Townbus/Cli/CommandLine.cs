@@ -1,0 +1,119 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Townbus.Desktop.Cli;
+
+/// <summary>
+/// Every option of the executable, in one place. A new option is a field here, a line in
+/// <see cref="BuildCommand"/> and a line in <see cref="ToLaunchOptions"/>.
+/// </summary>
+public sealed class CommandLine
+{
+    public const double DefaultScreenshotSeconds = 2;
+    public const string RenderBench = "render";
+    const int MinWindowSide = 320, MaxWindowSide = 16384;
+
+    readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder of the saved progress and the log", HelpName = "DIR" };
+    readonly Option<bool> windowed = new("--windowed") { Description = "Play in a window" };
+    readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Play full screen (F11 switches while playing)" };
+    readonly Option<string?> size = new("--size") { Description = "Window size in pixels, for example 1600x900", HelpName = "WxH" };
+    readonly Option<bool> headless = new("--headless") { Description = "Run the game without a window" };
+    readonly Option<int?> frames = new("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
+    readonly Option<double?> seconds = new("--seconds") { Description = "Run this many seconds, then exit", HelpName = "S" };
+    readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the window, then exit", HelpName = "FILE" };
+    readonly Option<double?> at = new("--at") { Description = $"Seconds of play before the screenshot (default {DefaultScreenshotSeconds})", HelpName = "S" };
+    readonly Option<bool> offline = new("--offline") { Description = "Behave as if there were no network connection" };
+    readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+    readonly Option<string?> scene = new("--scene") { Description = "Start in this scene instead of the menu", HelpName = "NAME" };
+    readonly Option<string?> bench = new("--bench") { Description = "Measure drawing speed and print it", HelpName = RenderBench };
+    readonly Option<bool> verbose = new("--verbose") { Description = "Echo the log to standard error" };
+
+    public CommandLine()
+    {
+        size.Validators.Add(r => { if (ValueOf<string?>(r) is string s && ParseSize(s) is null) r.AddError($"--size: \"{s}\" is not a window size like 1280x720 (each side {MinWindowSide} to {MaxWindowSide})."); });
+        frames.Validators.Add(r => { if (ValueOf<int?>(r) is <= 0) r.AddError("--frames: the number of frames must be at least 1."); });
+        seconds.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s > 0 && double.IsFinite(s))) r.AddError("--seconds: the time must be more than 0."); });
+        at.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s >= 0 && double.IsFinite(s))) r.AddError("--at: the time must be 0 or more."); });
+        bench.AcceptOnlyFromAmong(RenderBench);
+        dataDir.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--data-dir: the folder name is empty."); });
+        screenshot.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--screenshot: the file name is empty."); });
+    }
+
+    /// <summary>The parsed options, or the one-line reason they were refused.</summary>
+    public readonly record struct Outcome(LaunchOptions? Options, string? Error, ParseResult Parsed);
+
+    public Outcome Parse(IReadOnlyList<string> args)
+    {
+        RootCommand command = BuildCommand();
+        ParseResult parsed = command.Parse(args);
+        if (parsed.Errors.Count > 0) return new Outcome(null, OneLine(parsed.Errors[0].Message), parsed);
+        string? conflict = FindConflict(parsed);
+        if (conflict is not null) return new Outcome(null, conflict, parsed);
+        return new Outcome(ToLaunchOptions(parsed), null, parsed);
+    }
+
+    /// <summary>True when the player asked for the help text (or the version) instead of a game.</summary>
+    public static bool IsHelpOrVersion(ParseResult parsed) => parsed.Action != parsed.RootCommandResult.Command.Action;
+
+    /// <summary>Writes the help text (or the version) the way the parser formats it; returns the exit code.</summary>
+    public static int ShowHelp(ParseResult parsed) => parsed.Invoke();
+
+    RootCommand BuildCommand()
+    {
+        var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose })
+            root.Options.Add(option);
+        root.SetAction(_ => 0);
+        return root;
+    }
+
+    string? FindConflict(ParseResult p)
+    {
+        if (p.GetValue(windowed) && p.GetValue(fullscreen)) return "--windowed and --fullscreen cannot be used together.";
+        if (p.GetValue(frames) is not null && p.GetValue(seconds) is not null) return "--frames and --seconds cannot be used together.";
+        if (p.GetValue(at) is not null && p.GetValue(screenshot) is null) return "--at needs --screenshot FILE.";
+        bool isHeadless = p.GetValue(headless);
+        if (isHeadless && p.GetValue(screenshot) is not null) return "--screenshot needs a window; leave out --headless.";
+        if (isHeadless && p.GetValue(bench) is not null) return "--bench render needs a window; leave out --headless.";
+        return null;
+    }
+
+    LaunchOptions ToLaunchOptions(ParseResult p) => new()
+    {
+        DataDirectory = p.GetValue(dataDir),
+        Fullscreen = p.GetValue(fullscreen) ? true : p.GetValue(windowed) ? false : null,
+        WindowSize = p.GetValue(size) is string s ? ParseSize(s) : null,
+        Headless = p.GetValue(headless),
+        Frames = p.GetValue(frames),
+        Seconds = p.GetValue(seconds),
+        ScreenshotPath = p.GetValue(screenshot),
+        ScreenshotAtSeconds = p.GetValue(at) ?? DefaultScreenshotSeconds,
+        Offline = p.GetValue(offline),
+        Seed = p.GetValue(seed) ?? 1,
+        Scene = p.GetValue(scene),
+        Bench = p.GetValue(bench),
+        Verbose = p.GetValue(verbose),
+    };
+
+    // A value that did not convert is already an error of its own; the range checks skip it.
+    static T? ValueOf<T>(OptionResult result)
+    {
+        try { return result.GetValueOrDefault<T>(); }
+        catch (InvalidOperationException) { return default; }
+    }
+
+    static string OneLine(string message)
+        => string.Join(" ", message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
+    /// <summary>"1280x720" as a pair of sides, or null when it is not a sensible window size.</summary>
+    public static (int Width, int Height)? ParseSize(string text)
+    {
+        string[] parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w is < MinWindowSide or > MaxWindowSide || h is < MinWindowSide or > MaxWindowSide) return null;
+        return (w, h);
+    }
+}

@@ -1,0 +1,27 @@
+namespace Townbus.Desktop.Cli;
+
+/// <summary>What the player asked for on the command line, checked and ready to use.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDirectory { get; init; }
+
+    /// <summary>True for --fullscreen, false for --windowed, null to keep the settings file's choice.</summary>
+    public bool? Fullscreen { get; init; }
+
+    public (int Width, int Height)? WindowSize { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public double ScreenshotAtSeconds { get; init; } = CommandLine.DefaultScreenshotSeconds;
+    public bool Offline { get; init; }
+    public int Seed { get; init; } = 1;
+    public string? Scene { get; init; }
+    public string? Bench { get; init; }
+    public bool Verbose { get; init; }
+
+    public bool IsRenderBench => Bench == CommandLine.RenderBench;
+
+    /// <summary>True when the run ends by itself after a number of frames or seconds.</summary>
+    public bool IsBounded => Frames is not null || Seconds is not null;
+}

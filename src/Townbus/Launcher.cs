@@ -1,0 +1,63 @@
+using Townbus.Desktop.Cli;
+using Townbus.Desktop.Headless;
+using Townbus.Desktop.Platform;
+using Townbus.Desktop.Settings;
+using Townbus.Desktop.Window;
+using Townbus.Engine.Hosting;
+using Townbus.Engine.Platform;
+using Townbus.Engine.Storage;
+using Townbus.Game;
+using Townbus.Game.Content;
+
+namespace Townbus.Desktop;
+
+/// <summary>Starts the game the way the command line asked: headless or in a window.</summary>
+public static class Launcher
+{
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+
+    public static int Run(LaunchOptions options)
+    {
+        GameHost.ResetProcessState();
+        var log = new Log { EchoToStandardError = options.Verbose };
+        var platform = new DesktopPlatform(log, options.Offline);
+        string dataDirectory, configDirectory;
+        try
+        {
+            dataDirectory = DataLocations.DataDirectory(options.DataDirectory);
+            configDirectory = DataLocations.ConfigDirectory();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Console.Error.WriteLine($"townbus: {e.Message}");
+            return ExitFailure;
+        }
+        // A data folder the store cannot use is logged and the game plays on with progress kept in memory.
+        GameRuntime runtime = GameApp.CreateRuntime(new HostOptions { DataDirectory = dataDirectory, NetworkReachable = platform.NetworkReachable, Seed = options.Seed }, log, platform);
+
+        string scene = options.Scene ?? GameContent.MenuScene;
+        if (!runtime.Scenes.Contains(scene))
+        {
+            Console.Error.WriteLine($"townbus: there is no scene named \"{scene}\" (known: {string.Join(", ", runtime.Scenes.Names)})");
+            return ExitUsage;
+        }
+
+        // Raylib crashes the process when it cannot open a window, so ask the display first.
+        if (!options.Headless && DisplayProbe.WhyNoWindow() is string reason)
+        {
+            Console.Error.WriteLine($"townbus: cannot open a window: {reason}; use --headless to run without one");
+            return ExitFailure;
+        }
+
+        using var host = new GameHost(runtime, platform);
+        if (options.Headless)
+        {
+            host.LoadScene(scene);
+            return HeadlessRunner.Run(host, options, Console.Out);
+        }
+        string settingsPath = DesktopSettings.PathIn(configDirectory);
+        DesktopSettings settings = DesktopSettings.Load(settingsPath, log);
+        using var window = new GameWindow(host, platform, options, settings, settingsPath, log);
+        return window.Run(scene);
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Raylib_cs;
+using Townbus.Engine.Platform;
+using Townbus.Engine.Rendering;
+using Townbus.Engine.Scenes;
+using EMaterial = Townbus.Engine.Rendering.Material;
+using EMesh = Townbus.Engine.Rendering.Mesh;
+using RMaterial = Raylib_cs.Material;
+
+namespace Townbus.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene from its main camera: the sky, the static town merged into chunks,
+/// then every moving mesh, then the transparent ones back to front. Reads the scene, never writes it.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    readonly Log log;
+    readonly TextureLibrary textures;
+    readonly LitShader lit;
+    readonly SkyDome sky;
+    readonly ShadowMap? shadows;
+    readonly BlobShadows blobs;
+    readonly Dictionary<string, RMaterial> materials = new(StringComparer.Ordinal);
+    readonly Dictionary<EMesh, GpuMesh> meshes = new();
+    readonly List<(StaticBatcher.Chunk Chunk, GpuMesh Gpu)> chunks = new();
+    readonly HashSet<MeshRenderer> merged = new();
+    readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> transparent = new();
+    readonly List<MeshRenderer> renderers = new();
+    readonly List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks = new();
+
+    public WorldRenderer(Log log, TextureLibrary textures, bool high)
+    {
+        this.log = log;
+        this.textures = textures;
+        lit = new LitShader();
+        if (!lit.IsValid) log.Write("render: the world shader did not compile; drawing with raylib's default");
+        sky = new SkyDome(textures, withClouds: true);
+        if (high && lit.IsValid) shadows = new ShadowMap(log);
+        blobs = new BlobShadows(lit);
+        materials[""] = NewMaterial(null);
+        foreach (string name in TexturePainter.Names) materials[name] = NewMaterial(textures.Get(name));
+    }
+
+    public int ChunkCount => chunks.Count;
+
+    /// <summary>Prepares a freshly loaded scene: merges its static meshes and uploads every other mesh it has.</summary>
+    public void Prepare(Scene scene)
+    {
+        foreach ((_, GpuMesh gpu) in chunks) gpu.Dispose();
+        chunks.Clear();
+        merged.Clear();
+        foreach (GpuMesh gpu in meshes.Values) gpu.Dispose();
+        meshes.Clear();
+
+        var pieces = new List<StaticBatcher.Piece>();
+        foreach (MeshRenderer r in scene.FindComponents<MeshRenderer>())
+        {
+            if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
+            if (r.IsStatic)
+            {
+                pieces.Add(new StaticBatcher.Piece(r.Mesh, r.Transform.WorldMatrix, r.Material, r.CastsShadow));
+                merged.Add(r);
+            }
+            else GpuOf(r.Mesh);
+        }
+        foreach (StaticBatcher.Chunk chunk in StaticBatcher.Build(pieces))
+            chunks.Add((chunk, GpuMesh.From(chunk.Data)));
+        shadows?.Bake(scene.Environment, chunks);
+        if (pieces.Count > 0) log.Write($"render: {scene.Name}: {pieces.Count} static meshes merged into {chunks.Count} chunks");
+    }
+
+    /// <summary>Draws the world; false when the scene has no camera to draw from (the caller clears the screen).</summary>
+    public bool Draw(Scene scene, int width, int height, double realSeconds)
+    {
+        Camera? camera = MainCamera(scene);
+        if (camera is null) return false;
+        SceneEnvironment env = scene.Environment;
+        Vector3 eye = camera.Transform.Position;
+        float fogDistance = ViewMath.FogOpaqueDistance(env.FogDensity);
+        float far = MathF.Max(camera.NearClip * 2, MathF.Min(camera.FarClip, fogDistance));
+        Matrix4x4 view = ViewMath.View(eye, camera.Transform.Rotation);
+        Matrix4x4 projection = ViewMath.Perspective(camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), camera.NearClip, far);
+        var frustum = new Frustum(view * projection);
+
+        bool skyShown = camera.ClearWithSky && env.DrawSky;
+        Raylib.ClearBackground(skyShown ? ToRaylib(env.SkyHorizon) : ToRaylib(camera.BackgroundColor));
+        BeginView(view, projection);
+        // The game's triangles wind the other way round from raylib's default front face.
+        Rlgl.SetCullFace(0);
+        lit.SetFrame(env, eye, fog: env.FogDensity > 0);
+        if (shadows is not null) shadows.Use(lit, materials.Values);
+        DrawChunks(frustum, eye, far, transparentPass: false);
+        DrawDynamic(scene, frustum, eye, far);
+        if (skyShown) sky.Draw(env, eye, far * 0.5f, realSeconds);
+        DrawTransparent(scene, frustum, eye, far);
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        return true;
+    }
+
+    static Camera? MainCamera(Scene scene)
+    {
+        foreach (Camera c in scene.FindComponents<Camera>())
+            if (c.IsMain && c.IsActiveAndEnabled) return c;
+        return null;
+    }
+
+    internal static void BeginView(Matrix4x4 view, Matrix4x4 projection)
+    {
+        // BeginMode3D sets up raylib's matrix stack; the game's own matrices then replace its camera.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    void DrawChunks(Frustum frustum, Vector3 eye, float far, bool transparentPass)
+    {
+        visibleChunks.Clear();
+        foreach ((StaticBatcher.Chunk chunk, GpuMesh gpu) in chunks)
+        {
+            if (chunk.Surface.Transparent != transparentPass) continue;
+            if (!Visible(frustum, eye, far, gpu.BoundsMin, gpu.BoundsMax)) continue;
+            Vector3 nearest = Vector3.Clamp(eye, gpu.BoundsMin, gpu.BoundsMax);
+            visibleChunks.Add((Vector3.DistanceSquared(eye, nearest), chunk, gpu));
+        }
+        // Near to far lets the depth test skip hidden pixels; transparent ones go far to near.
+        visibleChunks.Sort((a, b) => transparentPass ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance));
+        foreach ((_, StaticBatcher.Chunk chunk, GpuMesh gpu) in visibleChunks)
+        {
+            if (transparentPass) { Raylib.BeginBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
+            EMaterial m = chunk.Material;
+            // The tint is in the vertices; only the texture's scroll is read live.
+            lit.SetSurface(chunk.Surface.Unlit, m.TextureOffset, chunk.Surface.TextureScale);
+            RMaterial material = MaterialFor(chunk.Surface.Texture, Engine.Color.White);
+            foreach (Raylib_cs.Mesh part in gpu.Parts) Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+            if (transparentPass) { Rlgl.EnableDepthMask(); Raylib.EndBlendMode(); }
+        }
+    }
+
+    void DrawDynamic(Scene scene, Frustum frustum, Vector3 eye, float far)
+    {
+        transparent.Clear();
+        renderers.Clear();
+        renderers.AddRange(scene.FindComponents<MeshRenderer>());
+        foreach (MeshRenderer r in renderers)
+        {
+            if (r.Mesh is null || merged.Contains(r) || !r.IsActiveAndEnabled) continue;
+            Matrix4x4 world = r.Transform.WorldMatrix;
+            GpuMesh gpu = GpuOf(r.Mesh);
+            (Vector3 min, Vector3 max) = Bounds.Transform(gpu.BoundsMin, gpu.BoundsMax, world);
+            if (!Visible(frustum, eye, far, min, max)) continue;
+            if (r.Material.Transparent) { transparent.Add((Vector3.Distance(eye, (min + max) / 2), r, world)); continue; }
+            DrawOne(r, gpu, world);
+        }
+    }
+
+    void DrawTransparent(Scene scene, Frustum frustum, Vector3 eye, float far)
+    {
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        blobs.Draw(scene, lit, frustum, eye, far);
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+        DrawChunks(frustum, eye, far, transparentPass: true);
+        if (transparent.Count == 0) return;
+        transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        foreach ((_, MeshRenderer r, Matrix4x4 world) in transparent) DrawOne(r, GpuOf(r.Mesh!), world);
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
+    void DrawOne(MeshRenderer r, GpuMesh gpu, Matrix4x4 world)
+    {
+        EMaterial m = r.Material;
+        lit.SetSurface(m.Unlit, m.TextureOffset, m.TextureScale);
+        RMaterial material = MaterialFor(m.Texture, m.Tint);
+        Matrix4x4 model = Matrix4x4.Transpose(world);
+        foreach (Raylib_cs.Mesh part in gpu.Parts) Raylib.DrawMesh(part, material, model);
+    }
+
+    static bool Visible(Frustum frustum, Vector3 eye, float far, Vector3 min, Vector3 max)
+    {
+        Vector3 nearest = Vector3.Clamp(eye, min, max);
+        if (Vector3.DistanceSquared(eye, nearest) > far * far) return false;
+        return frustum.Intersects(min, max);
+    }
+
+    GpuMesh GpuOf(EMesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out GpuMesh? gpu))
+        {
+            if (gpu.Version != mesh.Version) gpu.Refresh(mesh);
+            return gpu;
+        }
+        gpu = GpuMesh.From(mesh);
+        meshes[mesh] = gpu;
+        return gpu;
+    }
+
+    unsafe RMaterial MaterialFor(string? texture, Engine.Color tint)
+    {
+        if (texture is null || !materials.TryGetValue(texture, out RMaterial material))
+        {
+            if (texture is not null) textures.Get(texture);   // reports the unknown name once
+            material = materials[""];
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(tint);
+        return material;
+    }
+
+    RMaterial NewMaterial(Texture2D? texture)
+    {
+        RMaterial material = Raylib.LoadMaterialDefault();
+        if (lit.IsValid) material.Shader = lit.Shader;
+        if (texture is Texture2D t) Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, t);
+        return material;
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Engine.Color c) => UI.UiRenderer.ToRaylib(c);
+
+    public unsafe void Dispose()
+    {
+        foreach ((_, GpuMesh gpu) in chunks) gpu.Dispose();
+        foreach (GpuMesh gpu in meshes.Values) gpu.Dispose();
+        foreach (RMaterial m in materials.Values) Raylib.MemFree(m.Maps);
+        shadows?.Dispose();
+        blobs.Dispose();
+        sky.Dispose();
+        lit.Dispose();
+    }
+}

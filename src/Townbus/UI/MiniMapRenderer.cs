@@ -1,0 +1,180 @@
+using System.Numerics;
+using Raylib_cs;
+using Townbus.Engine.Kits.MiniMap;
+using Townbus.Engine.Scenes;
+using Transform = Townbus.Engine.Scenes.Transform;
+using Townbus.Engine.UI;
+using EColor = Townbus.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Townbus.Desktop.UI;
+
+/// <summary>
+/// Draws the round corner map: the town pictured once from above into a texture, then each frame a
+/// disc of it turned with the player, the route, the markers and the player's arrow.
+/// </summary>
+public sealed class MiniMapRenderer : IDisposable
+{
+    const int PicturePixels = 2048, Segments = 64;
+    const float MarginUnits = 20f, RimUnits = 4f, MarkerUnits = 7f, ArrowUnits = 12f, RouteUnits = 5f;
+    static readonly RColor Rim = new(255, 255, 255, 235), Shade = new(0, 0, 0, 70), RouteColor = new(64, 160, 255, 235), Arrow = new(230, 57, 70, 255);
+
+    readonly Dictionary<MapData, RenderTexture2D> pictures = new();
+
+    /// <summary>Pictures the maps of a freshly loaded scene, so the first frame does not wait for it.</summary>
+    public void Prepare(Scene scene)
+    {
+        foreach (RenderTexture2D old in pictures.Values) Raylib.UnloadRenderTexture(old);
+        pictures.Clear();
+        foreach (MiniMapController map in scene.FindComponents<MiniMapController>())
+            if (map.Map is MapData data) PictureOf(data);
+    }
+
+    public void Draw(Scene scene, Vector2 windowSize)
+    {
+        float scale = Canvas.ScaleFor(windowSize);
+        foreach (MiniMapController map in scene.FindComponents<MiniMapController>())
+            if (map.IsActiveAndEnabled && map.Map is MapData data && map.Player is Transform player)
+                DrawMap(map, data, player, windowSize, scale);
+    }
+
+    void DrawMap(MiniMapController map, MapData data, Transform player, Vector2 window, float scale)
+    {
+        float radius = map.SizeUnits * scale / 2;
+        float margin = MarginUnits * scale;
+        Vector2 center = map.Corner switch
+        {
+            MiniMapCorner.TopLeft => new(margin + radius, margin + radius),
+            MiniMapCorner.TopRight => new(window.X - margin - radius, margin + radius),
+            MiniMapCorner.BottomLeft => new(margin + radius, window.Y - margin - radius),
+            _ => new(window.X - margin - radius, window.Y - margin - radius),
+        };
+        var here = new Vector2(player.Position.X, player.Position.Z);
+        float metresPerPixel = map.MetresAcross / (2 * radius);
+        float turn = map.MapRotationRadians;
+        // The world's ground axes as seen on the map: up the screen is the heading (or north).
+        var up = new Vector2(MathF.Sin(turn), MathF.Cos(turn));
+        var right = new Vector2(up.Y, -up.X);
+        Vector2 ToWorld(Vector2 screenOffset) => here + right * (screenOffset.X * metresPerPixel) - up * (screenOffset.Y * metresPerPixel);
+        Vector2 ToScreen(Vector2 world)
+        {
+            Vector2 d = world - here;
+            return center + new Vector2(Vector2.Dot(d, right), -Vector2.Dot(d, up)) / metresPerPixel;
+        }
+
+        Raylib.DrawCircleV(center + new Vector2(0, 3 * scale), radius + RimUnits * scale, Shade);
+        Raylib.DrawCircleV(center, radius + RimUnits * scale, Rim);
+        DrawDisc(PictureOf(data), data, center, radius, ToWorld);
+        DrawRoute(map, center, radius, scale, ToScreen);
+        foreach (MapMarker marker in map.VisibleMarkers())
+        {
+            Vector2 p = ToScreen(new Vector2(marker.Transform.Position.X, marker.Transform.Position.Z));
+            Vector2 off = p - center;
+            // Stations beyond the edge sit on the rim, so the player always sees which way to go.
+            if (off.Length() > radius - MarkerUnits * scale)
+            {
+                if (marker.Kind != MapMarkerKind.Station) continue;
+                p = center + Vector2.Normalize(off) * (radius - MarkerUnits * scale);
+            }
+            Raylib.DrawCircleV(p, (MarkerUnits + 2) * scale, new RColor(20, 24, 32, 220));
+            Raylib.DrawCircleV(p, MarkerUnits * scale, UiRenderer.ToRaylib(marker.Color));
+        }
+        DrawArrow(center, scale, map.HeadingUp ? 0 : MathF.Atan2(player.Forward.X, player.Forward.Z));
+    }
+
+    static void DrawDisc(RenderTexture2D picture, MapData data, Vector2 center, float radius, Func<Vector2, Vector2> toWorld)
+    {
+        Vector2 Uv(Vector2 screenOffset)
+        {
+            Vector2 w = toWorld(screenOffset);
+            return (w - data.BoundsMin) / data.Size;
+        }
+        // Starting a batch of another kind forgets the texture, so it is set after the start.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(picture.Texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int i = 0; i < Segments; i++)
+        {
+            float a0 = MathF.Tau * i / Segments, a1 = MathF.Tau * (i + 1) / Segments;
+            Vector2 o0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius, o1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius;
+            // Counter-clockwise on screen, as raylib's batch wants it.
+            Vertex(center, Uv(Vector2.Zero));
+            Vertex(center + o1, Uv(o1));
+            Vertex(center + o0, Uv(o0));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 at, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(at.X, at.Y);
+    }
+
+    static void DrawRoute(MiniMapController map, Vector2 center, float radius, float scale, Func<Vector2, Vector2> toScreen)
+    {
+        IReadOnlyList<Vector2> route = map.Route;
+        for (int i = 1; i < route.Count; i++)
+        {
+            Vector2 a = toScreen(route[i - 1]), b = toScreen(route[i]);
+            if (Vector2.Distance(a, center) > radius && Vector2.Distance(b, center) > radius) continue;
+            a = ClampTo(a, center, radius - 2);
+            b = ClampTo(b, center, radius - 2);
+            Raylib.DrawLineEx(a, b, RouteUnits * scale, RouteColor);
+            Raylib.DrawCircleV(b, RouteUnits * scale / 2, RouteColor);
+        }
+    }
+
+    static Vector2 ClampTo(Vector2 p, Vector2 center, float radius)
+    {
+        Vector2 d = p - center;
+        return d.Length() <= radius ? p : center + Vector2.Normalize(d) * radius;
+    }
+
+    static void DrawArrow(Vector2 center, float scale, float heading)
+    {
+        float s = ArrowUnits * scale;
+        Vector2 Turn(Vector2 v) => new(v.X * MathF.Cos(heading) - v.Y * MathF.Sin(heading), v.X * MathF.Sin(heading) + v.Y * MathF.Cos(heading));
+        Vector2 tip = center + Turn(new(0, -s)), left = center + Turn(new(-s * 0.75f, s * 0.8f)), right = center + Turn(new(s * 0.75f, s * 0.8f)), notch = center + Turn(new(0, s * 0.35f));
+        Raylib.DrawCircleV(center, s * 1.05f, new RColor(255, 255, 255, 200));
+        Raylib.DrawTriangle(tip, left, notch, Arrow);
+        Raylib.DrawTriangle(tip, notch, right, Arrow);
+    }
+
+    RenderTexture2D PictureOf(MapData data)
+    {
+        if (pictures.TryGetValue(data, out RenderTexture2D picture)) return picture;
+        picture = Raylib.LoadRenderTexture(PicturePixels, PicturePixels);
+        Raylib.BeginTextureMode(picture);
+        Raylib.ClearBackground(new RColor(120, 130, 120, 255));
+        Rlgl.DisableBackfaceCulling();
+        foreach (MapShape shape in data.Shapes)
+        {
+            RColor color = UiRenderer.ToRaylib(shape.Color);
+            foreach ((Vector2 a, Vector2 b, Vector2 c) in Polygon.Triangulate(shape.Points))
+                Raylib.DrawTriangle(Pixel(a, data), Pixel(b, data), Pixel(c, data), color);
+        }
+        // The batch draws later; the map's flipped rows must not meet face culling when it does.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        Raylib.GenTextureMipmaps(ref picture.Texture);
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Trilinear);
+        pictures[data] = picture;
+        return picture;
+    }
+
+    // A render texture's rows run bottom-up, so world z goes down the drawing to come out as v up.
+    static Vector2 Pixel(Vector2 world, MapData data)
+    {
+        Vector2 uv = (world - data.BoundsMin) / data.Size;
+        return new Vector2(uv.X * PicturePixels, (1 - uv.Y) * PicturePixels);
+    }
+
+    public void Dispose()
+    {
+        foreach (RenderTexture2D p in pictures.Values) Raylib.UnloadRenderTexture(p);
+        pictures.Clear();
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+using Image = Townbus.Engine.UI.Image;
+using Townbus.Desktop.Rendering;
+using Townbus.Engine.Platform;
+using Townbus.Engine.Scenes;
+using Townbus.Engine.UI;
+using EColor = Townbus.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Townbus.Desktop.UI;
+
+/// <summary>
+/// Draws every active canvas of a scene over the world, in the user interface's own order,
+/// scaled from canvas units to window pixels. Reads the interface, never changes it.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    const float HoverLighten = 0.12f, PressDarken = 0.82f, DisabledAlpha = 0.45f, OutlineUnits = 2f;
+
+    readonly FontCache fonts;
+    readonly TextLayout text;
+    readonly TextureLibrary textures;
+    readonly Log log;
+    readonly HashSet<string> unknownSprites = new(StringComparer.Ordinal);
+
+    public UiRenderer(Log log, TextureLibrary textures)
+    {
+        this.log = log;
+        this.textures = textures;
+        fonts = new FontCache(log);
+        text = new TextLayout(fonts);
+    }
+
+    /// <summary>Loads the font sizes the scene's labels use at this window size, so no text waits for a font mid-game.</summary>
+    public void Prepare(Scene scene, Vector2 windowSize)
+    {
+        float scale = Canvas.ScaleFor(windowSize);
+        foreach (Label label in scene.FindComponents<Label>())
+        {
+            fonts.Get(label.Bold, label.FontSize * scale);
+            if (label.Shadow) fonts.Get(label.Bold, label.FontSize * scale);
+        }
+    }
+
+    public void Draw(Scene scene, EventSystem events, Vector2 windowSize)
+    {
+        float scale = Canvas.ScaleFor(windowSize);
+        Vector2 canvasSize = Canvas.SizeFor(windowSize);
+        foreach (Graphic graphic in UiTree.Graphics(scene))
+        {
+            if (graphic.SceneObject.GetComponent<RectTransform>() is not RectTransform rt) continue;
+            UiRect r = rt.GetScreenRect(canvasSize);
+            var rect = new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+            if (rect.Width <= 0 || rect.Height <= 0) continue;
+            EColor color = ButtonFeedback(graphic, events);
+            if (color.A <= 0.002f) continue;
+            switch (graphic)
+            {
+                case Image image: DrawImage(image, rect, color, scale); break;
+                case Label label: text.Draw(label, rect, color, scale); break;
+            }
+        }
+    }
+
+    static EColor ButtonFeedback(Graphic graphic, EventSystem events)
+    {
+        EColor color = graphic.Color;
+        Button? button = graphic.SceneObject.GetComponentInParent<Button>();
+        if (button is null) return color;
+        if (!button.Interactable) return Desaturate(color).WithAlpha(color.A * DisabledAlpha);
+        bool isTarget = button.TargetGraphic == graphic || button.TargetGraphic is null && graphic is Image && graphic.SceneObject == button.SceneObject;
+        if (!isTarget) return color;
+        if (events.Pressed == button) return color.Scaled(PressDarken);
+        if (events.Hovered == button) return color.Lerp(EColor.White.WithAlpha(color.A), HoverLighten);
+        return color;
+    }
+
+    void DrawImage(Image image, Rectangle rect, EColor color, float scale)
+    {
+        bool cropped = image.FillAmount < 0.999f;
+        if (image.FillAmount <= 0.001f) return;
+        if (cropped) Raylib.BeginScissorMode((int)rect.X, (int)MathF.Floor(rect.Y), (int)MathF.Round(rect.Width * image.FillAmount), (int)MathF.Ceiling(rect.Height) + 1);
+        if (image.Sprite is string sprite) DrawSprite(sprite, rect, color);
+        else DrawPanel(image, rect, color, scale);
+        if (cropped) Raylib.EndScissorMode();
+    }
+
+    void DrawSprite(string sprite, Rectangle rect, EColor color)
+    {
+        if (IconPainter.Draw(sprite, rect, ToRaylib(color))) return;
+        if (textures.Contains(sprite))
+        {
+            Texture2D t = textures.Get(sprite)!.Value;
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rect, Vector2.Zero, 0, ToRaylib(color));
+            return;
+        }
+        if (unknownSprites.Add(sprite)) log.Write($"ui: no picture named \"{sprite}\"; it is not drawn");
+    }
+
+    static void DrawPanel(Image image, Rectangle rect, EColor color, float scale)
+    {
+        float radius = MathF.Min(image.CornerRadius * scale, MathF.Min(rect.Width, rect.Height) / 2);
+        EColor? top = image.GradientTop?.WithAlpha(image.GradientTop.Value.A * color.A);
+        if (top is EColor gradientTop)
+        {
+            if (radius < 0.5f) Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), ToRaylib(gradientTop), ToRaylib(color));
+            else RoundedGradient(rect, radius, gradientTop, color);
+        }
+        else if (radius < 0.5f) Raylib.DrawRectangleRec(rect, ToRaylib(color));
+        else Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), 12, ToRaylib(color));
+
+        if (image.Outline is EColor outline)
+        {
+            float thick = MathF.Max(1f, OutlineUnits * scale);
+            RColor c = ToRaylib(outline.WithAlpha(outline.A * color.A));
+            if (radius < 0.5f) Raylib.DrawRectangleLinesEx(rect, thick, c);
+            else Raylib.DrawRectangleRoundedLinesEx(Inset(rect, thick / 2), Roundness(rect, radius), 12, thick, c);
+        }
+    }
+
+    // A rounded panel with a vertical gradient: horizontal strips, each as wide as the corners allow.
+    static void RoundedGradient(Rectangle rect, float radius, EColor top, EColor bottom)
+    {
+        int strips = Math.Clamp((int)(rect.Height / 2), 2, 96);
+        float h = rect.Height / strips;
+        for (int i = 0; i < strips; i++)
+        {
+            float y0 = i * h, y1 = y0 + h, mid = (y0 + y1) / 2;
+            float inset = 0;
+            float fromEdge = MathF.Min(mid, rect.Height - mid);
+            if (fromEdge < radius) inset = radius - MathF.Sqrt(MathF.Max(0, radius * radius - (radius - fromEdge) * (radius - fromEdge)));
+            EColor c = top.Lerp(bottom, (mid) / rect.Height);
+            Raylib.DrawRectangleRec(new Rectangle(rect.X + inset, rect.Y + y0, rect.Width - 2 * inset, h + 0.5f), ToRaylib(c));
+        }
+    }
+
+    static float Roundness(Rectangle rect, float radius) => Math.Clamp(2 * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+
+    static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
+
+    static EColor Desaturate(EColor c)
+    {
+        float grey = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
+        return c.Lerp(new EColor(grey, grey, grey, c.A), 0.6f);
+    }
+
+    public static RColor ToRaylib(EColor c)
+        => new((byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
+               (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255));
+
+    public void Dispose() => fonts.Dispose();
+}

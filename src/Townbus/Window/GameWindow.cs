@@ -1,0 +1,199 @@
+using System.Numerics;
+using Raylib_cs;
+using Townbus.Desktop.Audio;
+using Townbus.Desktop.Cli;
+using Townbus.Desktop.Input;
+using Townbus.Desktop.Platform;
+using Townbus.Desktop.Rendering;
+using Townbus.Desktop.Settings;
+using Townbus.Desktop.UI;
+using Townbus.Engine.Audio;
+using Townbus.Engine.Hosting;
+using Townbus.Engine.Platform;
+using Townbus.Engine.Scenes;
+
+namespace Townbus.Desktop.Window;
+
+/// <summary>
+/// The game's window: real time drives the host, then the world and the interface are drawn.
+/// Closing the window, or the game asking to quit, ends the run with exit code 0.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    const string Title = "Townbus";
+    const int TargetFps = 60;
+    const double BenchWarmUpSeconds = 2, BenchDefaultSeconds = 20;
+
+    readonly GameHost host;
+    readonly DesktopPlatform platform;
+    readonly LaunchOptions options;
+    readonly string settingsPath;
+    readonly Log log;
+    readonly RaylibInput input = new();
+    DesktopSettings settings;
+    TextureLibrary? textures;
+    WorldRenderer? world;
+    UiRenderer? ui;
+    readonly MiniMapRenderer miniMap = new();
+    IAudioBackend? audio;
+    bool opened;
+
+    public GameWindow(GameHost host, DesktopPlatform platform, LaunchOptions options, DesktopSettings settings, string settingsPath, Log log)
+    {
+        this.host = host;
+        this.platform = platform;
+        this.options = options;
+        this.settings = settings;
+        this.settingsPath = settingsPath;
+        this.log = log;
+    }
+
+    GameRuntime Runtime => host.Runtime;
+
+    public int Run(string sceneName)
+    {
+        Open();
+        Runtime.SceneLoaded += Prepare;
+        host.LoadScene(sceneName);
+        return options.IsRenderBench ? RunBench(sceneName) : RunGame();
+    }
+
+    void Open()
+    {
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        (int w, int h) = options.WindowSize ?? (settings.WindowWidth, settings.WindowHeight);
+        Raylib.InitWindow(w, h, Title);
+        opened = true;
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen ?? settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(options.IsRenderBench ? 0 : TargetFps);
+        textures = new TextureLibrary(log);
+        world = new WorldRenderer(log, textures, settings.HighGraphics);
+        ui = new UiRenderer(log, textures);
+        audio = RaylibAudioBackend.Open(log, settings.MasterVolume);
+        Runtime.AudioBackend = audio;
+    }
+
+    void Prepare(Scene scene)
+    {
+        world!.Prepare(scene);
+        ui!.Prepare(scene, WindowSize);
+        miniMap.Prepare(scene);
+        (audio as RaylibAudioBackend)?.Prepare(scene);
+    }
+
+    static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    int RunGame()
+    {
+        double elapsed = 0;
+        long frames = 0;
+        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        {
+            double dt = Raylib.GetFrameTime();
+            elapsed += frames == 0 ? 0 : dt;
+            Frame(dt, elapsed);
+            frames++;
+            if (options.ScreenshotPath is string shot && elapsed >= options.ScreenshotAtSeconds) return SaveScreenshot(shot);
+            if (options.Frames is int n && frames >= n) break;
+            if (options.Seconds is double s && elapsed >= s) break;
+        }
+        return Launcher.ExitOk;
+    }
+
+    int RunBench(string sceneName)
+    {
+        double measureSeconds = options.Seconds ?? BenchDefaultSeconds;
+        var stats = new FrameStats();
+        double elapsed = 0, measured = 0;
+        long frames = 0;
+        while (!Raylib.WindowShouldClose() && !platform.QuitRequested && measured < measureSeconds)
+        {
+            double dt = Raylib.GetFrameTime();
+            if (frames > 1) stats.CountStall(dt);   // the first frames still carry the load
+            elapsed += frames == 0 ? 0 : dt;
+            if (elapsed > BenchWarmUpSeconds && frames > 1) { stats.Add(dt); measured += dt; }
+            Frame(dt, elapsed);
+            frames++;
+        }
+        Console.Out.WriteLine(stats.Report(sceneName, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), measured));
+        return Launcher.ExitOk;
+    }
+
+    void Frame(double dt, double elapsed)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        input.Feed(Runtime.Input);
+        input.FramesRan(host.AdvanceRealTime(dt));
+        Raylib.BeginDrawing();
+        Draw(elapsed);
+        Raylib.EndDrawing();
+    }
+
+    void Draw(double elapsed)
+    {
+        Scene? scene = Runtime.ActiveScene;
+        if (scene is null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        if (!world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))
+            Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
+        miniMap.Draw(scene, WindowSize);
+        ui!.Draw(scene, Runtime.EventSystem, WindowSize);
+    }
+
+    void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        settings = settings with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+    }
+
+    int SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Image image = Raylib.LoadImageFromScreen();
+            bool written = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!written) throw new IOException("the image could not be written");
+            return Launcher.ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"townbus: cannot save the screenshot {path}: {e.Message}");
+            return Launcher.ExitFailure;
+        }
+    }
+
+    void RememberWindow()
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        settings = full ? settings with { Fullscreen = true } : settings with { Fullscreen = false, WindowWidth = Raylib.GetScreenWidth(), WindowHeight = Raylib.GetScreenHeight() };
+    }
+
+    public void Dispose()
+    {
+        if (!opened) return;
+        opened = false;
+        // Only a player's own session changes the saved window; measured and scripted runs leave it alone.
+        if (!options.IsBounded && options.ScreenshotPath is null && !options.IsRenderBench && options.WindowSize is null)
+        {
+            RememberWindow();
+            settings.Save(settingsPath, log);
+        }
+        Runtime.SceneLoaded -= Prepare;
+        Runtime.AudioBackend = new NullAudioBackend();
+        (audio as IDisposable)?.Dispose();
+        miniMap.Dispose();
+        ui?.Dispose();
+        world?.Dispose();
+        textures?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,92 @@
+using Townbus.Desktop.Cli;
+
+namespace Townbus.Tests.Desktop;
+
+public class CommandLineTests
+{
+    static LaunchOptions Parsed(params string[] args)
+    {
+        CommandLine.Outcome outcome = new CommandLine().Parse(args);
+        Assert.Null(outcome.Error);
+        return outcome.Options!;
+    }
+
+    [Fact]
+    public void No_options_open_the_menu_in_the_player_s_own_window()
+    {
+        LaunchOptions o = Parsed();
+        Assert.Equal(new LaunchOptions(), o);
+        Assert.False(o.IsBounded);
+        Assert.Null(o.Fullscreen);
+    }
+
+    [Fact]
+    public void Every_option_arrives_with_its_value()
+    {
+        LaunchOptions o = Parsed("--data-dir", "/tmp/x", "--fullscreen", "--size", "1600X900", "--seconds", "2.5",
+            "--screenshot", "a/b.png", "--at", "0", "--offline", "--seed", "-7", "--scene", "GamePlay", "--bench", "render", "--verbose");
+        Assert.Equal("/tmp/x", o.DataDirectory);
+        Assert.True(o.Fullscreen);
+        Assert.Equal((1600, 900), o.WindowSize);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal("a/b.png", o.ScreenshotPath);
+        Assert.Equal(0, o.ScreenshotAtSeconds);
+        Assert.True(o.Offline);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("GamePlay", o.Scene);
+        Assert.True(o.IsRenderBench);
+        Assert.True(o.Verbose);
+
+        LaunchOptions headless = Parsed("--headless", "--frames", "10000", "--windowed");
+        Assert.True(headless.Headless);
+        Assert.Equal(10000, headless.Frames);
+        Assert.False(headless.Fullscreen);
+        Assert.Equal(CommandLine.DefaultScreenshotSeconds, Parsed("--screenshot", "x.png").ScreenshotAtSeconds);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("menu")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--at", "-0.5", "--screenshot", "x.png")]
+    [InlineData("--at", "3")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "1280x")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "-1280x720")]
+    [InlineData("--size", "1280x720x2")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--bench", "gpu")]
+    [InlineData("--windowed", "--fullscreen")]
+    [InlineData("--frames", "5", "--seconds", "5")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--bench", "render")]
+    [InlineData("--data-dir", "")]
+    public void Bad_command_lines_are_refused_with_one_line(params string[] args)
+    {
+        CommandLine.Outcome outcome = new CommandLine().Parse(args);
+        Assert.Null(outcome.Options);
+        Assert.False(string.IsNullOrWhiteSpace(outcome.Error));
+        Assert.DoesNotContain('\n', outcome.Error);
+    }
+
+    [Theory]
+    [InlineData("320x320", 320, 320)]
+    [InlineData(" 1920x1080 ", 1920, 1080)]
+    [InlineData("3840X2160", 3840, 2160)]
+    public void Window_sizes_read_width_by_height(string text, int width, int height)
+        => Assert.Equal((width, height), CommandLine.ParseSize(text));
+
+    [Fact]
+    public void Help_is_recognised_rather_than_run_as_a_game()
+    {
+        CommandLine.Outcome help = new CommandLine().Parse(["--help"]);
+        Assert.Null(help.Error);
+        Assert.True(CommandLine.IsHelpOrVersion(help.Parsed));
+        Assert.False(CommandLine.IsHelpOrVersion(new CommandLine().Parse(["--headless"]).Parsed));
+    }
+}

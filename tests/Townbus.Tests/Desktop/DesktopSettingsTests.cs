@@ -1,0 +1,84 @@
+using Townbus.Desktop.Settings;
+using Townbus.Engine.Platform;
+
+namespace Townbus.Tests.Desktop;
+
+public class DesktopSettingsTests
+{
+    static (DesktopSettings Settings, IReadOnlyList<string> Log) Load(string? json)
+    {
+        using var dir = new TempDirectory();
+        string path = DesktopSettings.PathIn(dir.Path);
+        if (json is not null) File.WriteAllText(path, json);
+        var log = new Log();
+        return (DesktopSettings.Load(path, log), log.Lines);
+    }
+
+    [Fact]
+    public void A_missing_file_gives_the_defaults_quietly()
+    {
+        (DesktopSettings s, IReadOnlyList<string> log) = Load(null);
+        Assert.Equal(new DesktopSettings(), s);
+        Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Good_values_are_read()
+    {
+        (DesktopSettings s, IReadOnlyList<string> log) = Load("""
+            { "windowWidth": 1600, "windowHeight": 900, "fullscreen": true, "masterVolume": 0.25,
+              "graphics": "low", "steeringSensitivity": 1.5, "somethingNewer": 3 }
+            """);
+        Assert.Equal(new DesktopSettings { WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.25f, Graphics = "low", SteeringSensitivity = 1.5f }, s);
+        Assert.False(s.HighGraphics);
+        Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData("windowWidth", "99999")]
+    [InlineData("windowWidth", "\"1280\"")]
+    [InlineData("windowHeight", "-5")]
+    [InlineData("windowHeight", "720.5")]
+    [InlineData("fullscreen", "\"yes\"")]
+    [InlineData("fullscreen", "1")]
+    [InlineData("masterVolume", "1.5")]
+    [InlineData("masterVolume", "null")]
+    [InlineData("graphics", "\"ultra\"")]
+    [InlineData("graphics", "\"HIGH\"")]
+    [InlineData("steeringSensitivity", "0")]
+    [InlineData("steeringSensitivity", "[1]")]
+    public void A_bad_value_is_logged_once_and_falls_back_to_its_default(string field, string value)
+    {
+        // A good neighbour shows that one bad value spoils nothing else.
+        string neighbour = field == "fullscreen" ? "\"graphics\": \"low\"" : "\"fullscreen\": true";
+        (DesktopSettings s, IReadOnlyList<string> log) = Load($$"""{ {{neighbour}}, "{{field}}": {{value}} }""");
+        var expected = field == "fullscreen" ? new DesktopSettings { Graphics = "low" } : new DesktopSettings { Fullscreen = true };
+        Assert.Equal(expected, s);
+        Assert.Contains(field, Assert.Single(log));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void A_damaged_file_gives_the_defaults_with_one_line(string json)
+    {
+        (DesktopSettings s, IReadOnlyList<string> log) = Load(json);
+        Assert.Equal(new DesktopSettings(), s);
+        Assert.Single(log);
+    }
+
+    [Fact]
+    public void Saved_settings_load_back_and_leave_no_temporary_file()
+    {
+        using var dir = new TempDirectory();
+        string path = DesktopSettings.PathIn(Path.Combine(dir.Path, "new", "folder"));
+        var log = new Log();
+        var chosen = new DesktopSettings { WindowWidth = 1024, WindowHeight = 768, Fullscreen = true, MasterVolume = 0.3f, Graphics = "low", SteeringSensitivity = 0.7f };
+        chosen.Save(path, log);
+        Assert.Equal(chosen, DesktopSettings.Load(path, log));
+        Assert.Equal([DesktopSettings.FileName], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        Assert.Empty(log.Lines);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace Townbus.Tests.Desktop;
+
+/// <summary>The built executable as a player starts it: exit codes and what it prints. No display is needed.</summary>
+public class ExecutableTests
+{
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        using var data = new TempDirectory();
+        string dll = Path.Combine(AppContext.BaseDirectory, "townbus.dll");
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(dll);
+        foreach (string a in args) info.ArgumentList.Add(a);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(data.Path);
+        info.Environment.Remove("DISPLAY");
+        info.Environment["XDG_CONFIG_HOME"] = data.Path;
+        using Process p = Process.Start(info)!;
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output, err.Result);
+    }
+
+    static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData(2, "--no-such-option")]
+    [InlineData(2, "--size", "big")]
+    [InlineData(2, "--headless", "--scene", "NoSuchScene")]
+    [InlineData(1)]
+    public void Refusals_are_one_line_on_standard_error_with_their_exit_code(int code, params string[] args)
+    {
+        (int exit, string output, string error) = Run(args);
+        Assert.Equal(code, exit);
+        Assert.Equal("", output);
+        Assert.Single(Lines(error));
+        Assert.StartsWith("townbus: ", error);
+    }
+
+    [Fact]
+    public void Headless_frames_print_one_timing_line_and_succeed()
+    {
+        (int exit, string output, string error) = Run("--headless", "--frames", "120");
+        Assert.Equal(0, exit);
+        Assert.Equal("", error);
+        Assert.Matches(@"^townbus: 120 frames in [0-9.]+ s \([0-9,]+ frames per second\)$", Lines(output).Single());
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_refuses_in_plain_words()
+    {
+        (_, _, string error) = Run();
+        Assert.Contains("cannot open a window", error);
+        Assert.Contains("--headless", error);
+    }
+}

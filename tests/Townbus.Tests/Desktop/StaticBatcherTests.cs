@@ -1,0 +1,57 @@
+using System.Numerics;
+using Townbus.Desktop.Rendering;
+using Townbus.Engine;
+using Townbus.Engine.Rendering;
+
+namespace Townbus.Tests.Desktop;
+
+public class StaticBatcherTests
+{
+    static readonly Mesh Box = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.White).Build("box");
+
+    static StaticBatcher.Piece At(float x, float z, Material material, Mesh? mesh = null, Matrix4x4? extra = null)
+        => new(mesh ?? Box, (extra ?? Matrix4x4.Identity) * Matrix4x4.CreateTranslation(x, 0, z), material);
+
+    [Fact]
+    public void Pieces_merge_by_surface_and_by_neighbourhood_with_their_tint_and_place_baked_in()
+    {
+        var red = new Material { Tint = new Color(1, 0, 0) };
+        var blue = new Material { Tint = new Color(0, 0, 1) };
+        var windows = new Material { Texture = TextureNames.Windows };
+        List<StaticBatcher.Chunk> chunks = StaticBatcher.Build([At(10, 10, red), At(20, 30, blue), At(150, 10, red), At(12, 12, windows)]);
+
+        Assert.Equal(3, chunks.Count);
+        StaticBatcher.Chunk near = chunks.Single(c => c.Surface.Texture is null && c.Data.BoundsMin.X < 100);
+        Assert.Equal(2 * Box.Vertices.Length, near.Data.VertexCount);
+        Assert.Contains(new Color(1, 0, 0), near.Data.Colors);
+        Assert.Contains(new Color(0, 0, 1), near.Data.Colors);
+        Assert.Equal(new Vector3(9.5f, -0.5f, 9.5f), near.Data.BoundsMin);
+        Assert.Equal(new Vector3(20.5f, 0.5f, 30.5f), near.Data.BoundsMax);
+    }
+
+    [Fact]
+    public void A_chunk_never_outgrows_sixteen_bit_indices()
+    {
+        Mesh big = new MeshBuilder().AddCylinder(Vector3.Zero, Vector3.UnitY, 1, 1, 1000, Color.White).Build("big");
+        var pieces = Enumerable.Range(0, 40).Select(i => At(i, 0, new Material(), big)).ToList();
+        List<StaticBatcher.Chunk> chunks = StaticBatcher.Build(pieces);
+        Assert.True(chunks.Count > 1);
+        Assert.All(chunks, c => Assert.InRange(c.Data.VertexCount, 1, GpuMesh.MaxVertices));
+        Assert.Equal(40 * big.Vertices.Length, chunks.Sum(c => c.Data.VertexCount));
+        Assert.All(chunks, c => Assert.All(c.Data.Indices, i => Assert.InRange(i, 0, c.Data.VertexCount - 1)));
+    }
+
+    [Fact]
+    public void A_mirrored_piece_keeps_its_faces_facing_out()
+    {
+        Matrix4x4 mirror = Matrix4x4.CreateScale(-1, 1, 1);
+        StaticBatcher.Chunk chunk = Assert.Single(StaticBatcher.Build([At(0, 0, new Material(), extra: mirror)]));
+        MeshData d = chunk.Data;
+        for (int t = 0; t < d.Indices.Count; t += 3)
+        {
+            Vector3 a = d.Vertices[d.Indices[t]], b = d.Vertices[d.Indices[t + 1]], c = d.Vertices[d.Indices[t + 2]];
+            Vector3 face = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(face, d.Normals[d.Indices[t]]) > 0, "a triangle turned inside out");
+        }
+    }
+}
