@@ -20,7 +20,7 @@ public static class Launcher
     {
         GameHost.ResetProcessState();
         var log = new Log { EchoToStandardError = options.Verbose };
-        var platform = new DesktopPlatform(log, options.Offline);
+        using var platform = new DesktopPlatform(log, options.Offline);
         string dataDirectory, configDirectory;
         try
         {
@@ -36,6 +36,7 @@ public static class Launcher
         GameRuntime runtime = GameApp.CreateRuntime(new HostOptions { DataDirectory = dataDirectory, NetworkReachable = platform.NetworkReachable, Seed = options.Seed }, log, platform);
 
         string scene = options.Scene ?? GameContent.MenuScene;
+        if (options.Bus is string busName) runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.BusOption] = busName;
         if (!runtime.Scenes.Contains(scene))
         {
             Console.Error.WriteLine($"townbus: there is no scene named \"{scene}\" (known: {string.Join(", ", runtime.Scenes.Names)})");
@@ -57,6 +58,9 @@ public static class Launcher
         }
         string settingsPath = DesktopSettings.PathIn(configDirectory);
         DesktopSettings settings = DesktopSettings.Load(settingsPath, log);
+        // Scene builders and kits read the player's desktop choices from the launch options.
+        runtime.LaunchOptions["steeringSensitivity"] = settings.SteeringSensitivity.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        runtime.LaunchOptions["graphics"] = settings.Graphics;
         using var window = new GameWindow(host, platform, options, settings, settingsPath, log);
         return window.Run(scene);
     }

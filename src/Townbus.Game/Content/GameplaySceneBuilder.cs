@@ -3,7 +3,9 @@ using Townbus.Engine;
 using Townbus.Engine.Rendering;
 using Townbus.Engine.Scenes;
 using Townbus.Game.Content.Town;
+using Townbus.Game.Gameplay;
 using Townbus.Game.Scenery;
+using Townbus.Game.State;
 
 namespace Townbus.Game.Content;
 
@@ -20,10 +22,15 @@ public static class GameplaySceneBuilder
     {
         scene.CreateObject("GameController");
         TownMap town = TownBuilder.Build(scene, TownData.LoadDefault());
-        BuildCamera(scene, town);
+        SceneObject camera = BuildCamera(scene, town);
+        FreeDrive.Setup(scene, town, camera, ChosenBus(scene));
     }
 
-    static void BuildCamera(Scene scene, TownMap town)
+    /// <summary>The bus asked for on the command line, else the one chosen in the showroom.</summary>
+    static string ChosenBus(Scene scene)
+        => scene.Runtime.LaunchOptions.GetValueOrDefault(FreeDrive.BusOption) ?? GameManager.Instance.bus_name;
+
+    static SceneObject BuildCamera(Scene scene, TownMap town)
     {
         SceneObject cameraObject = scene.CreateObject(CameraName, null);
         cameraObject.Transform.Position = viewpoint;
@@ -44,5 +51,6 @@ public static class GameplaySceneBuilder
         underWater.underwaterLevel = (int)MathF.Round(town.Data.Water.SurfaceHeight);
         underWater.underWaterEnvoirnment = murk;
         underWater.outWaterEnvoirnment = town.Transform.Find("SkyDome")?.SceneObject;
+        return cameraObject;
     }
 }

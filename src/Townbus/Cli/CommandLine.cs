@@ -13,6 +13,8 @@ public sealed class CommandLine
     public const double DefaultScreenshotSeconds = 2;
     public const string RenderBench = "render";
     const int MinWindowSide = 320, MaxWindowSide = 16384;
+    const string FreeDriveScene = Townbus.Game.Content.GameContent.GameplayScene;
+    static readonly string[] BusNames = Townbus.Game.Content.MenuSceneBuilder.ShowroomBusNames;
 
     readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder of the saved progress and the log", HelpName = "DIR" };
     readonly Option<bool> windowed = new("--windowed") { Description = "Play in a window" };
@@ -28,6 +30,8 @@ public sealed class CommandLine
     readonly Option<string?> scene = new("--scene") { Description = "Start in this scene instead of the menu", HelpName = "NAME" };
     readonly Option<string?> bench = new("--bench") { Description = "Measure drawing speed and print it", HelpName = RenderBench };
     readonly Option<bool> verbose = new("--verbose") { Description = "Echo the log to standard error" };
+    readonly Option<bool> freeDrive = new("--free-drive") { Description = "Drive freely round the town (starts in GamePlay)" };
+    readonly Option<string?> bus = new("--bus") { Description = "The bus to drive, RCCBus1 to RCCBus6", HelpName = "NAME" };
 
     public CommandLine()
     {
@@ -38,6 +42,7 @@ public sealed class CommandLine
         bench.AcceptOnlyFromAmong(RenderBench);
         dataDir.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--data-dir: the folder name is empty."); });
         screenshot.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--screenshot: the file name is empty."); });
+        bus.Validators.Add(r => { if (ValueOf<string?>(r) is string b && !BusNames.Contains(b)) r.AddError($"--bus: \"{b}\" is not a bus (choose from {string.Join(", ", BusNames)})."); });
     }
 
     /// <summary>The parsed options, or the one-line reason they were refused.</summary>
@@ -62,7 +67,7 @@ public sealed class CommandLine
     RootCommand BuildCommand()
     {
         var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
-        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose })
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus })
             root.Options.Add(option);
         root.SetAction(_ => 0);
         return root;
@@ -76,6 +81,8 @@ public sealed class CommandLine
         bool isHeadless = p.GetValue(headless);
         if (isHeadless && p.GetValue(screenshot) is not null) return "--screenshot needs a window; leave out --headless.";
         if (isHeadless && p.GetValue(bench) is not null) return "--bench render needs a window; leave out --headless.";
+        if (p.GetValue(freeDrive) && p.GetValue(scene) is string s && s != FreeDriveScene) return $"--free-drive drives in {FreeDriveScene}; leave out --scene {s}.";
+        if (p.GetValue(bus) is not null && !p.GetValue(freeDrive)) return "--bus needs --free-drive.";
         return null;
     }
 
@@ -91,7 +98,9 @@ public sealed class CommandLine
         ScreenshotAtSeconds = p.GetValue(at) ?? DefaultScreenshotSeconds,
         Offline = p.GetValue(offline),
         Seed = p.GetValue(seed) ?? 1,
-        Scene = p.GetValue(scene),
+        Scene = p.GetValue(scene) ?? (p.GetValue(freeDrive) ? FreeDriveScene : null),
+        FreeDrive = p.GetValue(freeDrive),
+        Bus = p.GetValue(bus),
         Bench = p.GetValue(bench),
         Verbose = p.GetValue(verbose),
     };

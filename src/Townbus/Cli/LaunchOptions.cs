@@ -20,6 +20,10 @@ public sealed record LaunchOptions
     public string? Bench { get; init; }
     public bool Verbose { get; init; }
 
+    /// <summary>Drive freely round the town, with the bus named in <see cref="Bus"/> or the one chosen last.</summary>
+    public bool FreeDrive { get; init; }
+    public string? Bus { get; init; }
+
     public bool IsRenderBench => Bench == CommandLine.RenderBench;
 
     /// <summary>True when the run ends by itself after a number of frames or seconds.</summary>

@@ -15,6 +15,7 @@ public sealed class RaylibInput
     const int Gamepad = 0;
 
     readonly HashSet<string> heldKeys = new(StringComparer.Ordinal);
+    readonly HashSet<KeyboardKey> pressedNow = new();
     Vector2 pendingMouse;
     float pendingWheel;
     bool wasOverPad;
@@ -37,12 +38,19 @@ public sealed class RaylibInput
         pendingWheel = 0;
     }
 
-    static bool FeedKeys(InputState input)
+    /// <summary>True when the key went down since the last drawn frame, however briefly it was held.</summary>
+    public bool WasPressed(KeyboardKey key) => pressedNow.Contains(key) || Raylib.IsKeyPressed(key);
+
+    bool FeedKeys(InputState input)
     {
         bool any = false;
+        pressedNow.Clear();
         // The queue keeps presses that were let go before this frame looked.
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            pressedNow.Add((KeyboardKey)key);
             if (KeyNames.Keyboard.TryGetValue((KeyboardKey)key, out string? name)) { input.PressKey(name); any = true; }
+        }
         foreach ((KeyboardKey key, string name) in KeyNames.Keyboard)
         {
             bool down = Raylib.IsKeyDown(key);

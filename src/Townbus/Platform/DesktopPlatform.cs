@@ -8,7 +8,7 @@ namespace Townbus.Desktop.Platform;
 /// The platform of the desktop build: addresses open in the system browser through xdg-open,
 /// reachability follows the machine's network state unless the player said --offline.
 /// </summary>
-public sealed class DesktopPlatform : RecordingPlatform
+public sealed class DesktopPlatform : RecordingPlatform, IDisposable
 {
     readonly Func<ProcessStartInfo, bool> startProcess;
     readonly bool offline;
@@ -45,6 +45,8 @@ public sealed class DesktopPlatform : RecordingPlatform
     {
         if (!offline) NetworkReachable = e.IsAvailable;
     }
+
+    public void Dispose() => NetworkChange.NetworkAvailabilityChanged -= OnNetworkChanged;
 
     static bool IsNetworkUp()
     {

@@ -124,13 +124,13 @@ public sealed class LitShader : IDisposable
 
     int Location(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    public void SetFrame(SceneEnvironment env, Vector3 camera, bool fog)
+    public void SetFrame(SceneEnvironment env, Vector3 camera, float density)
     {
         Set(sunDirection, Vector3.Normalize(env.SunDirection));
         Set(sunColor, Rgb(env.SunColor));
         Set(ambientColor, Rgb(env.AmbientColor));
         Set(fogColor, Rgb(env.FogColor));
-        Raylib.SetShaderValue(Shader, fogDensity, fog ? Math.Max(0f, env.FogDensity) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, fogDensity, Math.Max(0f, density), ShaderUniformDataType.Float);
         Set(cameraPosition, camera);
     }
 

@@ -15,7 +15,7 @@ namespace Townbus.Desktop.Rendering;
 public sealed partial class ShadowMap : IDisposable
 {
     const int MapSize = 4096;
-    const float MarginMetres = 20f;
+    const float MarginMetres = 20f, MinCasterHeightMetres = 0.5f;
 
     const string DepthVertex = """
         #version 330
@@ -74,7 +74,8 @@ public sealed partial class ShadowMap : IDisposable
     {
         baked = false;
         if (!Usable) return;
-        var casters = chunks.Where(c => c.Chunk.Surface.CastsShadow && !c.Chunk.Surface.Transparent).ToList();
+        // Flat ground casts nothing worth a texel; leaving it out keeps the map tight round the town.
+        var casters = chunks.Where(c => c.Chunk.Surface.CastsShadow && !c.Chunk.Surface.Transparent && c.Gpu.BoundsMax.Y - c.Gpu.BoundsMin.Y > MinCasterHeightMetres).ToList();
         if (casters.Count == 0) return;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach ((_, GpuMesh gpu) in casters) { min = Vector3.Min(min, gpu.BoundsMin); max = Vector3.Max(max, gpu.BoundsMax); }

@@ -8,17 +8,29 @@ namespace Townbus.Desktop.Rendering;
 /// <summary>How merged geometry is shaded; the tint is baked into the vertices, so it is not part of it.</summary>
 public readonly record struct SurfaceKey(string? Texture, bool Unlit, bool Transparent, Vector2 TextureScale, Vector2 TextureOffset, bool CastsShadow)
 {
-    public static SurfaceKey Of(Material m, bool castsShadow) => new(m.Texture, m.Unlit, m.Transparent, m.TextureScale, m.TextureOffset, castsShadow);
+    public static SurfaceKey Of(Material m, bool castsShadow)
+        => BakesTextureTransform(m)
+            ? new(m.Texture, m.Unlit, m.Transparent, Vector2.One, Vector2.Zero, castsShadow)
+            : new(m.Texture, m.Unlit, m.Transparent, m.TextureScale, m.TextureOffset, castsShadow);
+
+    /// <summary>
+    /// Textures that effects scroll keep their offset live; every other texture's scale and offset
+    /// go into the merged texture coordinates, so tiles of any size share one chunk.
+    /// </summary>
+    public static bool BakesTextureTransform(Material m) => m.Texture is not (TextureNames.Water or TextureNames.Parking or TextureNames.Clouds);
 }
 
 /// <summary>
-/// Merges the static geometry of a scene into chunks of about <see cref="ChunkMetres"/> square per
+/// Merges the static geometry of a scene into chunks of <see cref="ChunkMetres"/> square per
 /// surface, with the world transform and the tint baked in, each small enough for 16-bit indices.
 /// Pure CPU work, done once when a scene loads.
 /// </summary>
 public static class StaticBatcher
 {
     public const float ChunkMetres = 100f;
+
+    /// <summary>Pieces up to this size across stay in one chunk; bigger ones are cut along the cells.</summary>
+    public const float WholePieceMetres = 2 * ChunkMetres;
 
     public sealed record Chunk(SurfaceKey Surface, Material Material, MeshData Data);
 
@@ -30,42 +42,65 @@ public static class StaticBatcher
         var done = new List<Chunk>();
         foreach (Piece piece in pieces)
         {
-            EMesh mesh = piece.Mesh;
-            if (mesh.Indices.Length == 0) continue;
-            Vector3 center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) / 2, piece.World);
-            var key = (SurfaceKey.Of(piece.Material, piece.CastsShadow), (int)MathF.Floor(center.X / ChunkMetres), (int)MathF.Floor(center.Z / ChunkMetres));
-            if (!open.TryGetValue(key, out Chunk? chunk) || chunk.Data.VertexCount + mesh.Vertices.Length > GpuMesh.MaxVertices)
-            {
-                if (chunk is not null) done.Add(chunk);
-                chunk = new Chunk(key.Item1, piece.Material, new MeshData());
-                open[key] = chunk;
-            }
-            Append(chunk.Data, mesh, piece.World, piece.Material.Tint);
+            if (piece.Mesh.Indices.Length == 0) continue;
+            Append(piece, open, done);
         }
         done.AddRange(open.Values);
         return done;
     }
 
-    static void Append(MeshData data, EMesh mesh, Matrix4x4 world, EColor tint)
+    // A piece of ordinary size goes whole to the cell of its middle: cutting it would only add
+    // vertices on the seams. One that spans the town (a whole street, a river) is cut triangle by
+    // triangle, so it is culled part by part like everything else.
+    static void Append(Piece piece, Dictionary<(SurfaceKey, int, int), Chunk> open, List<Chunk> done)
     {
-        int start = data.VertexCount;
+        EMesh mesh = piece.Mesh;
+        SurfaceKey surface = SurfaceKey.Of(piece.Material, piece.CastsShadow);
+        Matrix4x4 world = piece.World;
         // A mirroring transform turns the triangles inside out; flip them back.
         bool mirrored = world.GetDeterminant() < 0;
         Matrix4x4.Invert(world, out Matrix4x4 inverse);
         Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
-        for (int i = 0; i < mesh.Vertices.Length; i++)
-        {
-            Vector3 n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-            EColor c = mesh.Colors[i];
-            data.AddVertex(Vector3.Transform(mesh.Vertices[i], world), n, new EColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A), mesh.Uvs[i]);
-        }
+        EColor tint = piece.Material.Tint;
+        bool bakeUv = SurfaceKey.BakesTextureTransform(piece.Material);
+        Vector2 uvScale = piece.Material.TextureScale, uvOffset = piece.Material.TextureOffset;
+        var positions = new Vector3[mesh.Vertices.Length];
+        for (int i = 0; i < positions.Length; i++) positions[i] = Vector3.Transform(mesh.Vertices[i], world);
+
+        (Vector3 boundsMin, Vector3 boundsMax) = Bounds.Transform(mesh.BoundsMin, mesh.BoundsMax, world);
+        Vector3 extent = boundsMax - boundsMin;
+        bool cut = MathF.Max(extent.X, extent.Z) > WholePieceMetres;
+        Vector3 pieceMiddle = (boundsMin + boundsMax) / 2;
+        var remaps = new Dictionary<Chunk, int[]>();
         int[] idx = mesh.Indices;
         for (int t = 0; t < idx.Length; t += 3)
         {
-            data.Indices.Add(start + idx[t]);
-            data.Indices.Add(start + (mirrored ? idx[t + 2] : idx[t + 1]));
-            data.Indices.Add(start + (mirrored ? idx[t + 1] : idx[t + 2]));
+            int a = idx[t], b = mirrored ? idx[t + 2] : idx[t + 1], c = mirrored ? idx[t + 1] : idx[t + 2];
+            Vector3 middle = cut ? (positions[a] + positions[b] + positions[c]) / 3 : pieceMiddle;
+            var key = (surface, (int)MathF.Floor(middle.X / ChunkMetres), (int)MathF.Floor(middle.Z / ChunkMetres));
+            if (!open.TryGetValue(key, out Chunk? chunk) || chunk.Data.VertexCount + 3 > GpuMesh.MaxVertices)
+            {
+                if (chunk is not null) done.Add(chunk);
+                chunk = new Chunk(surface, piece.Material, new MeshData());
+                open[key] = chunk;
+            }
+            if (!remaps.TryGetValue(chunk, out int[]? remap))
+            {
+                remap = new int[positions.Length];
+                Array.Fill(remap, -1);
+                remaps[chunk] = remap;
+            }
+            foreach (int v in (ReadOnlySpan<int>)[a, b, c])
+            {
+                if (remap[v] < 0)
+                {
+                    Vector3 n = Vector3.TransformNormal(mesh.Normals[v], normalMatrix);
+                    n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                    EColor col = mesh.Colors[v];
+                    remap[v] = chunk.Data.AddVertex(positions[v], n, new EColor(col.R * tint.R, col.G * tint.G, col.B * tint.B, col.A * tint.A), bakeUv ? mesh.Uvs[v] * uvScale + uvOffset : mesh.Uvs[v]);
+                }
+                chunk.Data.Indices.Add(remap[v]);
+            }
         }
     }
 }

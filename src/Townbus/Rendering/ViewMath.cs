@@ -37,4 +37,7 @@ public static class ViewMath
     /// <summary>Distance at which exponential-squared fog has all but hidden everything (under 1 % of the colour left).</summary>
     public static float FogOpaqueDistance(float density)
         => density <= 0 ? float.PositiveInfinity : MathF.Sqrt(-MathF.Log(0.01f)) / density;
+
+    /// <summary>The fog density that all but hides everything at <paramref name="distance"/>.</summary>
+    public static float DensityOpaqueAt(float distance) => MathF.Sqrt(-MathF.Log(0.01f)) / distance;
 }

@@ -29,6 +29,10 @@ public sealed class WorldRenderer : IDisposable
     readonly List<MeshRenderer> renderers = new();
     readonly List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks = new();
 
+    /// <summary>The low preset sees this share of the camera's distance: the software rasteriser pays per vertex.</summary>
+    const float LowDrawDistanceShare = 0.6f;
+    readonly float drawDistanceShare;
+
     public WorldRenderer(Log log, TextureLibrary textures, bool high)
     {
         this.log = log;
@@ -37,6 +41,7 @@ public sealed class WorldRenderer : IDisposable
         if (!lit.IsValid) log.Write("render: the world shader did not compile; drawing with raylib's default");
         sky = new SkyDome(textures, withClouds: true);
         if (high && lit.IsValid) shadows = new ShadowMap(log);
+        drawDistanceShare = high ? 1f : LowDrawDistanceShare;
         blobs = new BlobShadows(lit);
         materials[""] = NewMaterial(null);
         foreach (string name in TexturePainter.Names) materials[name] = NewMaterial(textures.Get(name));
@@ -78,7 +83,7 @@ public sealed class WorldRenderer : IDisposable
         SceneEnvironment env = scene.Environment;
         Vector3 eye = camera.Transform.Position;
         float fogDistance = ViewMath.FogOpaqueDistance(env.FogDensity);
-        float far = MathF.Max(camera.NearClip * 2, MathF.Min(camera.FarClip, fogDistance));
+        float far = MathF.Max(camera.NearClip * 2, MathF.Min(camera.FarClip * drawDistanceShare, fogDistance));
         Matrix4x4 view = ViewMath.View(eye, camera.Transform.Rotation);
         Matrix4x4 projection = ViewMath.Perspective(camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), camera.NearClip, far);
         var frustum = new Frustum(view * projection);
@@ -88,7 +93,9 @@ public sealed class WorldRenderer : IDisposable
         BeginView(view, projection);
         // The game's triangles wind the other way round from raylib's default front face.
         Rlgl.SetCullFace(0);
-        lit.SetFrame(env, eye, fog: env.FogDensity > 0);
+        // A shortened view thickens the fog to match, so the town fades out instead of ending at an edge.
+        float fog = drawDistanceShare < 1f ? MathF.Max(env.FogDensity, ViewMath.DensityOpaqueAt(far)) : env.FogDensity;
+        lit.SetFrame(env, eye, fog);
         if (shadows is not null) shadows.Use(lit, materials.Values);
         DrawChunks(frustum, eye, far, transparentPass: false);
         DrawDynamic(scene, frustum, eye, far);

@@ -43,6 +43,25 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// True when an opaque, square-cornered panel fills the whole window: the world behind it
+    /// cannot be seen, so it need not be drawn.
+    /// </summary>
+    public static bool CoversWindow(Scene scene, Vector2 windowSize)
+    {
+        Vector2 canvasSize = Canvas.SizeFor(windowSize);
+        foreach (Graphic graphic in UiTree.Graphics(scene))
+        {
+            if (graphic is not Image { Sprite: null, FillAmount: >= 0.999f } image || image.CornerRadius > 0.01f) continue;
+            if (image.Color.A < 0.999f || image.GradientTop is EColor top && top.A < 0.999f) continue;
+            if (graphic.SceneObject.GetComponentInParent<Button>() is Button { Interactable: false }) continue;
+            if (graphic.SceneObject.GetComponent<RectTransform>() is not RectTransform rt) continue;
+            UiRect r = rt.GetScreenRect(canvasSize);
+            if (r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Width >= canvasSize.X - 0.5f && r.Y + r.Height >= canvasSize.Y - 0.5f) return true;
+        }
+        return false;
+    }
+
     public void Draw(Scene scene, EventSystem events, Vector2 windowSize)
     {
         float scale = Canvas.ScaleFor(windowSize);

@@ -37,6 +37,7 @@ public sealed class GameWindow : IDisposable
     readonly MiniMapRenderer miniMap = new();
     IAudioBackend? audio;
     bool opened;
+    (int Width, int Height) windowedSize = (1280, 720);
 
     public GameWindow(GameHost host, DesktopPlatform platform, LaunchOptions options, DesktopSettings settings, string settingsPath, Log log)
     {
@@ -52,6 +53,9 @@ public sealed class GameWindow : IDisposable
 
     public int Run(string sceneName)
     {
+        // A terminal's Ctrl+C or the session ending closes the window as its close button would.
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, StopSignal);
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, StopSignal);
         Open();
         Runtime.SceneLoaded += Prepare;
         host.LoadScene(sceneName);
@@ -67,7 +71,8 @@ public sealed class GameWindow : IDisposable
         opened = true;
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
         Raylib.SetWindowMinSize(320, 240);
-        if (options.Fullscreen ?? settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        windowedSize = (w, h);
+        if (options.Fullscreen ?? settings.Fullscreen) EnterFullscreen();
         Raylib.SetTargetFPS(options.IsRenderBench ? 0 : TargetFps);
         textures = new TextureLibrary(log);
         world = new WorldRenderer(log, textures, settings.HighGraphics);
@@ -84,13 +89,23 @@ public sealed class GameWindow : IDisposable
         (audio as RaylibAudioBackend)?.Prepare(scene);
     }
 
+    volatile bool stopRequested;
+
+    void StopSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
+    }
+
+    bool Running => !Raylib.WindowShouldClose() && !platform.QuitRequested && !stopRequested;
+
     static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     int RunGame()
     {
         double elapsed = 0;
         long frames = 0;
-        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        while (Running)
         {
             double dt = Raylib.GetFrameTime();
             elapsed += frames == 0 ? 0 : dt;
@@ -109,7 +124,7 @@ public sealed class GameWindow : IDisposable
         var stats = new FrameStats();
         double elapsed = 0, measured = 0;
         long frames = 0;
-        while (!Raylib.WindowShouldClose() && !platform.QuitRequested && measured < measureSeconds)
+        while (Running && measured < measureSeconds)
         {
             double dt = Raylib.GetFrameTime();
             if (frames > 1) stats.CountStall(dt);   // the first frames still carry the load
@@ -124,8 +139,8 @@ public sealed class GameWindow : IDisposable
 
     void Frame(double dt, double elapsed)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         input.Feed(Runtime.Input);
+        if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
         input.FramesRan(host.AdvanceRealTime(dt));
         Raylib.BeginDrawing();
         Draw(elapsed);
@@ -140,7 +155,8 @@ public sealed class GameWindow : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        if (!world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))
+        bool hidden = UiRenderer.CoversWindow(scene, WindowSize);
+        if (hidden || !world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))
             Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
         miniMap.Draw(scene, WindowSize);
         ui!.Draw(scene, Runtime.EventSystem, WindowSize);
@@ -148,8 +164,24 @@ public sealed class GameWindow : IDisposable
 
     void ToggleFullscreen()
     {
-        Raylib.ToggleBorderlessWindowed();
-        settings = settings with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+        if (Raylib.IsWindowFullscreen()) LeaveFullscreen();
+        else EnterFullscreen();
+        settings = settings with { Fullscreen = Raylib.IsWindowFullscreen() };
+    }
+
+    // Full screen at the monitor's own size, so the desktop's resolution never changes.
+    void EnterFullscreen()
+    {
+        windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.ToggleFullscreen();
+    }
+
+    void LeaveFullscreen()
+    {
+        Raylib.ToggleFullscreen();
+        Raylib.SetWindowSize(windowedSize.Width, windowedSize.Height);
     }
 
     int SaveScreenshot(string path)
@@ -173,8 +205,9 @@ public sealed class GameWindow : IDisposable
 
     void RememberWindow()
     {
-        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        settings = full ? settings with { Fullscreen = true } : settings with { Fullscreen = false, WindowWidth = Raylib.GetScreenWidth(), WindowHeight = Raylib.GetScreenHeight() };
+        bool full = Raylib.IsWindowFullscreen();
+        (int w, int h) = full ? windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        settings = settings with { Fullscreen = full, WindowWidth = Math.Max(320, w), WindowHeight = Math.Max(320, h) };
     }
 
     public void Dispose()

@@ -42,6 +42,11 @@ public class CommandLineTests
         Assert.Equal(10000, headless.Frames);
         Assert.False(headless.Fullscreen);
         Assert.Equal(CommandLine.DefaultScreenshotSeconds, Parsed("--screenshot", "x.png").ScreenshotAtSeconds);
+
+        LaunchOptions drive = Parsed("--free-drive", "--bus", "RCCBus3");
+        Assert.True(drive.FreeDrive);
+        Assert.Equal("RCCBus3", drive.Bus);
+        Assert.Equal("GamePlay", drive.Scene);
     }
 
     [Theory]
@@ -66,6 +71,9 @@ public class CommandLineTests
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--bench", "render")]
     [InlineData("--data-dir", "")]
+    [InlineData("--free-drive", "--bus", "RCCBus9")]
+    [InlineData("--bus", "RCCBus2")]
+    [InlineData("--free-drive", "--scene", "NewMenu")]
     public void Bad_command_lines_are_refused_with_one_line(params string[] args)
     {
         CommandLine.Outcome outcome = new CommandLine().Parse(args);

@@ -54,6 +54,7 @@ public class RenderingMathTests
         float left = MathF.Exp(-MathF.Pow(0.0025f * d, 2));
         Assert.InRange(left, 0.009f, 0.011f);
         Assert.Equal(float.PositiveInfinity, ViewMath.FogOpaqueDistance(0));
+        Assert.Equal(300f, ViewMath.FogOpaqueDistance(ViewMath.DensityOpaqueAt(300)), 2);
     }
 
     [Fact]

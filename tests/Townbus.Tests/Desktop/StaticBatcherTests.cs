@@ -37,7 +37,7 @@ public class StaticBatcherTests
         List<StaticBatcher.Chunk> chunks = StaticBatcher.Build(pieces);
         Assert.True(chunks.Count > 1);
         Assert.All(chunks, c => Assert.InRange(c.Data.VertexCount, 1, GpuMesh.MaxVertices));
-        Assert.Equal(40 * big.Vertices.Length, chunks.Sum(c => c.Data.VertexCount));
+        Assert.Equal(40 * big.Indices.Length, chunks.Sum(c => c.Data.Indices.Count));
         Assert.All(chunks, c => Assert.All(c.Data.Indices, i => Assert.InRange(i, 0, c.Data.VertexCount - 1)));
     }
 
@@ -45,13 +45,38 @@ public class StaticBatcherTests
     public void A_mirrored_piece_keeps_its_faces_facing_out()
     {
         Matrix4x4 mirror = Matrix4x4.CreateScale(-1, 1, 1);
-        StaticBatcher.Chunk chunk = Assert.Single(StaticBatcher.Build([At(0, 0, new Material(), extra: mirror)]));
+        StaticBatcher.Chunk chunk = Assert.Single(StaticBatcher.Build([At(50, 50, new Material(), extra: mirror)]));
         MeshData d = chunk.Data;
         for (int t = 0; t < d.Indices.Count; t += 3)
         {
             Vector3 a = d.Vertices[d.Indices[t]], b = d.Vertices[d.Indices[t + 1]], c = d.Vertices[d.Indices[t + 2]];
             Vector3 face = Vector3.Cross(b - a, c - a);
             Assert.True(Vector3.Dot(face, d.Normals[d.Indices[t]]) > 0, "a triangle turned inside out");
+        }
+    }
+
+    [Fact]
+    public void A_mesh_that_spans_the_town_is_cut_into_the_cells_it_crosses()
+    {
+        Mesh street = new MeshBuilder().AddGroundRect(0, 0, 10, 290, 0, Color.White).AddGroundRect(0, 0, 10, 40, 0, Color.White)
+            .AddBox(new Vector3(5, 1, 150), new Vector3(2, 2, 2), Color.White).AddBox(new Vector3(5, 1, 250), new Vector3(2, 2, 2), Color.White).Build("street");
+        List<StaticBatcher.Chunk> chunks = StaticBatcher.Build([At(0, 0, new Material(), street)]);
+        // The long quad's two triangles have their middles in cells 0 and 1; the boxes lie in cells 1 and 2.
+        int[] cells = chunks.Select(c => Assert.Single(CellsOfTriangles(c.Data).Distinct())).Order().ToArray();
+        Assert.Equal([0, 1, 2], cells);
+        Assert.Equal(street.Indices.Length, chunks.Sum(c => c.Data.Indices.Count));
+
+        // A box on the corner of four cells is not worth cutting.
+        StaticBatcher.Chunk corner = Assert.Single(StaticBatcher.Build([At(100, 100, new Material())]));
+        Assert.Equal(Box.Vertices.Length, corner.Data.VertexCount);
+    }
+
+    static IEnumerable<int> CellsOfTriangles(MeshData d)
+    {
+        for (int t = 0; t < d.Indices.Count; t += 3)
+        {
+            float z = (d.Vertices[d.Indices[t]].Z + d.Vertices[d.Indices[t + 1]].Z + d.Vertices[d.Indices[t + 2]].Z) / 3;
+            yield return (int)MathF.Floor(z / StaticBatcher.ChunkMetres);
         }
     }
 }

@@ -130,7 +130,7 @@ public sealed class TownSceneTests(ITestOutputHelper output)
             Assert.True(c.Transform.Position.Y + c.Size.Y / 2 < town.Data.Water.SurfaceHeight);
         });
 
-        var solids = colliders.Where(c => !c.IsTrigger).ToList();
+        var solids = colliders.Where(c => !c.IsTrigger && c.SceneObject.GetComponentInParent<Townbus.Engine.Kits.Vehicles.CarController>() is null).ToList();
         Assert.Contains(solids, c => c.SceneObject.Name.Contains("building") && c.Size.Y >= 6f);
         Assert.Contains(solids, c => c.SceneObject.Name == "Quay wall");
         Assert.All(solids, c => Assert.Equal("Untagged", c.Tag));

@@ -3,6 +3,7 @@ using Townbus.Engine.Animation;
 using Townbus.Engine.Rendering;
 using Townbus.Engine.Scenes;
 using Townbus.Game.Bus;
+using Townbus.Game.Content.Menu;
 
 namespace Townbus.Game.Content.Buses;
 
@@ -23,9 +24,24 @@ public static class BusTemplates
         {
             BusDesignRules.Validate(design);
             var meshes = new Lazy<BusMeshSet>(() => BusMeshSet.Build(design));
-            templates.Register(Folder + design.Name, root => Assemble(root, meshes.Value));
+            string name = design.Name;
+            templates.Register(Folder + name, root =>
+            {
+                Assemble(root, meshes.Value);
+                EquipDriving(root, name);
+            });
         }
     }
+
+    /// <summary>The driving parts come with every copy; the showroom switches them off on its turntable.</summary>
+    static void EquipDriving(SceneObject root, string busName)
+    {
+        ShowroomBus? ratings = ratingsByName.Value.GetValueOrDefault(busName);
+        BusDrivingParts.Equip(root, ratings?.Speed ?? 0.5f, ratings?.Handling ?? 0.5f, ratings?.Brakes ?? 0.5f);
+    }
+
+    static readonly Lazy<Dictionary<string, ShowroomBus>> ratingsByName =
+        new(() => ShowroomCatalog.LoadDefault().ToDictionary(b => b.Name, StringComparer.Ordinal));
 
     static void Assemble(SceneObject root, BusMeshSet set)
     {

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Townbus.Engine.Kits.MiniMap;
+using Townbus.Engine.Kits.Vehicles;
+using Townbus.Engine.Scenes;
+using Townbus.Game.Content.Buses;
+using Townbus.Game.Content.Town;
+using Townbus.Game.Scenery;
+
+namespace Townbus.Game.Gameplay;
+
+/// <summary>
+/// Puts a bus on the street with the chase camera, the on-screen controls, the corner map and a
+/// small driving display, so the town can be driven freely.
+/// </summary>
+public static class FreeDrive
+{
+    public const string BusOption = "bus";
+    public const string SteeringSensitivityOption = "steeringSensitivity";
+    const float StartBehindStopM = 70f;
+
+    /// <summary>Adds the bus named <paramref name="busName"/> to the town and hands it to the camera and the map.</summary>
+    public static SceneObject Setup(Scene scene, TownMap town, SceneObject cameraObject, string busName)
+    {
+        Template template = scene.Runtime.Templates.Load(BusTemplates.Folder + busName)
+            ?? throw new ArgumentException($"There is no bus named \"{busName}\" (known: {string.Join(", ", scene.Runtime.Templates.Paths)}).", nameof(busName));
+        (Vector3 position, Quaternion rotation) = StartPose(town.Data);
+        SceneObject bus = scene.Instantiate(template, position, rotation);
+        CarController car = bus.GetComponent<CarController>()!;
+        if (float.TryParse(scene.Runtime.LaunchOptions.GetValueOrDefault(SteeringSensitivityOption), System.Globalization.NumberStyles.Float,
+                           System.Globalization.CultureInfo.InvariantCulture, out float sensitivity))
+            car.SteeringSensitivity = sensitivity;
+
+        ChaseCamera chase = cameraObject.GetComponent<ChaseCamera>() ?? cameraObject.AddComponent<ChaseCamera>();
+        chase.SetTarget(bus.Transform);
+        chase.SnapBehind();
+
+        OnScreenControlsBuilder.Build(scene, car);
+        SceneObject hud = FreeDriveHudBuilder.Build(scene, car);
+        MiniMapController map = hud.GetComponentInChildren<MiniMapController>(includeInactive: true)!;
+        map.Player = bus.Transform;
+        map.Map = TownMapData.Build(town.Data);
+        return bus;
+    }
+
+    /// <summary>In the lane of the first stop, some way back from it, facing the way the traffic goes.</summary>
+    public static (Vector3 Position, Quaternion Rotation) StartPose(TownData town)
+    {
+        BusStopSite stop = town.Stops[0];
+        Quaternion rotation = Transform.Euler(0, stop.HeadingDegrees, 0);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
+        var atStop = new Vector3(stop.Position.X, 0, stop.Position.Y);
+        float across = stop.Street.Across(stop.Position);
+        float laneCentre = town.Road.HalfWidth / 2f;
+        // Move from the kerb to the middle of the lane: the kerb is on the bus's right.
+        Vector3 lane = atStop - right * (MathF.Abs(across) - laneCentre);
+        Vector3 start = lane - forward * StartBehindStopM;
+        return (start with { Y = 0.05f }, rotation);
+    }
+}

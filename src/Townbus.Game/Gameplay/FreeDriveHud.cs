@@ -1,0 +1,34 @@
+using System.Globalization;
+using Townbus.Engine.Kits.Vehicles;
+using Townbus.Engine.Scenes;
+using Townbus.Engine.UI;
+using Townbus.Game.Bus;
+using Townbus.Game.Content;
+
+namespace Townbus.Game.Gameplay;
+
+/// <summary>Shows the bus's speed, switches its headlights with L and goes back to the menu with Escape.</summary>
+public sealed class FreeDriveHud : Component
+{
+#pragma warning disable IDE1006
+    public CarController? car;
+    public Label? speedText;
+#pragma warning restore IDE1006
+
+    int shownKmh = -1;
+
+    protected override void Update()
+    {
+        if (car is null) return;
+        int kmh = (int)MathF.Round(MathF.Abs(car.ForwardSpeed) * 3.6f);
+        if (kmh != shownKmh && speedText is not null)
+        {
+            shownKmh = kmh;
+            speedText.Text = kmh.ToString(CultureInfo.InvariantCulture);
+        }
+        if (Runtime.Input.GetKeyDown("L") && car.SceneObject.GetComponent<BusModel>()?.HeadsLight is { } lights)
+            lights.SetActive(!lights.ActiveSelf);
+        if (Runtime.Input.GetKeyDown("Escape"))
+            Runtime.LoadScene(GameContent.MenuScene);
+    }
+}
