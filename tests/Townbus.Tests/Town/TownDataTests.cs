@@ -71,14 +71,14 @@ public sealed class TownDataTests
     }
 }
 
-public sealed class TownMapShapesTests
+public sealed class TownMapDataTests
 {
     [Fact]
     public void The_map_shows_every_block_street_and_junction_and_routes_can_turn_at_every_junction()
     {
         TownData town = TownData.Load(TownData.DefaultPath);
-        var map = TownMapShapes.Build(town);
-        Assert.Equal(town.Blocks.Count, map.Shapes.Count(s => s.Kind is MapShapeKind.Block or MapShapeKind.Park));
+        var map = TownMapData.Build(town);
+        Assert.Equal(town.Blocks.Count, map.Shapes.Count(s => s.Kind is MapShapeKind.Block or MapShapeKind.Park or MapShapeKind.Building));
         Assert.Equal(town.Streets.Count, map.Shapes.Count(s => s.Kind == MapShapeKind.Road));
         Assert.Single(map.Shapes, s => s.Kind == MapShapeKind.Water);
 
