@@ -170,8 +170,7 @@ internal sealed class WaterfrontBuilder(TownContext town)
         if (x1 - x0 < 0.5f || z1 - z0 < 0.5f) return;
         SceneObject obj = town.Root.CreateChild("Calm water");
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
-        // Static meshes keep their colour in the vertices, so the calm water carries the water's tint there.
-        renderer.Mesh = new MeshBuilder().AddGroundRect(x0, z0, x1, z1, Water.SurfaceHeight, town.Materials.Water.Tint).Build("Calm water");
+        renderer.Mesh = new MeshBuilder().AddGroundRect(x0, z0, x1, z1, Water.SurfaceHeight, Color.White).Build("Calm water");
         renderer.Material = town.Materials.Water;
         renderer.IsStatic = true;
         renderer.CastsShadow = false;
