@@ -108,6 +108,14 @@ internal sealed class WaterfrontBuilder(TownContext town)
             TownColliders.Solid(town.Colliders, "Slipway wall", wall, new Vector3(0.6f, 1.2f, length), tilt);
         }
         TownColliders.Solid(town.Colliders, "Slipway", centre, new Vector3(s.Width, 0.5f, length), tilt);
+
+        // A bus cannot tip down the ramp, so it would rest on it above the deep-water volumes: the
+        // water over the ramp, from the waterline on, is a volume of its own that reaches the surface.
+        float waterline = z + (-Water.SurfaceHeight) / MathF.Tan(slope);
+        float end = z + length * MathF.Cos(slope), top = Water.SurfaceHeight + 1.2f;
+        TownColliders.Trigger(town.Volumes, "Slipway water", VolumeTag,
+            new Vector3(s.X, (top + Water.BedHeight) / 2, (waterline + end) / 2),
+            new Vector3(s.Width, top - Water.BedHeight, end - waterline));
     }
 
     /// <summary>Wave tiles along the quay, each a WC15PRO grid turned a different way so the pattern does not repeat; calm water beyond.</summary>
