@@ -178,17 +178,19 @@ public sealed class StopTemplateTests
 }
 
 [Collection(HostCollection.Name)]
-public sealed class WaterfrontDrivingTests
+public sealed class DrivingIntoVolumesTests
 {
-    /// <summary>The free-drive bus, put on the promenade facing the river, with its throttle held.</summary>
-    static (GameHost Host, SceneObject Bus, Townbus.Tests.Engine.Probe Probe) BusFacingTheRiver(float x)
+    static (GameHost Host, SceneObject Bus, Townbus.Tests.Engine.Probe Probe) BusFacingTheRiver(float x) => BusHeadingNorth(new Vector3(x, 1f, 316f));
+
+    /// <summary>The free-drive bus, put down facing north, with its throttle held.</summary>
+    static (GameHost Host, SceneObject Bus, Townbus.Tests.Engine.Probe Probe) BusHeadingNorth(Vector3 at)
     {
         GameHost host = GameApp.StartHeadless(new HostOptions());
         host.LoadScene(GameContent.GameplayScene);
         host.Step(2);
         SceneObject bus = host.Runtime.ActiveScene!.FindAllWithTag("Bus").First();
         var probe = bus.AddComponent<Townbus.Tests.Engine.Probe>();
-        bus.Transform.Position = new Vector3(x, 1f, 316f);
+        bus.Transform.Position = at;
         bus.Transform.Rotation = Quaternion.Identity;
         host.Input.HoldKey("W");
         return (host, bus, probe);
@@ -216,6 +218,20 @@ public sealed class WaterfrontDrivingTests
             Assert.DoesNotContain("enter " + WaterfrontBuilder.VolumeTag, probe.Events);
             Assert.True(bus.Transform.Position.Z < host.FindComponent<TownMap>()!.Data.Water.QuayZ);
             Assert.True(bus.Transform.Position.Y > -0.2f);
+        }
+    }
+
+    [Fact]
+    public void A_bus_turning_into_a_fuel_forecourt_enters_the_fuel_station_volume()
+    {
+        TownData data = TownData.LoadDefault();
+        FuelStationSite site = data.FuelStations.First(f => f.Frontage == CompassSide.South);
+        float x = (site.Block.MinX + site.Block.MaxX) / 2, z = site.Block.MinZ - data.Road.HalfWidth - 3f;
+        var (host, _, probe) = BusHeadingNorth(new Vector3(x, 1f, z));
+        using (host)
+        {
+            host.RunSeconds(6);
+            Assert.Contains("enter " + FuelStationBuilder.VolumeTag, probe.Events);
         }
     }
 }
