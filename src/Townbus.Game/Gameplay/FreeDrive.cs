@@ -39,7 +39,7 @@ public static class FreeDrive
         SceneObject hud = FreeDriveHudBuilder.Build(scene, car);
         MiniMapController map = hud.GetComponentInChildren<MiniMapController>(includeInactive: true)!;
         map.Player = bus.Transform;
-        map.Map = TownMapData.Build(town.Data);
+        map.Map = town.MapData;
         return bus;
     }
 
