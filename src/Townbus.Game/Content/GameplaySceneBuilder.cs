@@ -15,8 +15,8 @@ public static class GameplaySceneBuilder
     public const string CameraName = "Main Camera";
 
     /// <summary>Where the camera looks over the town before a bus takes it over.</summary>
-    static readonly Vector3 viewpoint = new(-54f, 8f, -118f);
-    static readonly Vector3 viewTarget = new(-62f, 3f, -60f);
+    static readonly Vector3 viewpoint = new(-61f, 6f, -110f);
+    static readonly Vector3 viewTarget = new(-59f, 2.5f, -58f);
 
     public static void Build(Scene scene)
     {

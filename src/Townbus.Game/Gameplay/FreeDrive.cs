@@ -34,11 +34,12 @@ public static class FreeDrive
         chase.SetTarget(bus.Transform);
         chase.SnapBehind();
 
+        TownTraffic.AddAround(bus, town);
         OnScreenControlsBuilder.Build(scene, car);
         SceneObject hud = FreeDriveHudBuilder.Build(scene, car);
         MiniMapController map = hud.GetComponentInChildren<MiniMapController>(includeInactive: true)!;
         map.Player = bus.Transform;
-        map.Map = TownMapData.Build(town.Data);
+        map.Map = town.MapData;
         return bus;
     }
 

@@ -16,6 +16,9 @@ public sealed class TownMap : Component
 
     public TownData Data { get; internal set; } = null!;
 
+    /// <summary>The town as the mini-map and the large map draw it, with the street graph for routes.</summary>
+    public Engine.Kits.MiniMap.MapData MapData { get; internal set; } = null!;
+
     /// <summary>The stop-position objects in data order; each has the alighting spots "Spot0".."Spot4" as its first children.</summary>
     public IReadOnlyList<SceneObject> StopPositions => Data.Stops.Select(s => stops[s.Name]).ToList();
 

@@ -1,5 +1,8 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
+using Townbus.Engine.Kits.MiniMap;
 using Townbus.Game.Content.Town;
+using Townbus.Game.Scenery;
 
 namespace Townbus.Tests.Town;
 
@@ -65,5 +68,28 @@ public sealed class TownDataTests
         Assert.StartsWith("town.json: is not valid JSON", Assert.Throws<TownDataException>(() => TownData.Parse("{ \"name\": ", "town.json")).Message);
         string missing = Path.Combine(Path.GetTempPath(), "no-such-town-" + Guid.NewGuid().ToString("N") + ".json");
         Assert.StartsWith(missing, Assert.Throws<TownDataException>(() => TownData.Load(missing)).Message);
+    }
+}
+
+public sealed class TownMapDataTests
+{
+    [Fact]
+    public void The_map_shows_every_block_street_and_junction_and_routes_can_turn_at_every_junction()
+    {
+        TownData town = TownData.Load(TownData.DefaultPath);
+        var map = TownMapData.Build(town);
+        Assert.Equal(town.Blocks.Count, map.Shapes.Count(s => s.Kind is MapShapeKind.Block or MapShapeKind.Park or MapShapeKind.Building));
+        Assert.Equal(town.Streets.Count, map.Shapes.Count(s => s.Kind == MapShapeKind.Road));
+        Assert.Single(map.Shapes, s => s.Kind == MapShapeKind.Water);
+
+        var graph = map.Streets;
+        Assert.Equal(town.Intersections.Count, graph.Nodes.Count);
+        foreach (TownIntersection junction in town.Intersections)
+        {
+            int node = graph.AddNode(junction.Centre);
+            int arms = TravelDirections.All.Count(junction.HasArm);
+            Assert.Equal(arms, graph.NeighboursOf(node).Count);
+        }
+        Assert.All(town.Stops, s => Assert.True(Vector2.Distance(graph.NearestPointOnStreets(s.Position).Point, s.Position) <= town.Road.HalfWidth));
     }
 }

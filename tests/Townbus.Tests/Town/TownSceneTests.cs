@@ -124,11 +124,10 @@ public sealed class TownSceneTests(ITestOutputHelper output)
 
         var water = colliders.Where(c => c.Tag == WaterfrontBuilder.VolumeTag).ToList();
         Assert.NotEmpty(water);
-        Assert.All(water, c =>
-        {
-            Assert.True(c.IsTrigger);
-            Assert.True(c.Transform.Position.Y + c.Size.Y / 2 < town.Data.Water.SurfaceHeight);
-        });
+        Assert.All(water, c => Assert.True(c.IsTrigger));
+        // The open river is caught below its surface; only the water over a slipway's ramp reaches up to a bus resting there.
+        Assert.All(water.Where(c => c.SceneObject.Name != "Slipway water"), c => Assert.True(c.Transform.Position.Y + c.Size.Y / 2 < town.Data.Water.SurfaceHeight));
+        Assert.Equal(town.Data.Water.Slipways.Count, water.Count(c => c.SceneObject.Name == "Slipway water"));
 
         var solids = colliders.Where(c => !c.IsTrigger && c.SceneObject.GetComponentInParent<Townbus.Engine.Kits.Vehicles.CarController>() is null).ToList();
         Assert.Contains(solids, c => c.SceneObject.Name.Contains("building") && c.Size.Y >= 6f);
@@ -175,5 +174,64 @@ public sealed class StopTemplateTests
         }
         host.Step(1);
         Assert.Equal(5, scene.FindAllWithTag(StopTemplates.StationTag).Count());
+    }
+}
+
+[Collection(HostCollection.Name)]
+public sealed class DrivingIntoVolumesTests
+{
+    static (GameHost Host, SceneObject Bus, Townbus.Tests.Engine.Probe Probe) BusFacingTheRiver(float x) => BusHeadingNorth(new Vector3(x, 1f, 316f));
+
+    /// <summary>The free-drive bus, put down facing north, with its throttle held.</summary>
+    static (GameHost Host, SceneObject Bus, Townbus.Tests.Engine.Probe Probe) BusHeadingNorth(Vector3 at)
+    {
+        GameHost host = GameApp.StartHeadless(new HostOptions());
+        host.LoadScene(GameContent.GameplayScene);
+        host.Step(2);
+        SceneObject bus = host.Runtime.ActiveScene!.FindAllWithTag("Bus").First();
+        var probe = bus.AddComponent<Townbus.Tests.Engine.Probe>();
+        bus.Transform.Position = at;
+        bus.Transform.Rotation = Quaternion.Identity;
+        host.Input.HoldKey("W");
+        return (host, bus, probe);
+    }
+
+    [Fact]
+    public void A_bus_driven_down_a_slipway_ends_up_in_a_water_volume()
+    {
+        var (host, bus, probe) = BusFacingTheRiver(x: 0f);
+        using (host)
+        {
+            host.RunSeconds(8);
+            Assert.Contains("enter " + WaterfrontBuilder.VolumeTag, probe.Events);
+            Assert.True(bus.Transform.Position.Z > host.FindComponent<TownMap>()!.Data.Water.QuayZ);
+        }
+    }
+
+    [Fact]
+    public void Away_from_the_slipways_the_quay_wall_keeps_a_bus_out_of_the_river()
+    {
+        var (host, bus, probe) = BusFacingTheRiver(x: 60f);
+        using (host)
+        {
+            host.RunSeconds(8);
+            Assert.DoesNotContain("enter " + WaterfrontBuilder.VolumeTag, probe.Events);
+            Assert.True(bus.Transform.Position.Z < host.FindComponent<TownMap>()!.Data.Water.QuayZ);
+            Assert.True(bus.Transform.Position.Y > -0.2f);
+        }
+    }
+
+    [Fact]
+    public void A_bus_turning_into_a_fuel_forecourt_enters_the_fuel_station_volume()
+    {
+        TownData data = TownData.LoadDefault();
+        FuelStationSite site = data.FuelStations.First(f => f.Frontage == CompassSide.South);
+        float x = (site.Block.MinX + site.Block.MaxX) / 2, z = site.Block.MinZ - data.Road.HalfWidth - 3f;
+        var (host, _, probe) = BusHeadingNorth(new Vector3(x, 1f, z));
+        using (host)
+        {
+            host.RunSeconds(6);
+            Assert.Contains("enter " + FuelStationBuilder.VolumeTag, probe.Events);
+        }
     }
 }

@@ -83,7 +83,7 @@ internal sealed class BuildingLots(TownContext town, Random random)
             float x0 = yard.MinX + 6f + (float)random.NextDouble() * (w - 36f);
             buildings.Build($"{block.Name} workshop", x0, yard.MaxZ - 20f, x0 + 24f, yard.MaxZ - 6f, 2, Facade(), null, false);
         }
-        int trees = random.Next(5, 10);
+        int trees = random.Next(3, 7);
         for (int i = 0; i < trees; i++)
         {
             float x = yard.MinX + 5 + (float)random.NextDouble() * (w - 10), z = split + 4 + (float)random.NextDouble() * (yard.MaxZ - split - 8);
@@ -105,7 +105,7 @@ internal sealed class BuildingLots(TownContext town, Random random)
             for (float x = r.MinX + 1f; x + 2.6f <= r.MaxX - 1f; x += 2.6f)
             {
                 TownShapes.Strip(plain, new Vector2(x, rowZ - 2.5f), new Vector2(x, rowZ + 2.5f), 0.12f, y + 0.01f, TownPalette.Marking);
-                if (random.NextDouble() < 0.55) ParkedCar(cars, new Vector3(x + 1.3f, town.KerbTop, rowZ), random);
+                if (random.NextDouble() < 0.4) ParkedCar(cars, new Vector3(x + 1.3f, town.KerbTop, rowZ), random);
             }
         }
         TownColliders.Slab(town.Colliders, block.Name + " car park", r.MinX, r.MinZ, r.MaxX, r.MaxZ, 0f, 0.2f);
@@ -126,7 +126,7 @@ internal sealed class BuildingLots(TownContext town, Random random)
 
     int Floors(int maxFloors)
     {
-        int low = Math.Min(2, maxFloors), high = Math.Min(maxFloors, 8);
+        int low = Math.Min(3, maxFloors), high = Math.Min(maxFloors, 8);
         return random.Next(low, high + 1);
     }
 

@@ -61,13 +61,13 @@ internal sealed class BusStopBuilder(TownContext town)
         plain.AddBox(W(back - 0.45f, y + 0.22f, 1.8f), new Vector3(0.05f, 0.45f, 0.4f), frame, q);
 
         MeshBuilder glass = town.Chunks.At(W(back, 0, 0), town.Materials.Glass);
-        Color pane = town.Materials.Glass.Tint;   // static glass keeps its tint and transparency in the vertices
+        Color pane = Color.White;   // the glass material gives the tint and the transparency
         glass.AddBox(W(back - 0.02f, y + 1.35f, 0), new Vector3(0.03f, 2.1f, shelterLength - 0.1f), pane, q);
         glass.AddBox(W(back - depth / 2, y + 1.35f, -half), new Vector3(depth - 0.1f, 2.1f, 0.03f), pane, q);
 
         // The lit poster closes the other end of the shelter.
         plain.AddBox(W(back - depth / 2, y + 1.35f, half), new Vector3(depth - 0.1f, 2.1f, 0.12f), frame, q);
-        town.Chunks.At(W(back, 0, half), town.Materials.Glow)
+        town.Plain(W(back, 0, half))
             .AddBox(W(back - depth / 2, y + 1.4f, half), new Vector3(depth - 0.3f, 1.8f, 0.14f), Color.FromHex("#f7d9a8"), q);
     }
 

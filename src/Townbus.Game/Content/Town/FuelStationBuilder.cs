@@ -71,7 +71,7 @@ internal sealed class FuelStationBuilder(TownContext town)
         MeshBuilder plain = town.Plain(f.World(mid, 0, canopyV));
         plain.AddBox(f.World(mid, canopyHeight + canopySize.Y / 2, canopyV), canopySize, Color.FromHex("#f4f4f2"), f.Rotation, skipBottom: false);
         plain.AddBox(f.World(mid, canopyHeight + canopySize.Y / 2, canopyV), canopySize + new Vector3(0.1f, -0.5f, 0.1f), Color.FromHex("#d62828"), f.Rotation);
-        town.Chunks.At(f.World(mid, 0, canopyV), town.Materials.Glow)
+        town.Plain(f.World(mid, 0, canopyV))
             .AddBox(f.World(mid, canopyHeight - 0.02f, canopyV), new Vector3(canopySize.X - 2f, 0.04f, canopySize.Z - 2f), Color.FromHex("#fffbe8"), f.Rotation);
         foreach (float du in new[] { -10f, 10f })
             foreach (float dv in new[] { -4f, 4f })
@@ -95,7 +95,7 @@ internal sealed class FuelStationBuilder(TownContext town)
                     Vector3 p = f.World(mid + du + pu, 0, canopyV + dv);
                     plain.AddBox(p + new Vector3(0, 1.1f, 0), new Vector3(0.9f, 1.7f, 0.55f), Color.FromHex("#e8e8e8"), f.Rotation);
                     plain.AddBox(p + new Vector3(0, 1.75f, 0), new Vector3(0.92f, 0.35f, 0.57f), Color.FromHex("#d62828"), f.Rotation);
-                    town.Chunks.At(p, town.Materials.Glow).AddBox(p + new Vector3(0, 1.35f, 0), new Vector3(0.5f, 0.3f, 0.6f), Color.FromHex("#9be7ff"), f.Rotation);
+                    town.Plain(p).AddBox(p + new Vector3(0, 1.35f, 0), new Vector3(0.5f, 0.3f, 0.6f), Color.FromHex("#9be7ff"), f.Rotation);
                 }
                 TownColliders.Solid(town.Colliders, "Pump island", c + new Vector3(0, 1f, 0), new Vector3(6f, 2f, 1.3f), f.Rotation);
             }
@@ -118,7 +118,7 @@ internal sealed class FuelStationBuilder(TownContext town)
         MeshBuilder plain = town.Plain(foot);
         plain.AddBox(foot + new Vector3(0, 3f, 0), new Vector3(0.4f, 6f, 0.4f), TownPalette.Metal, f.Rotation);
         plain.AddBox(foot + new Vector3(0, 4.2f, 0), new Vector3(2.2f, 2.6f, 0.35f), Color.FromHex("#f4f4f2"), f.Rotation);
-        town.Chunks.At(foot, town.Materials.Glow).AddBox(foot + new Vector3(0, 4.2f, 0), new Vector3(1.9f, 2.2f, 0.4f), Color.FromHex("#ffd23f"), f.Rotation);
+        town.Plain(foot).AddBox(foot + new Vector3(0, 4.2f, 0), new Vector3(1.9f, 2.2f, 0.4f), Color.FromHex("#ffd23f"), f.Rotation);
         var sign = new MeshBuilder();
         sign.AddBox(Vector3.Zero, new Vector3(2.6f, 1.2f, 0.3f), Color.FromHex("#d62828"));
         sign.AddBox(new Vector3(0, 0, 0), new Vector3(2.2f, 0.8f, 0.34f), Color.FromHex("#ffffff"));

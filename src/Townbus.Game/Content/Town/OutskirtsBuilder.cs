@@ -10,21 +10,15 @@ namespace Townbus.Game.Content.Town;
 /// </summary>
 internal sealed class OutskirtsBuilder(TownContext town)
 {
-    const float worldMetres = 1100f;
+    const float worldMetres = 1080f;
+    const float fieldMetres = 120f;
     const float lampSpacingMetres = 40f;
 
     public void Build()
     {
         WaterArea water = town.Data.Water;
-        // No ground under the town itself: its streets and blocks cover it, and drawing both would paint every pixel twice.
-        var b = town.Data.Bounds;
         float quay = water.QuayZ;
-        Ground(-worldMetres, -worldMetres, worldMetres, b.MinZ);
-        Ground(-worldMetres, b.MinZ, b.MinX, quay);
-        Ground(b.MaxX, b.MinZ, worldMetres, quay);
-        Ground(-worldMetres, water.MaxZ, worldMetres, worldMetres);
-        Ground(-worldMetres, water.QuayZ, water.MinX, water.MaxZ);
-        Ground(water.MaxX, water.QuayZ, worldMetres, water.MaxZ);
+        Fields(water);
         TownColliders.Slab(town.Colliders, "Ground", -worldMetres, -worldMetres, worldMetres, quay, -10f, 0f);
         TownColliders.Slab(town.Colliders, "Far bank", -worldMetres, water.MaxZ, worldMetres, worldMetres, -10f, 0f);
         FarBank(water);
@@ -32,15 +26,47 @@ internal sealed class OutskirtsBuilder(TownContext town)
         Countryside();
     }
 
-    void Ground(float x0, float z0, float x1, float z1)
+    /// <summary>
+    /// The land as a patchwork of fields in greens, straw and ploughed brown, all one mesh. There is
+    /// no ground under the town itself: its streets and blocks cover it, and drawing both would
+    /// paint every pixel twice.
+    /// </summary>
+    void Fields(WaterArea water)
     {
-        if (x1 - x0 < 1f || z1 - z0 < 1f) return;
+        var b = town.Data.Bounds;
+        var random = new Random(4711);
+        var mesh = new MeshBuilder();
+        for (float x = -worldMetres; x < worldMetres - 0.01f; x += fieldMetres)
+            for (float z = -worldMetres; z < worldMetres - 0.01f; z += fieldMetres)
+            {
+                Color colour = fieldColours[random.Next(fieldColours.Length)];
+                foreach (var (x0, z0, x1, z1) in Outside((x, z, x + fieldMetres, z + fieldMetres), (b.MinX, b.MinZ, b.MaxX, water.QuayZ)))
+                    foreach (var (fx0, fz0, fx1, fz1) in Outside((x0, z0, x1, z1), (water.MinX, water.MinZ, water.MaxX, water.MaxZ)))
+                        mesh.AddGroundRect(fx0, fz0, fx1, fz1, 0f, colour);
+            }
         var obj = town.Root.CreateChild("Ground");
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = new MeshBuilder().AddGroundRect(x0, z0, x1, z1, 0f, TownPalette.Grass).Build("Ground");
+        renderer.Mesh = mesh.Build("Ground");
         renderer.Material = town.Materials.Grass;
         renderer.IsStatic = true;
         renderer.CastsShadow = false;
+    }
+
+    static readonly Color[] fieldColours =
+    [
+        TownPalette.Grass, TownPalette.Grass, TownPalette.Grass.Scaled(0.9f), Color.FromHex("#93b85e"), Color.FromHex("#6f9e4a"),
+        Color.FromHex("#c8b66a"), Color.FromHex("#a88f5c"), Color.FromHex("#88a84f"),
+    ];
+
+    /// <summary>The parts of rectangle <paramref name="r"/> outside <paramref name="hole"/> (up to four).</summary>
+    static IEnumerable<(float, float, float, float)> Outside((float X0, float Z0, float X1, float Z1) r, (float X0, float Z0, float X1, float Z1) hole)
+    {
+        if (hole.X0 >= r.X1 || hole.X1 <= r.X0 || hole.Z0 >= r.Z1 || hole.Z1 <= r.Z0) { yield return r; yield break; }
+        if (hole.Z0 > r.Z0) yield return (r.X0, r.Z0, r.X1, hole.Z0);
+        if (hole.Z1 < r.Z1) yield return (r.X0, hole.Z1, r.X1, r.Z1);
+        float z0 = MathF.Max(r.Z0, hole.Z0), z1 = MathF.Min(r.Z1, hole.Z1);
+        if (hole.X0 > r.X0) yield return (r.X0, z0, hole.X0, z1);
+        if (hole.X1 < r.X1) yield return (hole.X1, z0, r.X1, z1);
     }
 
     void FarBank(WaterArea water)
@@ -107,7 +133,7 @@ internal sealed class OutskirtsBuilder(TownContext town)
     {
         var b = town.Data.Bounds;
         var random = new Random(1234);
-        for (int i = 0; i < 160; i++)
+        for (int i = 0; i < 120; i++)
         {
             float x = b.MinX - 280f + (float)random.NextDouble() * (b.MaxX - b.MinX + 560f);
             float z = b.MinZ - 280f + (float)random.NextDouble() * (b.MaxZ - b.MinZ + 280f);

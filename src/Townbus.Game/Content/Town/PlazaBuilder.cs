@@ -44,13 +44,15 @@ internal sealed class PlazaBuilder(TownContext town, Random random)
     void Planters((float MinX, float MinZ, float MaxX, float MaxZ) r)
     {
         float y = town.KerbTop;
+        float cz = (r.MinZ + r.MaxZ) / 2;
         for (float x = r.MinX + 8f; x <= r.MaxX - 8f; x += 14f)
-            foreach (float z in new[] { r.MinZ + 7f, r.MaxZ - 7f })
+            foreach (float z in new[] { r.MinZ + 7f, r.MaxZ - 7f, cz - 28f, cz + 28f })
             {
                 var foot = new Vector3(x, y, z);
                 town.Plain(foot).AddBox(foot + new Vector3(0, 0.35f, 0), new Vector3(2.4f, 0.7f, 2.4f), TownPalette.Concrete);
                 town.Props.Tree(foot + new Vector3(0, 0.7f, 0), 0.75f + (float)random.NextDouble() * 0.2f, random);
-                town.Props.Bench(foot + new Vector3(0, 0, z < (r.MinZ + r.MaxZ) / 2 ? 2.2f : -2.2f), z < (r.MinZ + r.MaxZ) / 2 ? Vector3.UnitZ : -Vector3.UnitZ);
+                if (MathF.Abs(z - cz) > 30f)
+                    town.Props.Bench(foot + new Vector3(0, 0, z < cz ? 2.2f : -2.2f), z < cz ? Vector3.UnitZ : -Vector3.UnitZ);
             }
     }
 

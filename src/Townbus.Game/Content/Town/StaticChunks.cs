@@ -11,7 +11,9 @@ namespace Townbus.Game.Content.Town;
 /// </summary>
 internal sealed class StaticChunks
 {
-    public const float ChunkMetres = 120f;
+    /// <summary>Under the size the renderer keeps in one piece (two of its 100 m cells), with room for
+    /// props that stand over a chunk's edge; bigger meshes would be cut into many small draws.</summary>
+    public const float ChunkMetres = 180f;
     public const int MaxVerticesPerMesh = 60000;
 
     /// <summary>Props are gathered more coarsely: there are few of them per cell, and the renderer cuts

@@ -17,6 +17,7 @@ public static class TownBuilder
         SceneObject root = scene.CreateObject(RootName);
         TownMap map = root.AddComponent<TownMap>();
         map.Data = data;
+        map.MapData = TownMapData.Build(data);
         var town = new TownContext(scene, data, root);
         root.CreateChild("Signals");
         root.CreateChild("FuelStations");

@@ -22,7 +22,7 @@ internal sealed class TownMaterials
 
     static Vector2 Tiles(float metres) => new(1f / metres, 1f / metres);
 
-    /// <summary>Ground-hugging surfaces (roads, pavements, lawns) and lamps throw no shadow worth baking.</summary>
+    /// <summary>Ground-hugging surfaces (roads, pavements, lawns) throw no shadow worth baking.</summary>
     public bool CastsShadow(Material material) => material == Plain || material == Facade;
 
     /// <summary>A material of its own for an object whose texture scrolls or whose lamps switch.</summary>

@@ -27,7 +27,7 @@ internal static class TownPalette
     public static readonly Color Roof = Color.FromHex("#55585c");
     public static readonly Color RoofDetail = Color.FromHex("#8b8f92");
     public static readonly Color ShopGlass = Color.FromHex("#2c3a45");
-    public static readonly Color Road = Color.FromHex("#8a8c90");
+    public static readonly Color Road = Color.FromHex("#a2a4a8");
     public static readonly Color Marking = Color.FromHex("#f2f2ee");
     public static readonly Color YellowMarking = Color.FromHex("#f1c232");
     public static readonly Color Kerb = Color.FromHex("#a9a79f");

@@ -37,7 +37,7 @@ internal sealed class TownProps(TownContext town)
         // Arm and lantern are one slim box reaching out over the kerb.
         Vector3 head = foot + towardsRoad * 0.8f + new Vector3(0, height - 0.05f, 0);
         mesh.AddBox(head, new Vector3(0.3f, 0.16f, 1.8f), TownPalette.LampPost, Transform(towardsRoad));
-        town.Chunks.At(foot, town.Materials.Glow, DrawRange.Street).AddQuad(
+        mesh.AddQuad(
             head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(-0.12f, 0, 0.35f), Transform(towardsRoad)),
             head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(0.12f, 0, 0.35f), Transform(towardsRoad)),
             head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(0.12f, 0, 0.9f), Transform(towardsRoad)),

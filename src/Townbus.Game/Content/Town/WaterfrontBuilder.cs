@@ -15,7 +15,7 @@ internal sealed class WaterfrontBuilder(TownContext town)
 {
     public const string VolumeTag = "Water";
     const float tileMetres = 30f;
-    const int waveRows = 2;
+    const int waveRows = 1;
     const float wallHeight = 0.9f;
     const float wallThickness = 0.6f;
     const float slipwaySlopeDegrees = 8f;
@@ -108,6 +108,14 @@ internal sealed class WaterfrontBuilder(TownContext town)
             TownColliders.Solid(town.Colliders, "Slipway wall", wall, new Vector3(0.6f, 1.2f, length), tilt);
         }
         TownColliders.Solid(town.Colliders, "Slipway", centre, new Vector3(s.Width, 0.5f, length), tilt);
+
+        // A bus cannot tip down the ramp, so it would rest on it above the deep-water volumes: the
+        // water over the ramp, from the waterline on, is a volume of its own that reaches the surface.
+        float waterline = z + (-Water.SurfaceHeight) / MathF.Tan(slope);
+        float end = z + length * MathF.Cos(slope), top = Water.SurfaceHeight + 1.2f;
+        TownColliders.Trigger(town.Volumes, "Slipway water", VolumeTag,
+            new Vector3(s.X, (top + Water.BedHeight) / 2, (waterline + end) / 2),
+            new Vector3(s.Width, top - Water.BedHeight, end - waterline));
     }
 
     /// <summary>Wave tiles along the quay, each a WC15PRO grid turned a different way so the pattern does not repeat; calm water beyond.</summary>
@@ -170,8 +178,7 @@ internal sealed class WaterfrontBuilder(TownContext town)
         if (x1 - x0 < 0.5f || z1 - z0 < 0.5f) return;
         SceneObject obj = town.Root.CreateChild("Calm water");
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
-        // Static meshes keep their colour in the vertices, so the calm water carries the water's tint there.
-        renderer.Mesh = new MeshBuilder().AddGroundRect(x0, z0, x1, z1, Water.SurfaceHeight, town.Materials.Water.Tint).Build("Calm water");
+        renderer.Mesh = new MeshBuilder().AddGroundRect(x0, z0, x1, z1, Water.SurfaceHeight, Color.White).Build("Calm water");
         renderer.Material = town.Materials.Water;
         renderer.IsStatic = true;
         renderer.CastsShadow = false;

@@ -1,0 +1,276 @@
+using System.Numerics;
+
+namespace Townbus.Engine.Kits.Traffic;
+
+/// <summary>What holds a car back this step: a gap to close, the speed of what is ahead, and the
+/// obstacle it would honk at.</summary>
+internal readonly record struct Hold(float Gap, float Speed, float Margin, int HonkAt)
+{
+    /// <summary>No obstacle to honk at (any other value is an obstacle's id).</summary>
+    public const int NoHonk = int.MinValue;
+
+    public static readonly Hold None = new(float.PositiveInfinity, 0, 0, NoHonk);
+}
+
+/// <summary>A car's step: its acceleration, how far it may move at most, the speed of what it would
+/// touch there, and the obstacle it honks at when held (<see cref="Hold.NoHonk"/>: none).</summary>
+internal readonly record struct DrivePlan(float Acceleration, float MaxAdvance, float SpeedAtLimit, int HonkAt);
+
+/// <summary>
+/// Decides one lane-driven car's acceleration for a step: the intelligent driver model against the
+/// nearest of the car ahead, a stop line it must stop at (red, amber, or a junction another car
+/// is crossing), the obstacles in its path and the end of a road that leads nowhere.
+/// </summary>
+internal sealed class CarDriver
+{
+    const float ObstacleSampleMetres = 1f;
+    const float StopLineMarginMetres = 0.3f;
+
+    readonly TrafficSimulation sim;
+    readonly DriverModel model;
+    readonly LaneOccupancy occupancy;
+    readonly List<Vector2> path = new();
+    readonly List<TrafficObstacle> near = new();
+
+    public CarDriver(TrafficSimulation sim, LaneOccupancy occupancy)
+    {
+        this.sim = sim;
+        model = sim.Model;
+        this.occupancy = occupancy;
+    }
+
+    public DrivePlan Plan(TrafficCarState car)
+    {
+        EnsureRoute(car);
+        float desired = DesiredSpeed(car);
+        float acceleration = IntelligentDriver.Acceleration(model, car.Speed, desired, float.PositiveInfinity, 0);
+        Hold nearest = Hold.None;
+        Hold obstacle = Obstacle(car);
+        foreach (Hold hold in (ReadOnlySpan<Hold>)[CarAhead(car), Junction(car), obstacle, RoadEnd(car)])
+        {
+            if (float.IsPositiveInfinity(hold.Gap)) continue;
+            acceleration = MathF.Min(acceleration, IntelligentDriver.Acceleration(model, car.Speed, desired, hold.Gap - hold.Margin, hold.Speed));
+            if (hold.Gap - hold.Margin < nearest.Gap - nearest.Margin) nearest = hold;
+        }
+        bool honk = obstacle.HonkAt != Hold.NoHonk && obstacle.Gap <= model.HonkRangeMetres && obstacle.Gap - obstacle.Margin <= nearest.Gap - nearest.Margin + 0.5f;
+        return new DrivePlan(acceleration, MathF.Max(0, nearest.Gap - nearest.Margin), nearest.Speed, honk ? obstacle.HonkAt : Hold.NoHonk);
+    }
+
+    /// <summary>Keeps the car's choice of lanes ahead planned as far as it looks.</summary>
+    void EnsureRoute(TrafficCarState car)
+    {
+        float ahead = car.Lane.Length - car.S;
+        foreach (Lane l in car.Route) ahead += l.Length;
+        while (ahead < model.LookAheadMetres + 10)
+        {
+            Lane last = car.Route.Count > 0 ? car.Route[^1] : car.Lane;
+            Lane? next = ChooseNext(last);
+            if (next is null) return;
+            car.Route.Add(next);
+            ahead += next.Length;
+        }
+    }
+
+    Lane? ChooseNext(Lane lane)
+    {
+        IReadOnlyList<Lane> options = lane.Next;
+        if (options.Count == 0) return null;
+        if (options.Count == 1) return options[0];
+        float total = 0;
+        foreach (Lane o in options) total += Weight(o.Turn);
+        float pick = (float)sim.Random.NextDouble() * total;
+        foreach (Lane o in options)
+        {
+            pick -= Weight(o.Turn);
+            if (pick < 0) return o;
+        }
+        return options[^1];
+    }
+
+    float Weight(TurnKind turn) => turn switch
+    {
+        TurnKind.Straight => model.StraightShare,
+        TurnKind.Left or TurnKind.Right => (1 - model.StraightShare) / 2,
+        TurnKind.UTurn => 0.05f,
+        _ => 1,
+    };
+
+    /// <summary>The lane's limit, lowered early enough to slow down comfortably for slower lanes ahead.</summary>
+    float DesiredSpeed(TrafficCarState car)
+    {
+        float v0 = car.Lane.SpeedLimitMs * car.DriverFactor;
+        float distance = car.Lane.Length - car.S;
+        foreach (Lane next in car.Route)
+        {
+            if (distance > model.LookAheadMetres) break;
+            float limit = next.SpeedLimitMs * car.DriverFactor;
+            v0 = MathF.Min(v0, MathF.Sqrt(limit * limit + 2 * model.ComfortableBrakingMs2 * 0.6f * distance));
+            distance += next.Length;
+        }
+        return v0;
+    }
+
+    Hold CarAhead(TrafficCarState car)
+    {
+        float best = float.PositiveInfinity, speed = 0;
+        foreach (BodySpan span in occupancy.On(car.Lane))
+        {
+            if (span.Car == car || span.Front <= car.S + 1e-4f) continue;
+            float gap = span.Rear - car.S;
+            if (gap < best) { best = gap; speed = span.Car.Speed; }
+        }
+        float offset = car.Lane.Length - car.S;
+        for (int i = 0; i < car.Route.Count && float.IsPositiveInfinity(best) && offset <= model.LookAheadMetres; i++)
+        {
+            foreach (BodySpan span in occupancy.On(car.Route[i]))
+            {
+                if (span.Car == car) continue;
+                float gap = offset + span.Rear;
+                if (gap < best) { best = gap; speed = span.Car.Speed; }
+            }
+            offset += car.Route[i].Length;
+        }
+        return float.IsPositiveInfinity(best) ? Hold.None : new Hold(MathF.Max(0, best), speed, model.StandstillGapMetres, Hold.NoHonk);
+    }
+
+    Hold RoadEnd(TrafficCarState car)
+    {
+        Lane last = car.Route.Count > 0 ? car.Route[^1] : car.Lane;
+        if (last.Next.Count > 0) return Hold.None;
+        float distance = car.Lane.Length - car.S;
+        foreach (Lane l in car.Route) distance += l.Length;
+        return distance > model.LookAheadMetres ? Hold.None : new Hold(distance, 0, StopLineMarginMetres, Hold.NoHonk);
+    }
+
+    /// <summary>The first way through an intersection ahead: stop at its line for a light, or for
+    /// a crossing path another car holds; otherwise claim it and drive on.</summary>
+    Hold Junction(TrafficCarState car)
+    {
+        Lane approach = car.Lane;
+        float distance = car.Lane.Length - car.S;
+        for (int i = 0; i < car.Route.Count && distance <= model.LookAheadMetres; i++)
+        {
+            Lane way = car.Route[i];
+            if (approach.Signal is not null || (way.IsConnector && !approach.IsConnector))
+                return i == 0 ? AtStopLine(car, approach, way, distance) : BeyondNextLine(car, approach, distance);
+            approach = way;
+            distance += way.Length;
+        }
+        return Hold.None;
+    }
+
+    Hold StopAt(float distance) => new(MathF.Max(0, distance), 0, StopLineMarginMetres, Hold.NoHonk);
+
+    Hold BeyondNextLine(TrafficCarState car, Lane approach, float distance)
+        => approach.Signal.SaysStop() && BrakingNeeded(car.Speed, distance) <= model.AmberStopBrakingMs2 ? StopAt(distance) : Hold.None;
+
+    Hold AtStopLine(TrafficCarState car, Lane approach, Lane way, float distance)
+    {
+        ITrafficSignal? signal = approach.Signal;
+        float braking = BrakingNeeded(car.Speed, distance);
+        if (car.Claim == way)
+        {
+            if (signal.SaysStop() && braking <= model.AmberStopBrakingMs2)
+            {
+                occupancy.Release(car);
+                return StopAt(distance);
+            }
+            return Hold.None;
+        }
+        bool mustGo = false;
+        if (signal.SaysStop())
+        {
+            float limit = signal!.Aspect == LightAspect.Red ? model.EmergencyBrakingMs2 : model.AmberStopBrakingMs2;
+            if (braking <= limit) return StopAt(distance);
+            mustGo = true;
+        }
+        if (!mustGo && distance > DecisionDistance(car.Speed)) return Hold.None;
+        if (way.Conflicts.Count == 0 && signal is null) return Hold.None;
+        if (mustGo || (occupancy.IsFreeFor(way, car) && InConvoy(car, approach, way) && HasRoomBeyond(car, way)))
+        {
+            occupancy.Claim(car, way);
+            return Hold.None;
+        }
+        return StopAt(distance);
+    }
+
+    float DecisionDistance(float speed) => speed * speed / (2 * model.ComfortableBrakingMs2) + speed * 0.6f + 4f;
+
+    static float BrakingNeeded(float speed, float distance) => speed * speed / (2 * MathF.Max(distance, 0.01f));
+
+    /// <summary>Every car between this one and the stop line goes the same way, so no claim waits
+    /// behind a car that waits for it.</summary>
+    bool InConvoy(TrafficCarState car, Lane approach, Lane way)
+    {
+        foreach (BodySpan span in occupancy.On(approach))
+        {
+            if (span.Car == car || span.Front <= car.S) continue;
+            if (span.Car.Claim != way && span.Car.Lane != way) return false;
+        }
+        return true;
+    }
+
+    /// <summary>There is space for this car past the junction, after the cars already in or bound for it.</summary>
+    bool HasRoomBeyond(TrafficCarState car, Lane way)
+    {
+        if (way.Next.Count == 0) return true;
+        Lane exit = way.Next[0];
+        float free = exit.Length;
+        foreach (BodySpan span in occupancy.On(exit)) if (span.Car != car) free = MathF.Min(free, span.Rear);
+        foreach (BodySpan span in occupancy.On(way))
+            if (span.Car != car && span.Car.Lane == way) free -= span.Car.Length + model.MinimumGapMetres;
+        foreach (TrafficCarState other in occupancy.ClaimsOn(way))
+            if (other != car) free -= other.Length + model.MinimumGapMetres;
+        return free >= car.Length + model.MinimumGapMetres;
+    }
+
+    Hold Obstacle(TrafficCarState car)
+    {
+        IReadOnlyList<TrafficObstacle> obstacles = sim.AllObstacles;
+        if (obstacles.Count == 0) return Hold.None;
+        Vector2 front = car.Lane.PointAt(car.S);
+        float reach = 0;
+        near.Clear();
+        foreach (TrafficObstacle o in obstacles)
+        {
+            float distance = Vector2.Distance(o.Position, front) + (o.Length + o.Width) / 2;
+            if (distance > model.LookAheadMetres) continue;
+            near.Add(o);
+            reach = MathF.Max(reach, distance);
+        }
+        if (near.Count == 0) return Hold.None;
+        SamplePath(car, reach);
+        float side = car.Width / 2 + 0.2f;
+        for (int i = 0; i < path.Count; i++)
+        {
+            foreach (TrafficObstacle o in near)
+            {
+                if (!o.Covers(path[i], side)) continue;
+                Vector2 dir = i + 1 < path.Count ? path[i + 1] - path[i] : car.Heading;
+                float along = dir.LengthSquared() < 1e-8f ? 0 : o.Speed * Vector2.Dot(Vector2.Normalize(o.Heading), Vector2.Normalize(dir));
+                return new Hold(MathF.Max(0, (i - 1) * ObstacleSampleMetres), MathF.Max(0, along), model.StandstillGapMetres, o.HonkAt ? o.Id : Hold.NoHonk);
+            }
+        }
+        return Hold.None;
+    }
+
+    /// <summary>Points every metre from the car's nose along its planned lanes.</summary>
+    void SamplePath(TrafficCarState car, float reach)
+    {
+        path.Clear();
+        Lane lane = car.Lane;
+        float s = car.S;
+        int next = 0;
+        for (float x = 0; x <= reach; x += ObstacleSampleMetres)
+        {
+            while (s > lane.Length)
+            {
+                if (next >= car.Route.Count) return;
+                s -= lane.Length;
+                lane = car.Route[next++];
+            }
+            path.Add(lane.PointAt(s));
+            s += ObstacleSampleMetres;
+        }
+    }
+}

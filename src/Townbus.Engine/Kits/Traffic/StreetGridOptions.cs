@@ -1,0 +1,30 @@
+namespace Townbus.Engine.Kits.Traffic;
+
+/// <summary>Dimensions that turn street centre lines into lanes and pavements.</summary>
+public sealed record StreetGridOptions
+{
+    public float LaneWidthMetres { get; init; } = 3.5f;
+
+    /// <summary>From an intersection's centre to its stop lines; the crossings lie inside it.</summary>
+    public float IntersectionHalfSizeMetres { get; init; } = 10f;
+
+    /// <summary>From a street's centre line to the line people walk along on its pavement.</summary>
+    public float PavementOffsetMetres { get; init; } = 6f;
+
+    public float SpeedLimitKmh { get; init; } = 45f;
+
+    /// <summary>Sideways acceleration a driver accepts in a turn; sets the speed through it.</summary>
+    public float TurnLateralAccelerationMs2 { get; init; } = 2.5f;
+
+    /// <summary>Ways through an intersection closer than this are never driven at the same time.</summary>
+    public float ConflictDistanceMetres { get; init; } = 2.8f;
+
+    internal void Validate()
+    {
+        if (!(LaneWidthMetres > 1)) throw new ArgumentOutOfRangeException(nameof(LaneWidthMetres), LaneWidthMetres, "Lanes must be wider than 1 m.");
+        if (!(PavementOffsetMetres > LaneWidthMetres)) throw new ArgumentOutOfRangeException(nameof(PavementOffsetMetres), PavementOffsetMetres, "The pavement must lie beyond the lanes.");
+        if (!(IntersectionHalfSizeMetres >= PavementOffsetMetres + 2))
+            throw new ArgumentOutOfRangeException(nameof(IntersectionHalfSizeMetres), IntersectionHalfSizeMetres, "Stop lines must lie at least 2 m before the crossings.");
+        if (!(SpeedLimitKmh > 0)) throw new ArgumentOutOfRangeException(nameof(SpeedLimitKmh), SpeedLimitKmh, "The speed limit must be above zero.");
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Townbus.Engine.Kits.Traffic;
+
+/// <summary>Pavement corners at every node, pavements along the streets, crossings at intersections.</summary>
+internal sealed class StreetGridPavements
+{
+    readonly StreetGrid grid;
+    readonly StreetGridOptions options;
+    readonly LaneGraph? lanes;
+    readonly WalkGraph walk = new();
+    // corners[node][i]: the corner between arm i and arm i + 1 (counter-clockwise), as a walk node
+    readonly List<(int Neighbour, Vector2 Direction)>[] arms;
+    readonly int[][] corners;
+
+    public StreetGridPavements(StreetGrid grid, StreetGridOptions options, LaneGraph? lanes)
+    {
+        options.Validate();
+        this.grid = grid;
+        this.options = options;
+        this.lanes = lanes;
+        arms = new List<(int, Vector2)>[grid.Nodes.Count];
+        corners = new int[grid.Nodes.Count][];
+    }
+
+    public WalkGraph Build()
+    {
+        for (int node = 0; node < grid.Nodes.Count; node++) AddCorners(node);
+        foreach ((int a, int b) in grid.Streets) AddPavements(a, b);
+        for (int node = 0; node < grid.Nodes.Count; node++) AddCrossings(node);
+        return walk;
+    }
+
+    void AddCorners(int node)
+    {
+        Vector2 centre = grid.Nodes[node];
+        var list = new List<(int, Vector2)>();
+        foreach ((int a, int b) in grid.Streets)
+        {
+            if (a == node) list.Add((b, Vector2.Normalize(grid.Nodes[b] - centre)));
+            else if (b == node) list.Add((a, Vector2.Normalize(grid.Nodes[a] - centre)));
+        }
+        list.Sort((x, y) => Angle(x.Item2).CompareTo(Angle(y.Item2)));
+        arms[node] = list;
+        float p = options.PavementOffsetMetres;
+        if (list.Count == 0) { corners[node] = []; return; }
+        if (list.Count == 1)
+        {
+            Vector2 side = Plane2D.Right(list[0].Item2) * p;
+            corners[node] = [walk.AddNode(centre - side), walk.AddNode(centre + side)];
+            return;
+        }
+        corners[node] = new int[list.Count];
+        for (int i = 0; i < list.Count; i++)
+        {
+            float from = Angle(list[i].Item2), to = Angle(list[(i + 1) % list.Count].Item2);
+            float between = to - from;
+            if (between <= 0) between += MathF.Tau;
+            float bisector = from + between / 2;
+            float reach = p / MathF.Max(0.2f, MathF.Sin(between / 2));
+            corners[node][i] = walk.AddNode(centre + new Vector2(MathF.Cos(bisector), MathF.Sin(bisector)) * reach);
+        }
+    }
+
+    /// <summary>The two corners on either side of the arm of <paramref name="node"/> towards <paramref name="neighbour"/>.</summary>
+    (int Before, int After) CornersBeside(int node, int neighbour)
+    {
+        int i = arms[node].FindIndex(a => a.Neighbour == neighbour);
+        int k = arms[node].Count;
+        if (k == 1) return (corners[node][0], corners[node][1]);
+        return (corners[node][(i - 1 + k) % k], corners[node][i]);
+    }
+
+    void AddPavements(int a, int b)
+    {
+        Vector2 d = grid.Nodes[b] - grid.Nodes[a];
+        (int a1, int a2) = CornersBeside(a, b);
+        (int b1, int b2) = CornersBeside(b, a);
+        foreach (int ca in (int[])[a1, a2])
+        {
+            float side = Cross(d, walk.Nodes[ca] - grid.Nodes[a]);
+            int cb = MathF.Sign(Cross(d, walk.Nodes[b1] - grid.Nodes[b])) == MathF.Sign(side) ? b1 : b2;
+            walk.AddEdge(ca, cb);
+        }
+    }
+
+    void AddCrossings(int node)
+    {
+        int degree = arms[node].Count;
+        if (degree == 1)
+        {
+            walk.AddEdge(corners[node][0], corners[node][1], isCrossing: true);
+            return;
+        }
+        if (degree < 3) return;
+        foreach ((int neighbour, _) in arms[node])
+        {
+            (int before, int after) = CornersBeside(node, neighbour);
+            WalkEdge crossing = walk.AddEdge(before, after, isCrossing: true);
+            Lane? approach = ApproachLane(node, neighbour);
+            // Read the light when asked, so that lights plugged in after the build still count.
+            if (approach is not null) crossing.MayCross = () => approach.Signal is not ITrafficSignal light || light.SaysStop();
+        }
+    }
+
+    /// <summary>The lane that comes from <paramref name="neighbour"/> into <paramref name="node"/>.</summary>
+    Lane? ApproachLane(int node, int neighbour)
+    {
+        if (lanes is null) return null;
+        Vector2 heading = Vector2.Normalize(grid.Nodes[node] - grid.Nodes[neighbour]);
+        return lanes.Approaches.FirstOrDefault(a => a.Intersection == node && Vector2.Dot(a.Heading, heading) > 0.99f)?.Lane;
+    }
+
+    static float Angle(Vector2 d) => MathF.Atan2(d.Y, d.X);
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+}

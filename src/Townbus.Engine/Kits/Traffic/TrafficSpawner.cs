@@ -1,0 +1,304 @@
+using System.Numerics;
+using Townbus.Engine.Physics;
+using Townbus.Engine.Scenes;
+using Townbus.Engine.Timing;
+
+namespace Townbus.Engine.Kits.Traffic;
+
+/// <summary>
+/// Keeps the streets around its object alive: the set number of cars and pedestrians within a
+/// radius, wherever the object moves (the game parents it to the bus). New ones appear only out of
+/// the player's sight, those left beyond the radius are taken away, and a pedestrian put out of play
+/// comes back elsewhere. It steps the traffic on the game clock and shows the result.
+/// </summary>
+public sealed class TrafficSpawner : Component
+{
+    const float UpkeepSeconds = 0.25f;
+    const int SpawnAttemptsPerUpkeep = 40;
+    const int MaxSpawnsPerUpkeep = 4;
+    const float FirstFillMinDistanceMetres = 25f;
+    const float FirstFillWalkerMinDistanceMetres = 12f;
+    const float BusClearanceMetres = 25f;
+    const float OutOfPlayMarginMetres = 500f;
+    const float MaxBusSpeedMs = 45f;
+    const float DefaultBusLengthMetres = 12f, DefaultBusWidthMetres = 2.5f;
+
+    readonly Dictionary<TrafficCarState, TrafficCar> cars = new();
+    readonly Dictionary<int, TrafficCar> carsById = new();
+    readonly List<Pedestrian> pedestrians = new();
+    readonly List<TrafficObstacle> obstacles = new();
+    WeightedPicker<Lane>? lanePicker;
+    WeightedPicker<WalkEdge>? walkPicker;
+    GameRandom looks = new(1);
+    GameRandom placing = new(1);
+    Vector2 lastBusPosition = new(float.NaN);
+    double upkeepDue;
+    (Vector2 Min, Vector2 Max) playArea;
+
+    public LaneGraph? Lanes { get; set; }
+    public WalkGraph? Walks { get; set; }
+    public TrafficSettings Settings { get; set; } = new();
+
+    /// <summary>The player's bus: cars brake and honk for it. Found by the tag "Bus" when not set.</summary>
+    public SceneObject? Bus { get; set; }
+
+    /// <summary>More bodies cars must avoid, asked for every frame.</summary>
+    public Func<IEnumerable<TrafficObstacle>>? MoreObstacles { get; set; }
+
+    /// <summary>Seed of the traffic's random choices; 0 takes one from the runtime.</summary>
+    public int Seed { get; set; }
+
+    public DriverModel? Model { get; set; }
+
+    public TrafficSimulation? Simulation { get; private set; }
+
+    /// <summary>The bus's velocity on the ground plane, measured from its movement.</summary>
+    public Vector2 BusVelocity { get; private set; }
+
+    public IReadOnlyCollection<TrafficCar> Cars => cars.Values;
+    public IReadOnlyList<Pedestrian> Pedestrians => pedestrians;
+
+    /// <summary>A car sounded its horn.</summary>
+    public event Action<TrafficCar, HornEvent>? Honked;
+
+    /// <summary>A car or pedestrian appeared (or a pedestrian came back) after the first fill.</summary>
+    public event Action<SceneObject>? Appeared;
+
+    Vector2 Centre => Plane2D.Flat(Transform.Position);
+    Vector2 Facing => Plane2D.HeadingOf(Transform.Rotation);
+
+    protected override void Start()
+    {
+        if (Lanes is null)
+        {
+            Runtime.Log.Write("Traffic: no lane graph was given, so the streets stay empty.");
+            Enabled = false;
+            return;
+        }
+        int seed = Seed != 0 ? Seed : Runtime.Random.Range(1, int.MaxValue);
+        Simulation = new TrafficSimulation(Lanes, Walks, seed, Model);
+        Simulation.Honked += OnHonked;
+        looks = new GameRandom(seed ^ 0x5bd1e995);
+        placing = new GameRandom(seed + 17);
+        Bus ??= SceneObject.Scene.FindWithTag("Bus");
+        lanePicker = new WeightedPicker<Lane>(Lanes.Lanes.Where(l => !l.IsConnector && l.Length > 12), l => l.Length);
+        if (Walks is not null) walkPicker = new WeightedPicker<WalkEdge>(Walks.Edges.Where(e => !e.IsCrossing && e.Length > 2), e => e.Length);
+        (Vector2 min, Vector2 max) = Lanes.Bounds();
+        playArea = (min - new Vector2(OutOfPlayMarginMetres), max + new Vector2(OutOfPlayMarginMetres));
+        TrackBus(0);
+        Fill(firstFill: true);
+        ShowAll(0);
+    }
+
+    protected override void Update()
+    {
+        if (Simulation is null) return;
+        float dt = Runtime.Clock.DeltaTime;
+        TrackBus(dt);
+        CatchPedestriansOutOfPlay();
+        Simulation.Advance(dt);
+        if (Runtime.Clock.Time >= upkeepDue)
+        {
+            upkeepDue = Runtime.Clock.Time + UpkeepSeconds;
+            RemoveFarAway();
+            RemoveBeyondDensity();
+            ReturnPedestriansToPlay();
+            Fill(firstFill: false);
+        }
+        ShowAll(dt);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (TrafficCar car in cars.Values.ToArray()) SceneObject.Scene.Destroy(car.SceneObject);
+        foreach (Pedestrian p in pedestrians.ToArray()) SceneObject.Scene.Destroy(p.SceneObject);
+        cars.Clear();
+        pedestrians.Clear();
+    }
+
+    void TrackBus(float dt)
+    {
+        obstacles.Clear();
+        if (Bus is { ActiveInHierarchy: true, IsDestroyed: false })
+        {
+            Vector2 heading = Plane2D.HeadingOf(Bus.Transform.Rotation);
+            BoxCollider? box = Bus.GetComponent<BoxCollider>() ?? Bus.GetComponentInChildren<BoxCollider>();
+            float length = box?.Size.Z ?? DefaultBusLengthMetres, width = box?.Size.X ?? DefaultBusWidthMetres;
+            Vector2 position = Plane2D.Flat(box is null ? Bus.Transform.Position : box.Transform.TransformPoint(box.Center));
+            if (dt > 0 && !float.IsNaN(lastBusPosition.X))
+            {
+                Vector2 v = (position - lastBusPosition) / dt;
+                BusVelocity = v.Length() > MaxBusSpeedMs ? Vector2.Zero : v;
+            }
+            lastBusPosition = position;
+            obstacles.Add(new TrafficObstacle(0, position, heading, length, width, Vector2.Dot(BusVelocity, heading), HonkAt: true));
+        }
+        if (MoreObstacles is not null) obstacles.AddRange(MoreObstacles());
+        Simulation!.SetObstacles(obstacles);
+    }
+
+    void OnHonked(HornEvent horn)
+    {
+        if (!carsById.TryGetValue(horn.CarId, out TrafficCar? car)) return;
+        car.SoundHorn();
+        Honked?.Invoke(car, horn);
+    }
+
+    void ShowAll(float dt)
+    {
+        foreach ((TrafficCarState state, TrafficCar car) in cars) car.Show(state, dt);
+        foreach (Pedestrian p in pedestrians)
+            if (p.State is not null) p.Show(p.State, Settings.PavementHeightMetres);
+    }
+
+    void RemoveFarAway()
+    {
+        float radius = Settings.RadiusMetres;
+        foreach ((TrafficCarState state, TrafficCar car) in cars.ToArray())
+        {
+            bool far = Vector2.Distance(state.Position, Centre) > radius;
+            bool wreck = state.NeedsReplacement && SpawnView.IsHidden(state.Position, Centre, Facing, Settings);
+            if (far || wreck || car.SceneObject.IsDestroyed) RemoveCar(state, car);
+        }
+        foreach (Pedestrian p in pedestrians.ToArray())
+            if (p.SceneObject.IsDestroyed || (p.State is not null && Vector2.Distance(p.State.Position, Centre) > radius)) RemovePedestrian(p);
+    }
+
+    /// <summary>When the density setting is lowered, the farthest cars and people out of sight go first.</summary>
+    void RemoveBeyondDensity()
+    {
+        foreach ((TrafficCarState state, TrafficCar car) in cars.Where(c => SpawnView.IsHidden(c.Key.Position, Centre, Facing, Settings))
+                     .OrderByDescending(c => Vector2.Distance(c.Key.Position, Centre)).Take(Math.Max(0, cars.Count - Settings.Cars)).ToArray())
+            RemoveCar(state, car);
+        foreach (Pedestrian p in pedestrians.Where(p => p.State is not null && SpawnView.IsHidden(p.State.Position, Centre, Facing, Settings))
+                     .OrderByDescending(p => Vector2.Distance(p.State!.Position, Centre)).Take(Math.Max(0, pedestrians.Count - Settings.Pedestrians)).ToArray())
+            RemovePedestrian(p);
+    }
+
+    void RemoveCar(TrafficCarState state, TrafficCar car)
+    {
+        Simulation!.RemoveCar(state);
+        cars.Remove(state);
+        carsById.Remove(state.Id);
+        car.State = null;
+        if (!car.SceneObject.IsDestroyed) SceneObject.Scene.Destroy(car.SceneObject);
+    }
+
+    void RemovePedestrian(Pedestrian p)
+    {
+        if (p.State is not null) Simulation!.RemoveWalker(p.State);
+        pedestrians.Remove(p);
+        if (!p.SceneObject.IsDestroyed) SceneObject.Scene.Destroy(p.SceneObject);
+    }
+
+    /// <summary>A pedestrian the bus moved far outside the town leaves the walking until it comes back.</summary>
+    void CatchPedestriansOutOfPlay()
+    {
+        foreach (Pedestrian p in pedestrians)
+        {
+            if (p.State is null || p.Transform.Position == p.ShownAt) continue;
+            Vector2 at = Plane2D.Flat(p.Transform.Position);
+            bool outside = at.X < playArea.Min.X || at.Y < playArea.Min.Y || at.X > playArea.Max.X || at.Y > playArea.Max.Y || MathF.Abs(p.Transform.Position.Y) > OutOfPlayMarginMetres;
+            if (!outside) continue;
+            Simulation!.RemoveWalker(p.State);
+            p.State = null;
+            p.OutOfPlaySince = Runtime.Clock.Time;
+        }
+    }
+
+    void ReturnPedestriansToPlay()
+    {
+        foreach (Pedestrian p in pedestrians)
+        {
+            if (p.State is not null || Runtime.Clock.Time < p.OutOfPlaySince + Settings.RespawnDelaySeconds) continue;
+            if (FindWalkSpot(strict: true) is not { } spot) continue;
+            p.State = Simulation!.AddWalker(spot.Edge, spot.From, spot.Distance, WalkingSpeed(), SideOffset());
+            p.OutOfPlaySince = double.NaN;
+            p.Show(p.State, Settings.PavementHeightMetres);
+            Appeared?.Invoke(p.SceneObject);
+        }
+    }
+
+    void Fill(bool firstFill)
+    {
+        int spawned = 0, limit = firstFill ? int.MaxValue : MaxSpawnsPerUpkeep;
+        int attempts = firstFill ? SpawnAttemptsPerUpkeep * Math.Max(1, Settings.Cars) : SpawnAttemptsPerUpkeep;
+        for (int i = 0; i < attempts && cars.Count < Settings.Cars && spawned < limit; i++)
+            if (TrySpawnCar(firstFill)) spawned++;
+        if (walkPicker is null) return;
+        spawned = 0;
+        attempts = firstFill ? SpawnAttemptsPerUpkeep * Math.Max(1, Settings.Pedestrians) : SpawnAttemptsPerUpkeep;
+        for (int i = 0; i < attempts && pedestrians.Count < Settings.Pedestrians && spawned < limit; i++)
+        {
+            if (FindWalkSpot(strict: !firstFill) is not { } spot) continue;
+            SpawnPedestrian(spot, announce: !firstFill);
+            spawned++;
+        }
+    }
+
+    bool IsGoodSpot(Vector2 point, bool strict, float firstFillMinimum)
+    {
+        float distance = Vector2.Distance(point, Centre);
+        if (distance > Settings.RadiusMetres - 10) return false;
+        if (strict ? !SpawnView.IsHidden(point, Centre, Facing, Settings) : distance < firstFillMinimum) return false;
+        foreach (TrafficObstacle o in obstacles)
+            if (Vector2.Distance(o.Position, point) < BusClearanceMetres) return false;
+        return true;
+    }
+
+    bool TrySpawnCar(bool firstFill)
+    {
+        if (lanePicker is null || lanePicker.IsEmpty) return false;
+        CarStyle style = (CarStyle)looks.Range(0, Enum.GetValues<CarStyle>().Length);
+        CarDimensions d = CarModels.Dimensions(style);
+        Lane lane = lanePicker.Pick(placing);
+        float s = placing.Range(d.Length + 1, lane.Length - 6);
+        if (s <= d.Length) return false;
+        if (!IsGoodSpot(lane.PointAt(s - d.Length / 2), !firstFill, FirstFillMinDistanceMetres)) return false;
+        TrafficSimulation sim = Simulation!;
+        bool nearLight = lane.Signal is not null && lane.Length - s < 60;
+        float speed = nearLight ? 0 : lane.SpeedLimitMs * 0.7f;
+        if (!sim.IsRoomFor(lane, s, d.Length, speed > 0 ? 30 : 6, 15)) return false;
+        TrafficCarState? state = sim.AddCar(lane, s, speed, d.Length, d.Width);
+        if (state is null) return false;
+        SceneObject root = SceneObject.Scene.CreateObject($"TrafficCar {state.Id}");
+        TrafficCar car = TrafficCar.Create(root, style, CarModels.Paints[looks.Range(0, CarModels.Paints.Count)]);
+        car.Horn.Pitch = looks.Range(0.9f, 1.15f);
+        car.State = state;
+        car.Spawner = this;
+        car.Show(state, 0);
+        cars[state] = car;
+        carsById[state.Id] = car;
+        if (!firstFill) Appeared?.Invoke(root);
+        return true;
+    }
+
+    (WalkEdge Edge, int From, float Distance)? FindWalkSpot(bool strict)
+    {
+        if (walkPicker is null || walkPicker.IsEmpty) return null;
+        for (int i = 0; i < SpawnAttemptsPerUpkeep; i++)
+        {
+            WalkEdge edge = walkPicker.Pick(placing);
+            int from = placing.Range(0, 2) == 0 ? edge.From : edge.To;
+            float distance = placing.Range(0, edge.Length);
+            if (IsGoodSpot(Walks!.PointOn(edge, from, distance), strict, FirstFillWalkerMinDistanceMetres)) return (edge, from, distance);
+        }
+        return null;
+    }
+
+    void SpawnPedestrian((WalkEdge Edge, int From, float Distance) spot, bool announce)
+    {
+        WalkerState walker = Simulation!.AddWalker(spot.Edge, spot.From, spot.Distance, WalkingSpeed(), SideOffset());
+        bool female = looks.Range(0, 2) == 1;
+        SceneObject root = SceneObject.Scene.CreateObject($"{(female ? "Woman" : "Man")} {walker.Id}");
+        Pedestrian p = Pedestrian.Create(root, PedestrianLook.Random(female, looks));
+        p.State = walker;
+        p.Show(walker, Settings.PavementHeightMetres);
+        pedestrians.Add(p);
+        if (announce) Appeared?.Invoke(root);
+    }
+
+    float WalkingSpeed() => placing.Range(1.15f, 1.45f);
+
+    float SideOffset() => placing.Range(-0.6f, 0.6f);
+}
