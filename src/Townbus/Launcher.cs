@@ -59,8 +59,7 @@ public static class Launcher
         string settingsPath = DesktopSettings.PathIn(configDirectory);
         DesktopSettings settings = DesktopSettings.Load(settingsPath, log);
         // Scene builders and kits read the player's desktop choices from the launch options.
-        runtime.LaunchOptions["steeringSensitivity"] = settings.SteeringSensitivity.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        runtime.LaunchOptions["graphics"] = settings.Graphics;
+        foreach ((string name, string value) in settings.GameOptions()) runtime.LaunchOptions[name] = value;
         using var window = new GameWindow(host, platform, options, settings, settingsPath, log);
         return window.Run(scene);
     }
