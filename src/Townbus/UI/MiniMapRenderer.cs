@@ -48,13 +48,14 @@ public sealed class MiniMapRenderer : IDisposable
         Raylib.DrawRectangle(0, 0, (int)window.X, (int)window.Y, UiRenderer.ToRaylib(view.BackdropColor));
         float margin = view.MarginUnits * scale;
         Vector2 room = Vector2.Max(window - new Vector2(2 * margin), Vector2.One);
-        float pixelsPerMetre = MathF.Min(room.X / data.Size.X, room.Y / data.Size.Y);
-        Vector2 size = data.Size * pixelsPerMetre;
+        (Vector2 min, Vector2 max) = LargeViewBounds(data);
+        float pixelsPerMetre = MathF.Min(room.X / (max.X - min.X), room.Y / (max.Y - min.Y));
+        Vector2 size = (max - min) * pixelsPerMetre;
         Vector2 topLeft = (window - size) / 2;
-        Vector2 ToScreen(Vector2 world) => topLeft + new Vector2(world.X - data.BoundsMin.X, data.BoundsMax.Y - world.Y) * pixelsPerMetre;
+        Vector2 ToScreen(Vector2 world) => topLeft + new Vector2(world.X - min.X, max.Y - world.Y) * pixelsPerMetre;
 
         Raylib.DrawRectangleV(topLeft - new Vector2(RimUnits * scale), size + new Vector2(2 * RimUnits * scale), Rim);
-        DrawPicture(PictureOf(data), topLeft, size);
+        DrawPicture(PictureOf(data), topLeft, size, (min - data.BoundsMin) / data.Size, (max - data.BoundsMin) / data.Size);
         IReadOnlyList<Vector2> route = source.Route;
         for (int i = 1; i < route.Count; i++)
         {
@@ -76,6 +77,19 @@ public sealed class MiniMapRenderer : IDisposable
         }
     }
 
+    const float LargeViewPaddingMetres = 70f;
+
+    /// <summary>The streets and a border round them: the open country beyond says nothing to the driver.</summary>
+    static (Vector2 Min, Vector2 Max) LargeViewBounds(MapData data)
+    {
+        if (data.Streets.Nodes.Count == 0) return (data.BoundsMin, data.BoundsMax);
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (Vector2 n in data.Streets.Nodes) { min = Vector2.Min(min, n); max = Vector2.Max(max, n); }
+        min = Vector2.Max(data.BoundsMin, min - new Vector2(LargeViewPaddingMetres));
+        max = Vector2.Min(data.BoundsMax, max + new Vector2(LargeViewPaddingMetres));
+        return max.X > min.X && max.Y > min.Y ? (min, max) : (data.BoundsMin, data.BoundsMax);
+    }
+
     static void DrawLabel(string text, Vector2 bottomCentre, float scale)
     {
         int size = Math.Max(10, (int)(LabelUnits * scale));
@@ -86,18 +100,18 @@ public sealed class MiniMapRenderer : IDisposable
     }
 
     // The picture's v runs with world z, so the top of the screen takes v = 1.
-    static void DrawPicture(RenderTexture2D picture, Vector2 topLeft, Vector2 size)
+    static void DrawPicture(RenderTexture2D picture, Vector2 topLeft, Vector2 size, Vector2 uvMin, Vector2 uvMax)
     {
         Vector2 tr = topLeft + new Vector2(size.X, 0), br = topLeft + size, bl = topLeft + new Vector2(0, size.Y);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(picture.Texture.Id);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Vertex(topLeft, new Vector2(0, 1));
-        Vertex(bl, new Vector2(0, 0));
-        Vertex(br, new Vector2(1, 0));
-        Vertex(topLeft, new Vector2(0, 1));
-        Vertex(br, new Vector2(1, 0));
-        Vertex(tr, new Vector2(1, 1));
+        Vertex(topLeft, new Vector2(uvMin.X, uvMax.Y));
+        Vertex(bl, uvMin);
+        Vertex(br, new Vector2(uvMax.X, uvMin.Y));
+        Vertex(topLeft, new Vector2(uvMin.X, uvMax.Y));
+        Vertex(br, new Vector2(uvMax.X, uvMin.Y));
+        Vertex(tr, uvMax);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
