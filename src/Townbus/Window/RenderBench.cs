@@ -24,7 +24,7 @@ public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool>
 
         double carSeconds = Math.Max(MinCarRunSeconds, seconds / 3);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame time by number of cars ({carSeconds:0.#} s each, scene reloaded for each):"));
-        double? baseline = null;
+        (double Ms, int Cars)? baseline = null;
         foreach (int cars in carCounts)
         {
             host.LoadScene(sceneName);
@@ -33,9 +33,10 @@ public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool>
             (FrameStats stats, _) = Measure(carSeconds);
             if (!running()) break;
             double ms = 1000 / stats.MedianFps;
-            baseline ??= ms;
+            int alive = spawner.Cars.Count;
+            baseline ??= (ms, Math.Max(1, alive));
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"    {spawner.Cars.Count,4} cars  median {ms,6:0.00} ms ({stats.MedianFps,6:0.0} fps)  stalls {stats.Stalls}  growth {ms / baseline.Value,5:0.00} (linear {cars / (double)carCounts[0]:0.0})"));
+                $"    {alive,4} cars  median {ms,6:0.00} ms ({stats.MedianFps,6:0.0} fps)  stalls {stats.Stalls}  growth {ms / baseline.Value.Ms,5:0.00} (linear {alive / (double)baseline.Value.Cars:0.0})"));
         }
         return Launcher.ExitOk;
     }
