@@ -24,9 +24,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>The sound card's backend, or the silent one (with one log line) when there is no device.</summary>
-    public static IAudioBackend Open(Log log, float masterVolume)
+    public static IAudioBackend Open(Log log, float masterVolume, bool verbose = false)
     {
-        Raylib.InitAudioDevice();
+        if (verbose) Raylib.InitAudioDevice();
+        else QuietStandardError.Run(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Write("audio: no sound device could be opened; the game plays silently");

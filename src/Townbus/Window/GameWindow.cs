@@ -76,7 +76,7 @@ public sealed class GameWindow : IDisposable
         textures = new TextureLibrary(log);
         world = new WorldRenderer(log, textures, settings.HighGraphics);
         ui = new UiRenderer(log, textures);
-        audio = RaylibAudioBackend.Open(log, settings.MasterVolume);
+        audio = RaylibAudioBackend.Open(log, settings.MasterVolume, options.Verbose);
         Runtime.AudioBackend = audio;
     }
 
