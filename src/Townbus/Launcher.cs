@@ -19,6 +19,8 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         GameHost.ResetProcessState();
+        // The benchmark builds its own hosts, in memory, so it never touches the player's data.
+        if (options.IsSimBench) return SimBench.Run(options, Console.Out);
         var log = new Log { EchoToStandardError = options.Verbose };
         using var platform = new DesktopPlatform(log, options.Offline);
         string dataDirectory, configDirectory;
@@ -59,8 +61,7 @@ public static class Launcher
         string settingsPath = DesktopSettings.PathIn(configDirectory);
         DesktopSettings settings = DesktopSettings.Load(settingsPath, log);
         // Scene builders and kits read the player's desktop choices from the launch options.
-        runtime.LaunchOptions["steeringSensitivity"] = settings.SteeringSensitivity.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        runtime.LaunchOptions["graphics"] = settings.Graphics;
+        foreach ((string name, string value) in settings.GameOptions()) runtime.LaunchOptions[name] = value;
         using var window = new GameWindow(host, platform, options, settings, settingsPath, log);
         return window.Run(scene);
     }

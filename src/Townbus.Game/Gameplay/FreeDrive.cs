@@ -9,13 +9,14 @@ using Townbus.Game.Scenery;
 namespace Townbus.Game.Gameplay;
 
 /// <summary>
-/// Puts a bus on the street with the chase camera, the on-screen controls, the corner map and a
-/// small driving display, so the town can be driven freely.
+/// Puts a bus on the street with the chase camera, the traffic, the on-screen controls, the corner
+/// and large maps, a next stop to head for and a small driving display, so the town can be driven freely.
 /// </summary>
 public static class FreeDrive
 {
     public const string BusOption = "bus";
     public const string SteeringSensitivityOption = "steeringSensitivity";
+    public const string StopsName = "FreeDriveStops";
     const float StartBehindStopM = 70f;
 
     /// <summary>Adds the bus named <paramref name="busName"/> to the town and hands it to the camera and the map.</summary>
@@ -35,11 +36,18 @@ public static class FreeDrive
         chase.SnapBehind();
 
         TownTraffic.AddAround(bus, town);
-        OnScreenControlsBuilder.Build(scene, car);
-        SceneObject hud = FreeDriveHudBuilder.Build(scene, car);
-        MiniMapController map = hud.GetComponentInChildren<MiniMapController>(includeInactive: true)!;
-        map.Player = bus.Transform;
-        map.Map = town.MapData;
+        OnScreenControls controls = OnScreenControlsBuilder.Build(scene, car);
+        FreeDriveHudBuilder.Hud hud = FreeDriveHudBuilder.Build(scene, car, MiniMapChoice.From(scene.Runtime.LaunchOptions));
+        hud.MiniMap.Player = bus.Transform;
+        hud.MiniMap.Map = town.MapData;
+        hud.LargeMap.mainCamera = cameraObject;
+        hud.LargeMap.mapParts = [.. hud.LargeMap.mapParts, controls.SceneObject];
+
+        FreeDriveStops stops = scene.CreateObject(StopsName).AddComponent<FreeDriveStops>();
+        stops.Town = town;
+        stops.Bus = car;
+        stops.NextStopText = hud.NextStopText;
+        stops.Begin();
         return bus;
     }
 

@@ -7,12 +7,13 @@ using Townbus.Game.Content;
 
 namespace Townbus.Game.Gameplay;
 
-/// <summary>Shows the bus's speed, switches its headlights with L and goes back to the menu with Escape.</summary>
+/// <summary>Shows the bus's speed, switches its headlights with L and goes back to the menu with Escape (closing the large map first).</summary>
 public sealed class FreeDriveHud : Component
 {
 #pragma warning disable IDE1006
     public CarController? car;
     public Label? speedText;
+    public LargeMap? largeMap;
 #pragma warning restore IDE1006
 
     int shownKmh = -1;
@@ -28,7 +29,9 @@ public sealed class FreeDriveHud : Component
         }
         if (Runtime.Input.GetKeyDown("L") && car.SceneObject.GetComponent<BusModel>()?.HeadsLight is { } lights)
             lights.SetActive(!lights.ActiveSelf);
-        if (Runtime.Input.GetKeyDown("Escape"))
-            Runtime.LoadScene(GameContent.MenuScene);
+        if (!Runtime.Input.GetKeyDown("Escape")) return;
+        // Escape first puts the large map away, as its close button would.
+        if (largeMap is { IsShowing: true }) largeMap.CloseMapButton();
+        else Runtime.LoadScene(GameContent.MenuScene);
     }
 }

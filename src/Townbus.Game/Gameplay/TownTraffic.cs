@@ -13,6 +13,15 @@ public static class TownTraffic
     public const string DensityOption = "trafficDensity";
     public const string SpawnerName = "TrafficSpawner";
 
+    // The town's blocks are short, so the cars and people are kept nearer the bus than the kit's
+    // defaults would: every street the player can see has something on it.
+    const int townCars = 60, townPedestrians = 60;
+    const float townRadiusMetres = 160f;
+
+    // Past the pavement's edge to where a waiting car's centre keeps its nose at the painted stop
+    // line, behind the zebra, rather than on it.
+    const float stopLineSetbackMetres = 2.7f;
+
     /// <summary>A spawner that travels with <paramref name="bus"/>, its cars stopping at the town's own lights.</summary>
     public static TrafficSpawner AddAround(SceneObject bus, TownMap town)
     {
@@ -23,7 +32,7 @@ public static class TownTraffic
         {
             LaneWidthMetres = road.HalfWidth,
             PavementOffsetMetres = road.HalfWidth + road.PavementWidth / 2f,
-            IntersectionHalfSizeMetres = road.Reserve + 1.5f,
+            IntersectionHalfSizeMetres = road.Reserve + stopLineSetbackMetres,
         };
         LaneGraph lanes = LaneGraph.FromStreetGrid(grid, options);
         lanes.PlugSignals(approach => SignalFor(town, grid.Nodes[approach.Intersection], approach.Heading));
@@ -32,7 +41,13 @@ public static class TownTraffic
         TrafficSpawner spawner = spawnerObject.AddComponent<TrafficSpawner>();
         spawner.Lanes = lanes;
         spawner.Walks = WalkGraph.FromStreetGrid(grid, options, lanes);
-        spawner.Settings = new TrafficSettings { PavementHeightMetres = road.KerbHeight }.WithDensity(Density(bus.Scene));
+        spawner.Settings = new TrafficSettings
+        {
+            Cars = townCars,
+            Pedestrians = townPedestrians,
+            RadiusMetres = townRadiusMetres,
+            PavementHeightMetres = road.KerbHeight,
+        }.WithDensity(Density(bus.Scene));
         spawner.Seed = bus.Scene.Runtime.Random.Range(0, int.MaxValue);
         return spawner;
     }

@@ -26,6 +26,9 @@ public sealed record LaunchOptions
 
     public bool IsRenderBench => Bench == CommandLine.RenderBench;
 
+    /// <summary>The headless town simulation benchmark; it never opens a window.</summary>
+    public bool IsSimBench => Bench == CommandLine.SimBench;
+
     /// <summary>True when the run ends by itself after a number of frames or seconds.</summary>
     public bool IsBounded => Frames is not null || Seconds is not null;
 }

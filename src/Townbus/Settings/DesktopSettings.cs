@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Townbus.Engine.Platform;
@@ -6,7 +7,8 @@ namespace Townbus.Desktop.Settings;
 
 /// <summary>
 /// The player's desktop settings (settings.json in the config folder): window size, full screen,
-/// master volume, graphics preset and steering sensitivity. A value that makes no sense is
+/// master volume, graphics preset, steering sensitivity, traffic density and the corner map's size,
+/// corner and orientation. A value that makes no sense is
 /// reported in one log line and replaced by its default, so a hand-edited file never stops the game.
 /// </summary>
 public sealed record DesktopSettings
@@ -16,6 +18,9 @@ public sealed record DesktopSettings
     public const string GraphicsHigh = "high";
     const int MinSide = 320, MaxSide = 16384;
     const float MinSensitivity = 0.1f, MaxSensitivity = 5f;
+    const float MaxTrafficDensity = 3f;
+    const int MinMiniMapSize = 160, MaxMiniMapSize = 360;
+    public static readonly string[] MiniMapCorners = ["topLeft", "topRight", "bottomLeft", "bottomRight"];
 
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
@@ -24,7 +29,27 @@ public sealed record DesktopSettings
     public string Graphics { get; init; } = GraphicsHigh;
     public float SteeringSensitivity { get; init; } = 1f;
 
+    /// <summary>0 empties the streets, 1 is the normal town, up to 3 times as busy.</summary>
+    public float TrafficDensity { get; init; } = 1f;
+
+    /// <summary>Diameter of the corner map in canvas units (the 1280x720 reference).</summary>
+    public int MiniMapSize { get; init; } = 230;
+
+    public string MiniMapCorner { get; init; } = "topRight";
+    public bool MiniMapHeadingUp { get; init; } = true;
+
     public bool HighGraphics => Graphics == GraphicsHigh;
+
+    /// <summary>The choices the game itself reads, by the names its scene builders look for.</summary>
+    public IReadOnlyDictionary<string, string> GameOptions() => new Dictionary<string, string>
+    {
+        ["steeringSensitivity"] = SteeringSensitivity.ToString(CultureInfo.InvariantCulture),
+        ["graphics"] = Graphics,
+        ["trafficDensity"] = TrafficDensity.ToString(CultureInfo.InvariantCulture),
+        ["miniMapSize"] = MiniMapSize.ToString(CultureInfo.InvariantCulture),
+        ["miniMapCorner"] = MiniMapCorner,
+        ["miniMapHeadingUp"] = MiniMapHeadingUp ? "true" : "false",
+    };
 
     public static string PathIn(string configDirectory) => Path.Combine(configDirectory, FileName);
 
@@ -62,6 +87,10 @@ public sealed record DesktopSettings
             MasterVolume = reader.Float("masterVolume", d.MasterVolume, 0f, 1f),
             Graphics = reader.OneOf("graphics", d.Graphics, GraphicsLow, GraphicsHigh),
             SteeringSensitivity = reader.Float("steeringSensitivity", d.SteeringSensitivity, MinSensitivity, MaxSensitivity),
+            TrafficDensity = reader.Float("trafficDensity", d.TrafficDensity, 0f, MaxTrafficDensity),
+            MiniMapSize = reader.Int("miniMapSize", d.MiniMapSize, MinMiniMapSize, MaxMiniMapSize),
+            MiniMapCorner = reader.OneOf("miniMapCorner", d.MiniMapCorner, MiniMapCorners),
+            MiniMapHeadingUp = reader.Bool("miniMapHeadingUp", d.MiniMapHeadingUp),
         };
     }
 
@@ -76,6 +105,10 @@ public sealed record DesktopSettings
             ["masterVolume"] = MasterVolume,
             ["graphics"] = Graphics,
             ["steeringSensitivity"] = SteeringSensitivity,
+            ["trafficDensity"] = TrafficDensity,
+            ["miniMapSize"] = MiniMapSize,
+            ["miniMapCorner"] = MiniMapCorner,
+            ["miniMapHeadingUp"] = MiniMapHeadingUp,
         };
         try
         {

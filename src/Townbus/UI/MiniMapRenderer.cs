@@ -11,12 +11,13 @@ namespace Townbus.Desktop.UI;
 
 /// <summary>
 /// Draws the round corner map: the town pictured once from above into a texture, then each frame a
-/// disc of it turned with the player, the route, the markers and the player's arrow.
+/// disc of it turned with the player, the route, the markers and the player's arrow; and, while one
+/// is shown, the same picture of the whole town over the full screen.
 /// </summary>
 public sealed class MiniMapRenderer : IDisposable
 {
     const int PicturePixels = 2048, Segments = 64;
-    const float MarginUnits = 20f, RimUnits = 4f, MarkerUnits = 7f, ArrowUnits = 12f, RouteUnits = 5f;
+    const float RimUnits = 4f, MarkerUnits = 7f, ArrowUnits = 12f, RouteUnits = 5f;
     static readonly RColor Rim = new(255, 255, 255, 235), Shade = new(0, 0, 0, 70), RouteColor = new(64, 160, 255, 235), Arrow = new(230, 57, 70, 255);
 
     readonly Dictionary<MapData, RenderTexture2D> pictures = new();
@@ -30,25 +31,104 @@ public sealed class MiniMapRenderer : IDisposable
             if (map.Map is MapData data) PictureOf(data);
     }
 
+    const float LargeRouteUnits = 6f, LargeMarkerUnits = 10f, LargeArrowScale = 1.4f, LabelUnits = 18f;
+    static readonly RColor LabelColor = new(240, 244, 250, 255), LabelShade = new(0, 0, 0, 160);
+
+    /// <summary>Draws every shown full-screen map: the town fitted to the window, north up.</summary>
+    void DrawLarge(Scene scene, Vector2 windowSize)
+    {
+        float scale = Canvas.ScaleFor(windowSize);
+        foreach (LargeMapView view in scene.FindComponents<LargeMapView>())
+            if (view.IsActiveAndEnabled && view.Source is { Map: MapData data } source)
+                DrawLargeMap(view, source, data, windowSize, scale);
+    }
+
+    void DrawLargeMap(LargeMapView view, MiniMapController source, MapData data, Vector2 window, float scale)
+    {
+        Raylib.DrawRectangle(0, 0, (int)window.X, (int)window.Y, UiRenderer.ToRaylib(view.BackdropColor));
+        float margin = view.MarginUnits * scale;
+        Vector2 room = Vector2.Max(window - new Vector2(2 * margin), Vector2.One);
+        (Vector2 min, Vector2 max) = LargeViewBounds(data);
+        float pixelsPerMetre = MathF.Min(room.X / (max.X - min.X), room.Y / (max.Y - min.Y));
+        Vector2 size = (max - min) * pixelsPerMetre;
+        Vector2 topLeft = (window - size) / 2;
+        Vector2 ToScreen(Vector2 world) => topLeft + new Vector2(world.X - min.X, max.Y - world.Y) * pixelsPerMetre;
+
+        Raylib.DrawRectangleV(topLeft - new Vector2(RimUnits * scale), size + new Vector2(2 * RimUnits * scale), Rim);
+        DrawPicture(PictureOf(data), topLeft, size, (min - data.BoundsMin) / data.Size, (max - data.BoundsMin) / data.Size);
+        IReadOnlyList<Vector2> route = source.Route;
+        for (int i = 1; i < route.Count; i++)
+        {
+            Vector2 b = ToScreen(route[i]);
+            Raylib.DrawLineEx(ToScreen(route[i - 1]), b, LargeRouteUnits * scale, RouteColor);
+            Raylib.DrawCircleV(b, LargeRouteUnits * scale / 2, RouteColor);
+        }
+        foreach (MapMarker marker in source.VisibleMarkers())
+        {
+            Vector2 p = ToScreen(new Vector2(marker.Transform.Position.X, marker.Transform.Position.Z));
+            Raylib.DrawCircleV(p, (LargeMarkerUnits + 2) * scale, new RColor(20, 24, 32, 220));
+            Raylib.DrawCircleV(p, LargeMarkerUnits * scale, UiRenderer.ToRaylib(marker.Color));
+            if (view.ShowLabels && marker.Label.Length > 0) DrawLabel(marker.Label, p + new Vector2(0, -(LargeMarkerUnits + 6) * scale), scale);
+        }
+        if (source.Player is Transform player)
+        {
+            Vector2 at = ToScreen(new Vector2(player.Position.X, player.Position.Z));
+            DrawArrow(at, scale * LargeArrowScale, MathF.Atan2(player.Forward.X, player.Forward.Z));
+        }
+    }
+
+    const float LargeViewPaddingMetres = 70f;
+
+    /// <summary>The streets and a border round them: the open country beyond says nothing to the driver.</summary>
+    static (Vector2 Min, Vector2 Max) LargeViewBounds(MapData data)
+    {
+        if (data.Streets.Nodes.Count == 0) return (data.BoundsMin, data.BoundsMax);
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (Vector2 n in data.Streets.Nodes) { min = Vector2.Min(min, n); max = Vector2.Max(max, n); }
+        min = Vector2.Max(data.BoundsMin, min - new Vector2(LargeViewPaddingMetres));
+        max = Vector2.Min(data.BoundsMax, max + new Vector2(LargeViewPaddingMetres));
+        return max.X > min.X && max.Y > min.Y ? (min, max) : (data.BoundsMin, data.BoundsMax);
+    }
+
+    static void DrawLabel(string text, Vector2 bottomCentre, float scale)
+    {
+        int size = Math.Max(10, (int)(LabelUnits * scale));
+        int width = Raylib.MeasureText(text, size);
+        int x = (int)(bottomCentre.X - width / 2f), y = (int)(bottomCentre.Y - size);
+        Raylib.DrawRectangle(x - 6, y - 3, width + 12, size + 6, LabelShade);
+        Raylib.DrawText(text, x, y, size, LabelColor);
+    }
+
+    // The picture's v runs with world z, so the top of the screen takes v = 1.
+    static void DrawPicture(RenderTexture2D picture, Vector2 topLeft, Vector2 size, Vector2 uvMin, Vector2 uvMax)
+    {
+        Vector2 tr = topLeft + new Vector2(size.X, 0), br = topLeft + size, bl = topLeft + new Vector2(0, size.Y);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(picture.Texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Vertex(topLeft, new Vector2(uvMin.X, uvMax.Y));
+        Vertex(bl, uvMin);
+        Vertex(br, new Vector2(uvMax.X, uvMin.Y));
+        Vertex(topLeft, new Vector2(uvMin.X, uvMax.Y));
+        Vertex(br, new Vector2(uvMax.X, uvMin.Y));
+        Vertex(tr, uvMax);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     public void Draw(Scene scene, Vector2 windowSize)
     {
         float scale = Canvas.ScaleFor(windowSize);
         foreach (MiniMapController map in scene.FindComponents<MiniMapController>())
             if (map.IsActiveAndEnabled && map.Map is MapData data && map.Player is Transform player)
                 DrawMap(map, data, player, windowSize, scale);
+        DrawLarge(scene, windowSize);
     }
 
     void DrawMap(MiniMapController map, MapData data, Transform player, Vector2 window, float scale)
     {
         float radius = map.SizeUnits * scale / 2;
-        float margin = MarginUnits * scale;
-        Vector2 center = map.Corner switch
-        {
-            MiniMapCorner.TopLeft => new(margin + radius, margin + radius),
-            MiniMapCorner.TopRight => new(window.X - margin - radius, margin + radius),
-            MiniMapCorner.BottomLeft => new(margin + radius, window.Y - margin - radius),
-            _ => new(window.X - margin - radius, window.Y - margin - radius),
-        };
+        Vector2 center = map.AreaFor(Canvas.SizeFor(window)).Center * scale;
         var here = new Vector2(player.Position.X, player.Position.Z);
         float metresPerPixel = map.MetresAcross / (2 * radius);
         float turn = map.MapRotationRadians;

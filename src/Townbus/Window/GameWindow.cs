@@ -22,7 +22,6 @@ public sealed class GameWindow : IDisposable
 {
     const string Title = "Townbus";
     const int TargetFps = 60;
-    const double BenchWarmUpSeconds = 2, BenchDefaultSeconds = 20;
 
     readonly GameHost host;
     readonly DesktopPlatform platform;
@@ -130,24 +129,7 @@ public sealed class GameWindow : IDisposable
         return Launcher.ExitOk;
     }
 
-    int RunBench(string sceneName)
-    {
-        double measureSeconds = options.Seconds ?? BenchDefaultSeconds;
-        var stats = new FrameStats();
-        double elapsed = 0, measured = 0;
-        long frames = 0;
-        while (Running && measured < measureSeconds)
-        {
-            double dt = Raylib.GetFrameTime();
-            if (frames > 1) stats.CountStall(dt);   // the first frames still carry the load
-            elapsed += frames == 0 ? 0 : dt;
-            if (elapsed > BenchWarmUpSeconds && frames > 1) { stats.Add(dt); measured += dt; }
-            Frame(dt, elapsed);
-            frames++;
-        }
-        Console.Out.WriteLine(stats.Report(sceneName, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), measured));
-        return Launcher.ExitOk;
-    }
+    int RunBench(string sceneName) => new RenderBench(host, options, () => Running, Frame).Run(sceneName);
 
     void Frame(double dt, double elapsed)
     {

@@ -70,6 +70,9 @@ public class CommandLineTests
     [InlineData("--frames", "5", "--seconds", "5")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--bench", "render")]
+    [InlineData("--bench", "sim", "--screenshot", "x.png")]
+    [InlineData("--bench", "sim", "--frames", "10")]
+    [InlineData("--bench", "sim", "--scene", "NewMenu")]
     [InlineData("--data-dir", "")]
     [InlineData("--free-drive", "--bus", "RCCBus9")]
     [InlineData("--bus", "RCCBus2")]
@@ -80,6 +83,17 @@ public class CommandLineTests
         Assert.Null(outcome.Options);
         Assert.False(string.IsNullOrWhiteSpace(outcome.Error));
         Assert.DoesNotContain('\n', outcome.Error);
+    }
+
+    [Theory]
+    [InlineData("--bench", "sim")]
+    [InlineData("--headless", "--bench", "sim", "--seconds", "5")]
+    [InlineData("--bench", "sim", "--free-drive", "--bus", "RCCBus2")]
+    public void The_simulation_benchmark_runs_with_or_without_saying_headless(params string[] args)
+    {
+        LaunchOptions o = new CommandLine().Parse(args).Options!;
+        Assert.True(o.IsSimBench);
+        Assert.False(o.IsRenderBench);
     }
 
     [Theory]

@@ -20,6 +20,7 @@ public class DesktopSettingsTests
         (DesktopSettings s, IReadOnlyList<string> log) = Load(null);
         Assert.Equal(new DesktopSettings(), s);
         Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
+        Assert.Equal((1f, 230, "topRight", true), (s.TrafficDensity, s.MiniMapSize, s.MiniMapCorner, s.MiniMapHeadingUp));
         Assert.Empty(log);
     }
 
@@ -28,9 +29,14 @@ public class DesktopSettingsTests
     {
         (DesktopSettings s, IReadOnlyList<string> log) = Load("""
             { "windowWidth": 1600, "windowHeight": 900, "fullscreen": true, "masterVolume": 0.25,
-              "graphics": "low", "steeringSensitivity": 1.5, "somethingNewer": 3 }
+              "graphics": "low", "steeringSensitivity": 1.5, "somethingNewer": 3,
+              "trafficDensity": 0, "miniMapSize": 360, "miniMapCorner": "bottomLeft", "miniMapHeadingUp": false }
             """);
-        Assert.Equal(new DesktopSettings { WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.25f, Graphics = "low", SteeringSensitivity = 1.5f }, s);
+        Assert.Equal(new DesktopSettings
+        {
+            WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.25f, Graphics = "low", SteeringSensitivity = 1.5f,
+            TrafficDensity = 0f, MiniMapSize = 360, MiniMapCorner = "bottomLeft", MiniMapHeadingUp = false,
+        }, s);
         Assert.False(s.HighGraphics);
         Assert.Empty(log);
     }
@@ -48,6 +54,16 @@ public class DesktopSettingsTests
     [InlineData("graphics", "\"HIGH\"")]
     [InlineData("steeringSensitivity", "0")]
     [InlineData("steeringSensitivity", "[1]")]
+    [InlineData("trafficDensity", "3.5")]
+    [InlineData("trafficDensity", "-0.1")]
+    [InlineData("trafficDensity", "\"busy\"")]
+    [InlineData("miniMapSize", "159")]
+    [InlineData("miniMapSize", "361")]
+    [InlineData("miniMapSize", "200.5")]
+    [InlineData("miniMapCorner", "\"TopRight\"")]
+    [InlineData("miniMapCorner", "\"middle\"")]
+    [InlineData("miniMapCorner", "2")]
+    [InlineData("miniMapHeadingUp", "\"true\"")]
     public void A_bad_value_is_logged_once_and_falls_back_to_its_default(string field, string value)
     {
         // A good neighbour shows that one bad value spoils nothing else.
@@ -75,10 +91,23 @@ public class DesktopSettingsTests
         using var dir = new TempDirectory();
         string path = DesktopSettings.PathIn(Path.Combine(dir.Path, "new", "folder"));
         var log = new Log();
-        var chosen = new DesktopSettings { WindowWidth = 1024, WindowHeight = 768, Fullscreen = true, MasterVolume = 0.3f, Graphics = "low", SteeringSensitivity = 0.7f };
+        var chosen = new DesktopSettings { WindowWidth = 1024, WindowHeight = 768, Fullscreen = true, MasterVolume = 0.3f, Graphics = "low", SteeringSensitivity = 0.7f,
+                                         TrafficDensity = 2.5f, MiniMapSize = 180, MiniMapCorner = "bottomRight", MiniMapHeadingUp = false };
         chosen.Save(path, log);
         Assert.Equal(chosen, DesktopSettings.Load(path, log));
         Assert.Equal([DesktopSettings.FileName], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
         Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void The_game_is_handed_every_choice_it_reads_in_invariant_form()
+    {
+        var chosen = new DesktopSettings { SteeringSensitivity = 1.25f, TrafficDensity = 0.5f, MiniMapSize = 200, MiniMapCorner = "topLeft", MiniMapHeadingUp = false };
+        IReadOnlyDictionary<string, string> options = chosen.GameOptions();
+        Assert.Equal("1.25", options["steeringSensitivity"]);
+        Assert.Equal("0.5", options["trafficDensity"]);
+        Assert.Equal("200", options["miniMapSize"]);
+        Assert.Equal("topLeft", options["miniMapCorner"]);
+        Assert.Equal("false", options["miniMapHeadingUp"]);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Townbus.Engine.Hosting;
 using Townbus.Engine.Kits.MiniMap;
+using Townbus.Engine.Kits.Traffic;
 using Townbus.Engine.Kits.Vehicles;
 using Townbus.Game;
 using Townbus.Game.Gameplay;
@@ -42,6 +43,26 @@ public sealed class FreeDriveTests
         ChaseCamera camera = host.FindComponent<ChaseCamera>()!;
         Assert.InRange(Vector3.Distance(camera.Transform.Position, car.Transform.Position), 5f, 40f);
         Assert.Same(car.Transform, host.FindComponent<MiniMapController>()!.Player);
+    }
+
+    [Theory]
+    [InlineData(null, 25, 30)]
+    [InlineData("1", 25, 30)]
+    [InlineData("2", 60, 60)]
+    [InlineData("0", 0, 0)]
+    [InlineData("lots", 25, 30)]   // not a number: the normal town
+    public void The_streets_round_the_bus_fill_as_busy_as_the_density_asks(string? density, int minCars, int minPedestrians)
+    {
+        using var host = GameApp.StartHeadless(new HostOptions());
+        if (density is not null) host.Runtime.LaunchOptions[TownTraffic.DensityOption] = density;
+        host.LoadScene("GamePlay");
+        host.RunSeconds(5);
+        TrafficSpawner spawner = host.FindComponent<TrafficSpawner>()!;
+        Vector3 bus = host.FindComponent<CarController>()!.Transform.Position;
+        int cars = spawner.Cars.Count(c => Vector3.Distance(c.Transform.Position, bus) <= spawner.Settings.RadiusMetres);
+        int people = spawner.Pedestrians.Count(p => Vector3.Distance(p.Transform.Position, bus) <= spawner.Settings.RadiusMetres);
+        Assert.InRange(cars, minCars, minCars == 0 ? 0 : int.MaxValue);
+        Assert.InRange(people, minPedestrians, minPedestrians == 0 ? 0 : int.MaxValue);
     }
 
     [Fact]

@@ -156,6 +156,7 @@ public sealed class StopTemplateTests
         Scene scene = host.Runtime.ActiveScene!;
         TownMap town = host.FindComponent<TownMap>()!;
         Transform stopPosition = town.StopPositions[0].Transform;
+        int already = scene.FindAllWithTag(StopTemplates.StationTag).Count();   // free drive's own next stop
         foreach (string name in StopTemplates.Names)
         {
             Template template = host.Runtime.Templates.Load(StopTemplates.Folder + name)!;
@@ -173,7 +174,7 @@ public sealed class StopTemplateTests
             Assert.Equal(MapMarkerKind.Station, station.Transform.Find("MapMarker")!.SceneObject.GetComponent<MapMarker>()!.Kind);
         }
         host.Step(1);
-        Assert.Equal(5, scene.FindAllWithTag(StopTemplates.StationTag).Count());
+        Assert.Equal(already + 5, scene.FindAllWithTag(StopTemplates.StationTag).Count());
     }
 }
 

@@ -10,6 +10,8 @@ namespace Townbus.Engine.Kits.MiniMap;
 /// </summary>
 public sealed class MiniMapController : Component
 {
+    /// <summary>Distance of the map's rim from the screen's edges, in canvas units.</summary>
+    public const float MarginUnits = 20f;
     const float ReplanDistanceM = 8f;
     const float ReplanSeconds = 1f;
 
@@ -28,6 +30,9 @@ public sealed class MiniMapController : Component
 
     public MiniMapCorner Corner { get; set; } = MiniMapCorner.TopRight;
 
+    /// <summary>How much further from its corner's edges the map sits (x from the side, y from the top or bottom), to clear other controls.</summary>
+    public Vector2 OffsetUnits { get; set; }
+
     /// <summary>True: the map turns so the player's heading points up. False: north is up.</summary>
     public bool HeadingUp { get; set; } = true;
 
@@ -45,6 +50,17 @@ public sealed class MiniMapController : Component
     /// <summary>The station the route leads to, or null.</summary>
     public MapMarker? RouteTarget => plannedTo;
 
+    /// <summary>The square the round map fills on a canvas of <paramref name="canvasSize"/> units.</summary>
+    public UI.UiRect AreaFor(Vector2 canvasSize)
+    {
+        float inX = MarginUnits + OffsetUnits.X, inY = MarginUnits + OffsetUnits.Y;
+        bool left = Corner is MiniMapCorner.TopLeft or MiniMapCorner.BottomLeft;
+        bool top = Corner is MiniMapCorner.TopLeft or MiniMapCorner.TopRight;
+        float x = left ? inX : canvasSize.X - inX - SizeUnits;
+        float y = top ? inY : canvasSize.Y - inY - SizeUnits;
+        return new UI.UiRect(x, y, SizeUnits, SizeUnits);
+    }
+
     /// <summary>Markers to draw now: active markers of the scene, stations only when they are shown.</summary>
     public IEnumerable<MapMarker> VisibleMarkers()
         => SceneObject.Scene.FindComponents<MapMarker>()
@@ -61,7 +77,10 @@ public sealed class MiniMapController : Component
         }
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => RefreshRoute();
+
+    /// <summary>Keeps the route current; the large map calls it while the corner map is hidden.</summary>
+    public void RefreshRoute()
     {
         if (!ShowRoute || Map is null || Player is null)
         {
