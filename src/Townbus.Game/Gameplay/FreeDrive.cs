@@ -37,6 +37,7 @@ public static class FreeDrive
 
         TownTraffic.AddAround(bus, town);
         OnScreenControls controls = OnScreenControlsBuilder.Build(scene, car);
+        controls.AlwaysShow = true;   // free drive shows the mouse controls of the chosen scheme (K switches it)
         FreeDriveHudBuilder.Hud hud = FreeDriveHudBuilder.Build(scene, car, MiniMapChoice.From(scene.Runtime.LaunchOptions));
         hud.MiniMap.Player = bus.Transform;
         hud.MiniMap.Map = town.MapData;

@@ -29,9 +29,23 @@ public sealed class FreeDriveHud : Component
         }
         if (Runtime.Input.GetKeyDown("L") && car.SceneObject.GetComponent<BusModel>()?.HeadsLight is { } lights)
             lights.SetActive(!lights.ActiveSelf);
+        if (Runtime.Input.GetKeyDown("K")) NextSteeringScheme();
         if (!Runtime.Input.GetKeyDown("Escape")) return;
         // Escape first puts the large map away, as its close button would.
         if (largeMap is { IsShowing: true }) largeMap.CloseMapButton();
         else Runtime.LoadScene(GameContent.MenuScene);
+    }
+
+    /// <summary>On-screen buttons, then the steering wheel, then tilt, and round again.</summary>
+    static void NextSteeringScheme()
+    {
+        (bool wheel, bool tilt) = VehicleSettings.Scheme switch
+        {
+            SteeringScheme.Buttons => (true, false),
+            SteeringScheme.Wheel => (false, true),
+            _ => (false, false),
+        };
+        VehicleSettings.WheelSteering = wheel;
+        VehicleSettings.TiltSteering = tilt;
     }
 }

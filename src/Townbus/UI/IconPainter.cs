@@ -14,14 +14,16 @@ public static class IconPainter
     static readonly RColor Red = new(232, 57, 70, 255), White = new(255, 255, 255, 255), Dark = new(40, 44, 52, 255);
 
     public static readonly IReadOnlyList<string> Names =
-        ["coin", "lock", "arrow-left", "arrow-right", "play", "back", "close", "gear", "star", "cart", "pause", "fuel", "heart", "map", "door", "light", "wheel"];
+        ["coin", "lock", "arrow-left", "arrow-right", "play", "back", "close", "gear", "star", "cart", "pause", "fuel", "heart", "map", "door", "light", "wheel",
+         "pedal-throttle", "pedal-brake", "tilt"];
 
     /// <summary>Draws the icon into the rectangle; false when there is no icon of that name.</summary>
-    public static bool Draw(string name, Rectangle rect, RColor tint)
+    /// <summary>Draws the icon into the rectangle, turned clockwise by <paramref name="turnDegrees"/>; false when there is no icon of that name.</summary>
+    public static bool Draw(string name, Rectangle rect, RColor tint, float turnDegrees = 0f)
     {
         float s = MathF.Min(rect.Width, rect.Height);
         var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        var p = new Pen(c, s, tint);
+        var p = new Pen(c, s, tint, turnDegrees * MathF.PI / 180f);
         switch (name)
         {
             case "coin": Coin(p); break;
@@ -41,6 +43,9 @@ public static class IconPainter
             case "door": Door(p); break;
             case "light": Light(p); break;
             case "wheel": Wheel(p); break;
+            case "pedal-throttle": Pedal(p, new RColor(46, 204, 113, 255), tall: true); break;
+            case "pedal-brake": Pedal(p, Red, tall: false); break;
+            case "tilt": Tilt(p); break;
             default: return false;
         }
         return true;
@@ -170,10 +175,35 @@ public static class IconPainter
         }
     }
 
-    /// <summary>Draws in icon units: the icon's square runs from −0.5 to 0.5, y down.</summary>
-    readonly struct Pen(Vector2 center, float size, RColor tint)
+    static void Pedal(Pen p, RColor color, bool tall)
     {
-        Vector2 At(Vector2 v) => center + v * size;
+        float h = tall ? 0.9f : 0.7f, w = tall ? 0.5f : 0.62f;
+        p.RoundRect(-w / 2, -h / 2, w, h, 0.35f, Dark);
+        p.RoundRect(-w / 2 + 0.05f, -h / 2 + 0.05f, w - 0.1f, h - 0.1f, 0.35f, color);
+        for (int i = 0; i < 4; i++)
+        {
+            float y = -h / 2 + 0.16f + i * (h - 0.32f) / 3f;
+            p.Line(new(-w / 2 + 0.12f, y), new(w / 2 - 0.12f, y), 0.05f, Dark);
+        }
+    }
+
+    static void Tilt(Pen p)
+    {
+        p.RoundRect(-0.42f, -0.2f, 0.84f, 0.4f, 0.4f, Dark);
+        p.RoundRect(-0.38f, -0.16f, 0.76f, 0.32f, 0.4f, White);
+        p.Triangle(new(-0.3f, 0f), new(-0.14f, -0.1f), new(-0.14f, 0.1f), Dark);
+        p.Triangle(new(0.3f, 0f), new(0.14f, -0.1f), new(0.14f, 0.1f), Dark);
+    }
+
+    /// <summary>Draws in icon units: the icon's square runs from −0.5 to 0.5, y down, turned by <c>turn</c> radians.</summary>
+    readonly struct Pen(Vector2 center, float size, RColor tint, float turn = 0f)
+    {
+        Vector2 At(Vector2 v)
+        {
+            if (turn == 0f) return center + v * size;
+            (float sin, float cos) = MathF.SinCos(turn);
+            return center + new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos) * size;
+        }
         RColor Tinted(RColor c) => new((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
 
         public void Circle(float x, float y, float r, RColor c) => Raylib.DrawCircleV(At(new(x, y)), r * size, Tinted(c));

@@ -100,14 +100,21 @@ public sealed class UiRenderer : IDisposable
         bool cropped = image.FillAmount < 0.999f;
         if (image.FillAmount <= 0.001f) return;
         if (cropped) Raylib.BeginScissorMode((int)rect.X, (int)MathF.Floor(rect.Y), (int)MathF.Round(rect.Width * image.FillAmount), (int)MathF.Ceiling(rect.Height) + 1);
-        if (image.Sprite is string sprite) DrawSprite(sprite, rect, color);
+        if (image.Sprite is string sprite) DrawSprite(sprite, rect, color, TurnDegrees(image));
         else DrawPanel(image, rect, color, scale);
         if (cropped) Raylib.EndScissorMode();
     }
 
-    void DrawSprite(string sprite, Rectangle rect, EColor color)
+    /// <summary>How far an element is turned about the screen's normal (a dragged steering wheel), clockwise on screen.</summary>
+    static float TurnDegrees(Image image)
     {
-        if (IconPainter.Draw(sprite, rect, ToRaylib(color))) return;
+        System.Numerics.Quaternion q = image.Transform.LocalRotation;
+        return q.Z == 0f ? 0f : 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+    }
+
+    void DrawSprite(string sprite, Rectangle rect, EColor color, float turnDegrees = 0f)
+    {
+        if (IconPainter.Draw(sprite, rect, ToRaylib(color), turnDegrees)) return;
         if (textures.Contains(sprite))
         {
             Texture2D t = textures.Get(sprite)!.Value;
