@@ -15,8 +15,8 @@ public static class TownTraffic
 
     // The town's blocks are short, so the cars and people are kept nearer the bus than the kit's
     // defaults would: every street the player can see has something on it.
-    const int townCars = 60, townPedestrians = 60;
-    const float townRadiusMetres = 160f;
+    const int townCars = 40, townPedestrians = 40;
+    const float townRadiusMetres = 150f;
 
     // Past the pavement's edge to where a waiting car's centre keeps its nose at the painted stop
     // line, behind the zebra, rather than on it.
