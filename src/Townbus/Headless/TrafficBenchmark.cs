@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
 
-namespace Townbus.Engine.Kits.Traffic;
+using Townbus.Engine.Kits.Traffic;
+
+namespace Townbus.Desktop.Headless;
 
 /// <summary>
 /// Measures how fast the traffic simulates a town-sized grid (600 m square, 25 lit intersections)
 /// with a given number of cars and the default number of pedestrians, stepped at 60 Hz. This is
-/// the one place in the kit that reads the wall clock: measuring it is its whole purpose.
+/// a desktop tool: the game itself never reads the wall clock.
 /// </summary>
 public static class TrafficBenchmark
 {
