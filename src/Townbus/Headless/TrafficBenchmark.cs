@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-
 using Townbus.Engine.Kits.Traffic;
 
 namespace Townbus.Desktop.Headless;
