@@ -4,6 +4,7 @@ using Townbus.Engine.Kits.MiniMap;
 using Townbus.Engine.Kits.Vehicles;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
+using Townbus.Game.Content.Menu;
 
 namespace Townbus.Game.Gameplay;
 
@@ -118,24 +119,8 @@ public static class FreeDriveHudBuilder
     }
 
     static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        SceneObject obj = parent.CreateChild(name);
-        obj.AddComponent<RectTransform>().Place(anchor, position, size);
-        Image image = obj.AddComponent<Image>();
-        image.Color = panel;
-        image.CornerRadius = 18;
-        image.RaycastTarget = false;
-        return obj;
-    }
+        => MenuUi.Decoration(parent, name, r => r.Place(anchor, position, size), panel, radius: 18).SceneObject;
 
     static Label Text(SceneObject parent, string name, string text, float size, Vector2 offset, Vector2 box, bool bold = false)
-    {
-        SceneObject obj = parent.CreateChild(name);
-        obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), offset, box);
-        Label label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Bold = bold;
-        return label;
-    }
+        => MenuUi.Text(parent, name, r => r.Place(new Vector2(0.5f, 0.5f), offset, box), text, size, Color.White, bold);
 }
