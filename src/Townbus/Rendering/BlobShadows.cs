@@ -48,7 +48,7 @@ public sealed class BlobShadows : IDisposable
     }
 
     /// <summary>Draws the patches; call with blending on and depth writes off, after the opaque world.</summary>
-    public unsafe void Draw(Scene scene, LitShader shader, Frustum frustum, Vector3 eye, float far)
+    public unsafe void Draw(DrawQueue queue, Scene scene, LitShader shader, Frustum frustum, Vector3 eye, float far)
     {
         shader.SetSurface(isUnlit: true, Vector2.Zero, Vector2.One);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(255 * Darkness));
@@ -58,7 +58,7 @@ public sealed class BlobShadows : IDisposable
             if (Footprint(root) is not Matrix4x4 world) continue;
             (Vector3 min, Vector3 max) = Bounds.Transform(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), world);
             if (Vector3.DistanceSquared(eye, (min + max) / 2) > far * far || !frustum.Intersects(min, max + new Vector3(0, 0.1f, 0))) continue;
-            foreach (Raylib_cs.Mesh part in quad.Parts) Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
+            foreach (Raylib_cs.Mesh part in quad.Parts) queue.Draw(part, material, Matrix4x4.Transpose(world));
         }
     }
 

@@ -132,7 +132,7 @@ public sealed class DynamicBatcher : IDisposable
     }
 
     /// <summary>Uploads a batch's vertices and draws them with <paramref name="material"/>.</summary>
-    public void Draw(Batch batch, Raylib_cs.Material material)
+    public void Draw(Batch batch, Raylib_cs.Material material, DrawQueue queue)
     {
         // Consecutive runs that share a first vertex belong to one part.
         int part = 0, r = 0;
@@ -149,7 +149,7 @@ public sealed class DynamicBatcher : IDisposable
             if (part == batch.Parts.Count) batch.Parts.Add([new StreamMesh(), new StreamMesh(), new StreamMesh()]);
             StreamMesh stream = batch.Parts[part][frame % FramesInFlight];
             stream.Fill(batch, firstVertex, vertexEnd - firstVertex, firstIndex, indexEnd - firstIndex);
-            Raylib.DrawMesh(stream.Mesh, material, Matrix4x4.Identity);
+            queue.Draw(stream.Mesh, material, Matrix4x4.Identity);
             part++;
             r = end + 1;
         }

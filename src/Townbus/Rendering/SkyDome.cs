@@ -72,7 +72,7 @@ public sealed class SkyDome : IDisposable
     }
 
     /// <summary>Draws the sky behind everything; call after the opaque world inside the 3D pass.</summary>
-    public void Draw(SceneEnvironment env, Vector3 camera, float radius, double seconds)
+    public void Draw(DrawQueue queue, SceneEnvironment env, Vector3 camera, float radius, double seconds)
     {
         Raylib.SetShaderValue(shader, top, Rgb(env.SkyTop), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, horizon, Rgb(env.SkyHorizon), ShaderUniformDataType.Vec3);
@@ -83,7 +83,7 @@ public sealed class SkyDome : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Matrix4x4 model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camera);
-        Raylib.DrawMesh(sphere, material, Matrix4x4.Transpose(model));
+        queue.Draw(sphere, material, Matrix4x4.Transpose(model));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }

@@ -29,6 +29,7 @@ public sealed class WorldRenderer : IDisposable
     readonly HashSet<MeshRenderer> merged = new();
     readonly List<(float Distance, MeshRenderer? Renderer, Matrix4x4 World, DynamicBatcher.Batch? Batch)> transparent = new();
     readonly DynamicBatcher batcher = new();
+    readonly DrawQueue queue = new();
     readonly List<MeshRenderer> renderers = new();
     readonly List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks = new();
 
@@ -56,6 +57,12 @@ public sealed class WorldRenderer : IDisposable
     }
 
     public int ChunkCount => chunks.Count;
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls => queue.DrawCalls;
+
+    /// <summary>Triangles of the last frame.</summary>
+    public int Triangles => queue.Triangles;
 
     /// <summary>Prepares a freshly loaded scene: merges its static meshes and uploads every other mesh it has.</summary>
     public void Prepare(Scene scene)
@@ -97,6 +104,7 @@ public sealed class WorldRenderer : IDisposable
         var frustum = new Frustum(view * projection);
         radiansPerPixel = camera.FieldOfViewDegrees * MathF.PI / 180f / Math.Max(1, height);
 
+        queue.BeginFrame();
         bool skyShown = camera.ClearWithSky && env.DrawSky;
         Raylib.ClearBackground(skyShown ? ToRaylib(env.SkyHorizon) : ToRaylib(camera.BackgroundColor));
         BeginView(view, projection);
@@ -108,8 +116,9 @@ public sealed class WorldRenderer : IDisposable
         if (shadows is not null) shadows.Use(lit, materials.Values);
         DrawChunks(frustum, eye, far, transparentPass: false);
         DrawDynamic(scene, frustum, eye, far);
-        if (skyShown) sky.Draw(env, eye, far * 0.5f, realSeconds);
+        if (skyShown) sky.Draw(queue, env, eye, far * 0.5f, realSeconds);
         DrawTransparent(scene, frustum, eye, far);
+        queue.Flush();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         return true;
@@ -149,7 +158,7 @@ public sealed class WorldRenderer : IDisposable
             // The tint is in the vertices; only the texture's scroll is read live.
             lit.SetSurface(chunk.Surface.Unlit, m.TextureOffset, chunk.Surface.TextureScale);
             RMaterial material = MaterialFor(chunk.Surface.Texture, Engine.Color.White);
-            foreach (Raylib_cs.Mesh part in gpu.Parts) Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+            foreach (Raylib_cs.Mesh part in gpu.Parts) queue.Draw(part, material, Matrix4x4.Identity);
             if (transparentPass) { Rlgl.EnableDepthMask(); Raylib.EndBlendMode(); }
         }
     }
@@ -179,14 +188,14 @@ public sealed class WorldRenderer : IDisposable
     {
         (Vector2 offset, Vector2 scale) = batch.TextureTransform;
         lit.SetSurface(batch.Unlit, offset, scale);
-        batcher.Draw(batch, MaterialFor(batch.Texture, Engine.Color.White));
+        batcher.Draw(batch, MaterialFor(batch.Texture, Engine.Color.White), queue);
     }
 
     void DrawTransparent(Scene scene, Frustum frustum, Vector3 eye, float far)
     {
         Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        blobs.Draw(scene, lit, frustum, eye, far);
+        blobs.Draw(queue, scene, lit, frustum, eye, far);
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
         DrawChunks(frustum, eye, far, transparentPass: true);
@@ -209,7 +218,7 @@ public sealed class WorldRenderer : IDisposable
         lit.SetSurface(m.Unlit, m.TextureOffset, m.TextureScale);
         RMaterial material = MaterialFor(m.Texture, m.Tint);
         Matrix4x4 model = Matrix4x4.Transpose(world);
-        foreach (Raylib_cs.Mesh part in gpu.Parts) Raylib.DrawMesh(part, material, model);
+        foreach (Raylib_cs.Mesh part in gpu.Parts) queue.Draw(part, material, model);
     }
 
     /// <summary>How far something with its own draw distance is drawn.</summary>

@@ -87,11 +87,17 @@ public sealed class GameWindow : IDisposable
         miniMap.Prepare(scene);
         (audio as RaylibAudioBackend)?.Prepare(scene);
         justLoaded = true;
+        firstFramePending = true;
     }
 
     // The time a scene took to load is not play: the first frame after it runs one logic frame,
     // not a burst of catch-up frames.
     bool justLoaded;
+
+    // A new scene's first logic frame is the heaviest of all: every Start, the first physics step and
+    // code run for the first time. It runs in the frame that loaded the scene, behind the loading
+    // screen, so play starts smoothly instead of with a hitch.
+    bool firstFramePending;
 
     double GameSecondsOf(double realSeconds)
     {
@@ -129,17 +135,27 @@ public sealed class GameWindow : IDisposable
         return Launcher.ExitOk;
     }
 
-    int RunBench(string sceneName) => new RenderBench(host, options, () => Running, Frame).Run(sceneName);
+    int RunBench(string sceneName) => new RenderBench(host, options, () => Running, Frame, Phases).Run(sceneName);
 
     void Frame(double dt, double elapsed)
     {
+        Phases.BeginFrame();
         input.Feed(Runtime.Input);
         if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
         input.FramesRan(host.AdvanceRealTime(GameSecondsOf(dt)));
+        if (firstFramePending)
+        {
+            firstFramePending = false;
+            input.FramesRan(host.AdvanceRealTime(GameHost.FrameSeconds));
+        }
+        Phases.End(0);
         Raylib.BeginDrawing();
         Draw(elapsed);
         Raylib.EndDrawing();
+        Phases.End(3);
     }
+
+    public FramePhases Phases { get; } = new();
 
     void Draw(double elapsed)
     {
@@ -147,13 +163,18 @@ public sealed class GameWindow : IDisposable
         if (scene is null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Phases.End(1);
+            Phases.End(2);
             return;
         }
         bool hidden = UiRenderer.CoversWindow(scene, WindowSize);
         if (hidden || !world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))
             Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
+        Phases.CountWork(world!.DrawCalls, world.Triangles);
+        Phases.End(1);
         miniMap.Draw(scene, WindowSize);
         ui!.Draw(scene, Runtime.EventSystem, WindowSize);
+        Phases.End(2);
     }
 
     void ToggleFullscreen()

@@ -10,7 +10,7 @@ namespace Townbus.Desktop.Window;
 /// Measures the window's frames: first the scene as the player gets it, then, where the scene has
 /// traffic, again with 10, 50 and 100 cars, to show how the frame time grows with them.
 /// </summary>
-public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool> running, Action<double, double> frame)
+public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool> running, Action<double, double> frame, FramePhases phases)
 {
     const double WarmUpSeconds = 2, DefaultSeconds = 20, MinCarRunSeconds = 5;
     static readonly int[] carCounts = [10, 50, 100];
@@ -20,6 +20,7 @@ public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool>
         double seconds = options.Seconds ?? DefaultSeconds;
         (FrameStats standard, double measured) = Measure(seconds);
         Console.Out.WriteLine(standard.Report(sceneName, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), measured));
+        Console.Out.WriteLine(phases.Report());
         if (host.Runtime.ActiveScene?.FindComponent<TrafficSpawner>() is null || !running()) return Launcher.ExitOk;
 
         double carSeconds = Math.Max(MinCarRunSeconds, seconds / 3);
@@ -37,6 +38,7 @@ public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool>
             baseline ??= (ms, Math.Max(1, alive));
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"    {alive,4} cars  median {ms,6:0.00} ms ({stats.MedianFps,6:0.0} fps)  stalls {stats.Stalls}  growth {ms / baseline.Value.Ms,5:0.00} (linear {alive / (double)baseline.Value.Cars:0.0})"));
+            Console.Out.WriteLine(phases.Report("      "));
         }
         return Launcher.ExitOk;
     }
@@ -52,6 +54,8 @@ public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool>
             if (frames > 1) stats.CountStall(dt);   // the first frames still carry the load
             elapsed += frames == 0 ? 0 : dt;
             if (elapsed > WarmUpSeconds && frames > 1) { stats.Add(dt); measured += dt; }
+            else if (frames <= 1) phases.Reset();
+            else phases.ResetMeans();
             frame(dt, elapsed);
             frames++;
         }

@@ -1,0 +1,57 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Townbus.Desktop.Rendering;
+
+/// <summary>
+/// Every draw call of the world goes through here, so a frame's draws and triangles can be counted
+/// and the driver's queue handed on in portions. A software rasteriser only starts on the triangles
+/// it was given when its queue is flushed; flushing every few thousand triangles lets its threads
+/// fill pixels while this thread goes on submitting, instead of all of it waiting for the end of
+/// the frame. On a graphics card a flush is cheap and changes nothing.
+/// </summary>
+public sealed partial class DrawQueue
+{
+    /// <summary>Measured on the software rasteriser: 4,000 to 16,000 do about equally well; fewer costs more in flushes.</summary>
+    public const int TrianglesPerFlush = 8000;
+
+    int pending;
+
+    /// <summary>Draw calls of the frame so far.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles of the frame so far.</summary>
+    public int Triangles { get; private set; }
+
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        pending = 0;
+    }
+
+    /// <summary>Draws one mesh; <paramref name="model"/> is in raylib's layout (transposed).</summary>
+    public void Draw(RMesh mesh, RMaterial material, Matrix4x4 model)
+    {
+        Raylib.DrawMesh(mesh, material, model);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
+        pending += mesh.TriangleCount;
+        if (pending >= TrianglesPerFlush) Flush();
+    }
+
+    /// <summary>Hands what was drawn so far to the driver to rasterise.</summary>
+    public void Flush()
+    {
+        if (pending == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        glFlush();
+        pending = 0;
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFlush();
+}
