@@ -69,7 +69,22 @@ public sealed class Scene
     /// <summary>The first component of this type in the scene, on an active object or not.</summary>
     public T? FindComponent<T>() where T : class => components.OfType<T>().FirstOrDefault(c => !((Component)(object)c).SceneObject.IsDestroyed);
 
-    public IEnumerable<T> FindComponents<T>() where T : class => components.OfType<T>().Where(c => !((Component)(object)c).SceneObject.IsDestroyed);
+    /// <summary>
+    /// Every component of this type in the scene, on active objects or not, in creation order. The
+    /// list is a snapshot: it does not change when components are added or destroyed later.
+    /// </summary>
+    public IReadOnlyList<T> FindComponents<T>() where T : class
+    {
+        // The renderer asks for its components every frame; the answer only changes when components come or go.
+        if (byType.TryGetValue(typeof(T), out (int Version, object List) found) && found.Version == componentsVersion)
+            return (List<T>)found.List;
+        var list = components.OfType<T>().Where(c => !((Component)(object)c).SceneObject.IsDestroyed).ToList();
+        byType[typeof(T)] = (componentsVersion, list);
+        return list;
+    }
+
+    readonly Dictionary<Type, (int Version, object List)> byType = new();
+    int componentsVersion;
 
     /// <summary>Builds a copy of a template at a pose; the copy is named after the template plus "(Clone)".</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
@@ -103,6 +118,7 @@ public sealed class Scene
         obj.MarkDestroyed();
         obj.Transform.SetParent(null, keepWorldPosition: true);
         objects.Remove(obj);
+        componentsVersion++;
         foreach (Component c in obj.Components)
         {
             components.Remove(c);
@@ -120,6 +136,7 @@ public sealed class Scene
     internal void Register(Component component)
     {
         components.Add(component);
+        componentsVersion++;
         if (component.Hooks.Steps) steppers.Add(component);
         MayStart();
     }

@@ -21,15 +21,40 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Moved(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Moved(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Moved(); } }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
+    // The world matrix is read many times a frame (drawing, bounds, shadows) and changes far less
+    // often, so it is kept until this transform or one above it moves.
+    Matrix4x4 world;
+    bool worldStale = true;
+
     /// <summary>Local to world, in System.Numerics' row-vector order.</summary>
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (worldStale)
+            {
+                world = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                worldStale = false;
+            }
+            return world;
+        }
+    }
+
+    // A transform's world matrix is only ever fresh below a fresh parent, so a stale one already
+    // has a stale subtree and the walk can stop there.
+    void Moved()
+    {
+        if (worldStale) return;
+        worldStale = true;
+        foreach (Transform child in children) child.Moved();
+    }
 
     public Vector3 Position
     {
@@ -79,6 +104,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Moved();
         if (keepWorldPosition)
         {
             Position = worldPosition;

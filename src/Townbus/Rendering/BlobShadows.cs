@@ -1,27 +1,35 @@
 using System.Numerics;
 using Raylib_cs;
+using Townbus.Engine.Kits.Traffic;
 using Townbus.Engine.Rendering;
 using Townbus.Engine.Scenes;
+using EMaterial = Townbus.Engine.Rendering.Material;
 using RMaterial = Raylib_cs.Material;
 
 namespace Townbus.Desktop.Rendering;
 
 /// <summary>
-/// Soft dark patches under moving vehicles and people (the objects made from templates), which
-/// the baked sun shadow cannot show. Each patch follows its object's footprint and heading.
+/// Soft dark patches under traffic cars, people and whatever was made from a template (the bus),
+/// which the baked sun shadow cannot show. Each patch follows its object's footprint and heading.
 /// </summary>
 public sealed class BlobShadows : IDisposable
 {
     const float FootprintGrowth = 1.3f, LiftMetres = 0.1f, Darkness = 0.6f;
     const string TemplateSuffix = "(Clone)";
 
-    readonly GpuMesh quad;
+    static readonly Engine.Rendering.Mesh patch = ToMesh(SoftPatch());
+    static readonly EMaterial shade = new() { Tint = new Engine.Color(0, 0, 0, Darkness), Unlit = true, Transparent = true };
+
+    // Every patch of a frame goes into one stream, drawn at once: there is one per car and person.
+    readonly DynamicBatcher batcher = new();
     RMaterial material;
     readonly List<MeshRenderer> parts = new();
 
+    // A footprint in its object's own frame hardly changes (wheels turn, arms swing), so it is measured once.
+    readonly Dictionary<SceneObject, Matrix4x4?> footprints = new();
+
     public BlobShadows(LitShader shader)
     {
-        quad = GpuMesh.From(SoftPatch());
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
     }
@@ -47,19 +55,45 @@ public sealed class BlobShadows : IDisposable
         return data;
     }
 
+    static Engine.Rendering.Mesh ToMesh(MeshData d)
+        => new("Blob shadow", d.Vertices.ToArray(), d.Normals.ToArray(), d.Colors.ToArray(), d.Uvs.ToArray(), d.Indices.ToArray());
+
+    /// <summary>Forgets the footprints of the last scene.</summary>
+    public void Prepare() => footprints.Clear();
+
     /// <summary>Draws the patches; call with blending on and depth writes off, after the opaque world.</summary>
-    public unsafe void Draw(DrawQueue queue, Scene scene, LitShader shader, Frustum frustum, Vector3 eye, float far)
+    public void Draw(DrawQueue queue, Scene scene, LitShader shader, Frustum frustum, Vector3 eye, float far)
     {
-        shader.SetSurface(isUnlit: true, Vector2.Zero, Vector2.One);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(255 * Darkness));
+        batcher.Begin();
+        int roots = 0;
         foreach (SceneObject root in scene.Objects)
         {
-            if (root.Transform.Parent is not null || !root.ActiveInHierarchy || !root.Name.EndsWith(TemplateSuffix, StringComparison.Ordinal)) continue;
-            if (Footprint(root) is not Matrix4x4 world) continue;
+            if (root.Transform.Parent is not null || !root.ActiveInHierarchy || !StandsOnTheGround(root)) continue;
+            roots++;
+            if (FootprintOf(root) is not Matrix4x4 local) continue;
+            Matrix4x4 world = local * root.Transform.WorldMatrix;
             (Vector3 min, Vector3 max) = Bounds.Transform(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), world);
             if (Vector3.DistanceSquared(eye, (min + max) / 2) > far * far || !frustum.Intersects(min, max + new Vector3(0, 0.1f, 0))) continue;
-            foreach (Raylib_cs.Mesh part in quad.Parts) queue.Draw(part, material, Matrix4x4.Transpose(world));
+            batcher.Add(patch, shade, world, 0);
         }
+        // Traffic comes and goes: the footprints of removed cars and people are let go now and then.
+        if (footprints.Count > 2 * roots + 64)
+            foreach (SceneObject gone in footprints.Keys.Where(o => o.IsDestroyed).ToList()) footprints.Remove(gone);
+        shader.SetSurface(isUnlit: true, Vector2.Zero, Vector2.One);
+        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: true)) batcher.Draw(batch, material, queue);
+    }
+
+    static bool StandsOnTheGround(SceneObject root)
+        => root.Tag is TrafficCar.TagName or Pedestrian.MaleTag or Pedestrian.FemaleTag || root.Name.EndsWith(TemplateSuffix, StringComparison.Ordinal);
+
+    Matrix4x4? FootprintOf(SceneObject root)
+    {
+        if (!footprints.TryGetValue(root, out Matrix4x4? footprint))
+        {
+            footprint = Footprint(root);
+            footprints[root] = footprint;
+        }
+        return footprint;
     }
 
     // The patch in the root's own frame: the footprint of every mesh below it, at the lowest point.
@@ -80,13 +114,12 @@ public sealed class BlobShadows : IDisposable
         if (lo.X > hi.X) return null;
         Vector3 size = hi - lo;
         return Matrix4x4.CreateScale(size.X * FootprintGrowth, 1, size.Z * FootprintGrowth)
-             * Matrix4x4.CreateTranslation((lo.X + hi.X) / 2, lo.Y + LiftMetres, (lo.Z + hi.Z) / 2)
-             * rootWorld;
+             * Matrix4x4.CreateTranslation((lo.X + hi.X) / 2, lo.Y + LiftMetres, (lo.Z + hi.Z) / 2);
     }
 
     public unsafe void Dispose()
     {
         Raylib.MemFree(material.Maps);
-        quad.Dispose();
+        batcher.Dispose();
     }
 }

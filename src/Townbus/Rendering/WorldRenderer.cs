@@ -70,6 +70,8 @@ public sealed class WorldRenderer : IDisposable
         foreach ((_, GpuMesh gpu) in chunks) gpu.Dispose();
         chunks.Clear();
         merged.Clear();
+        renderersSeen = null;
+        blobs.Prepare();
         foreach (GpuMesh gpu in meshes.Values) gpu.Dispose();
         meshes.Clear();
 
@@ -166,12 +168,10 @@ public sealed class WorldRenderer : IDisposable
     void DrawDynamic(Scene scene, Frustum frustum, Vector3 eye, float far)
     {
         transparent.Clear();
-        renderers.Clear();
         batcher.Begin();
-        renderers.AddRange(scene.FindComponents<MeshRenderer>());
-        foreach (MeshRenderer r in renderers)
+        foreach (MeshRenderer r in MovingRenderers(scene))
         {
-            if (r.Mesh is null || merged.Contains(r) || !r.IsActiveAndEnabled) continue;
+            if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
             Matrix4x4 world = r.Transform.WorldMatrix;
             (Vector3 min, Vector3 max) = Bounds.Transform(r.Mesh.BoundsMin, r.Mesh.BoundsMax, world);
             if (!Visible(frustum, eye, Reach(far, r.DrawDistanceMetres), min, max) || TooSmall(eye, min, max)) continue;
@@ -182,6 +182,20 @@ public sealed class WorldRenderer : IDisposable
         }
         foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false)) DrawBatch(batch);
         foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: true)) transparent.Add((batch.MeanDistance, null, Matrix4x4.Identity, batch));
+    }
+
+    // The scene's renderers change only when objects come or go; the merged ones are left out once.
+    IReadOnlyList<MeshRenderer>? renderersSeen;
+
+    List<MeshRenderer> MovingRenderers(Scene scene)
+    {
+        IReadOnlyList<MeshRenderer> all = scene.FindComponents<MeshRenderer>();
+        if (ReferenceEquals(all, renderersSeen)) return renderers;
+        renderersSeen = all;
+        renderers.Clear();
+        foreach (MeshRenderer r in all)
+            if (!merged.Contains(r)) renderers.Add(r);
+        return renderers;
     }
 
     void DrawBatch(DynamicBatcher.Batch batch)

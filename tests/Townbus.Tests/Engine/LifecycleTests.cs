@@ -91,6 +91,41 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void World_matrices_read_earlier_follow_every_move_above_them()
+    {
+        SceneObject? root = null, mid = null, leaf = null, other = null;
+        using var host = TestScenes.HostWith(s =>
+        {
+            root = s.CreateObject("Root");
+            mid = root.CreateChild("Mid", new Vector3(0, 0, 2));
+            leaf = mid.CreateChild("Leaf", new Vector3(1, 0, 0));
+            other = s.CreateObject("Other");
+        });
+        AssertNear(new Vector3(1, 0, 2), Vector3.Transform(Vector3.Zero, leaf!.Transform.WorldMatrix));
+
+        root!.Transform.LocalPosition = new Vector3(10, 0, 0);
+        AssertNear(new Vector3(11, 0, 2), Vector3.Transform(Vector3.Zero, leaf.Transform.WorldMatrix));
+        mid!.Transform.LocalScale = new Vector3(3, 3, 3);
+        AssertNear(new Vector3(13, 0, 2), Vector3.Transform(Vector3.Zero, leaf.Transform.WorldMatrix));
+
+        other!.Transform.LocalPosition = new Vector3(0, 5, 0);
+        mid.Transform.SetParent(other.Transform, keepWorldPosition: false);
+        AssertNear(new Vector3(3, 5, 2), Vector3.Transform(Vector3.Zero, leaf.Transform.WorldMatrix));
+    }
+
+    [Fact]
+    public void The_components_found_follow_objects_made_and_destroyed()
+    {
+        using var host = TestScenes.HostWith(s => s.CreateObject("First").AddComponent<Probe>());
+        Scene scene = host.Runtime.ActiveScene!;
+        Assert.Single(scene.FindComponents<Probe>());
+        Probe second = scene.CreateObject("Second").AddComponent<Probe>();
+        Assert.Equal(2, scene.FindComponents<Probe>().Count);
+        scene.Destroy(second.SceneObject);
+        Assert.DoesNotContain(second, scene.FindComponents<Probe>());
+    }
+
+    [Fact]
     public void Templates_are_instantiated_as_clones_at_a_pose()
     {
         using var host = TestScenes.HostWith(_ => { });
