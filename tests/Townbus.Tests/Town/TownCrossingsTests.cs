@@ -42,20 +42,28 @@ public sealed class TownCrossingsTests
     }
 
     [Fact]
-    public void People_wait_to_cross_on_the_pavement_and_cars_held_at_red_stand_clear_of_the_zebras()
+    public void People_wait_to_cross_up_on_the_pavement_step_down_only_at_the_kerb_and_cars_held_at_red_stand_clear_of_the_zebras()
     {
         (GameHost host, TownData town, TrafficSpawner traffic, List<Zebra> zebras) = StartFreeDrive();
         using GameHost _ = host;
         var approaches = traffic.Lanes!.Approaches.Select(a => a.Lane).ToHashSet();
-        int waiting = 0, held = 0;
+        int waiting = 0, onRoad = 0, held = 0;
         for (int second = 0; second < 60; second++)
         {
             host.RunSeconds(1);
             TrafficSimulation sim = traffic.Simulation!;
-            foreach (WalkerState w in sim.Walkers.Where(w => w.IsWaiting && w.Edge.IsCrossing && w.Distance <= 0))
+            foreach (Pedestrian person in traffic.Pedestrians.Where(p => p.State is { Edge.IsCrossing: true }))
             {
-                waiting++;
-                Assert.True(OnPavement(town, w.Position), $"{w} waits off the pavement at {w.Position}");
+                WalkerState w = person.State!;
+                Vector2 at = new(person.Transform.Position.X, person.Transform.Position.Z);
+                if (w.IsWaiting && w.Distance <= 0)
+                {
+                    waiting++;
+                    Assert.True(OnPavement(town, at), $"{w} waits off the pavement at {at}");
+                }
+                bool onCarriageway = town.StreetAt(at) is not null;
+                if (onCarriageway) onRoad++;
+                Assert.Equal(onCarriageway ? 0f : town.Road.KerbHeight, person.Transform.Position.Y, 3);
             }
             foreach (TrafficCarState car in sim.Cars.Where(c => approaches.Contains(c.Lane) && c.Speed < 0.1f && c.Lane.Signal?.SaysStop() == true))
             {
@@ -68,6 +76,7 @@ public sealed class TownCrossingsTests
             }
         }
         Assert.True(waiting > 0, "nobody waited to cross");
+        Assert.True(onRoad > 0, "nobody crossed");
         Assert.True(held > 0, "no car waited at a red light");
     }
 

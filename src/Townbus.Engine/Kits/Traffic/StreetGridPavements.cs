@@ -129,7 +129,7 @@ internal sealed class StreetGridPavements
         int degree = arms[node].Count;
         if (degree == 1)
         {
-            walk.AddEdge(corners[node][0], corners[node][1], isCrossing: true);
+            walk.AddEdge(corners[node][0], corners[node][1], isCrossing: true).KerbMetres = KerbMetres;
             return;
         }
         if (degree < 3) return;
@@ -137,6 +137,7 @@ internal sealed class StreetGridPavements
         {
             (int before, int after) = KerbsBeside(node, neighbour);
             WalkEdge crossing = walk.AddEdge(before, after, isCrossing: true);
+            crossing.KerbMetres = KerbMetres;
             Lane? approach = ApproachLane(node, neighbour);
             // Read the light when asked, so that lights plugged in after the build still count.
             if (approach is not null) crossing.MayCross = () => approach.Signal is not ITrafficSignal light || light.SaysStop();
@@ -150,6 +151,9 @@ internal sealed class StreetGridPavements
         Vector2 heading = Vector2.Normalize(grid.Nodes[node] - grid.Nodes[neighbour]);
         return lanes.Approaches.FirstOrDefault(a => a.Intersection == node && Vector2.Dot(a.Heading, heading) > 0.99f)?.Lane;
     }
+
+    /// <summary>From the line people walk along to the kerb: a street is one lane each way.</summary>
+    float KerbMetres => options.PavementOffsetMetres - options.LaneWidthMetres;
 
     static float Angle(Vector2 d) => MathF.Atan2(d.Y, d.X);
 
