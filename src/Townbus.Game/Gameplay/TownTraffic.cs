@@ -34,6 +34,7 @@ public static class TownTraffic
             LaneWidthMetres = road.HalfWidth,
             PavementOffsetMetres = road.HalfWidth + road.PavementWidth / 2f,
             CrossingSetbackMetres = markings.CrossingMetres,
+            CrossAtCorners = true,   // the town's corners carry zebras too
             IntersectionHalfSizeMetres = markings.StopLineMetres + laneEndPastStopLineMetres,
         };
         LaneGraph lanes = LaneGraph.FromStreetGrid(grid, options);

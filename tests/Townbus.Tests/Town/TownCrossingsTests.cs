@@ -22,13 +22,13 @@ public sealed class TownCrossingsTests
     }
 
     [Fact]
-    public void Every_crossing_runs_over_the_middle_of_a_zebra_from_pavement_to_pavement_and_every_corner_stays_reachable()
+    public void Every_zebra_is_crossed_over_its_middle_from_pavement_to_pavement_and_every_corner_stays_reachable()
     {
         (GameHost host, TownData town, TrafficSpawner traffic, List<Zebra> zebras) = StartFreeDrive();
         using GameHost _ = host;
         WalkGraph walks = traffic.Walks!;
         var crossings = walks.Edges.Where(e => e.IsCrossing).ToList();
-        Assert.NotEmpty(crossings);
+        Assert.All(zebras, z => Assert.Contains(crossings, c => z.Covers((walks.Nodes[c.From] + walks.Nodes[c.To]) / 2)));
         foreach (WalkEdge crossing in crossings)
         {
             Vector2 a = walks.Nodes[crossing.From], b = walks.Nodes[crossing.To], middle = (a + b) / 2;

@@ -142,8 +142,9 @@ public sealed class LaneGraphTests
         Assert.All(crossings.Where(e => e.MayCross is not null), c => Assert.False(c.MayCross!()));
     }
 
-    /// <summary>A crossroads at the origin and a T-junction at (200, 0), whose straight side has no corner to cross from.</summary>
-    static StreetGrid CrossroadsAndTee()
+    /// <summary>A crossroads at the origin, a T-junction at (200, 0), whose straight side has no
+    /// corner to cross from, and north of it a corner at (200, 100).</summary>
+    static StreetGrid CrossroadsTeeAndCorner()
     {
         var grid = new StreetGrid();
         grid.AddStreet(new Vector2(-100, 0), new Vector2(0, 0));
@@ -152,20 +153,21 @@ public sealed class LaneGraphTests
         grid.AddStreet(new Vector2(0, 0), new Vector2(0, 100));
         grid.AddStreet(new Vector2(200, 0), new Vector2(200, 100));
         grid.AddStreet(new Vector2(200, -100), new Vector2(200, 0));
+        grid.AddStreet(new Vector2(200, 100), new Vector2(300, 100));
         return grid;
     }
 
     [Fact]
     public void A_crossing_setback_puts_each_crossing_that_far_out_from_pavement_to_pavement_and_keeps_every_corner_reachable()
     {
-        StreetGrid grid = CrossroadsAndTee();
-        var options = new StreetGridOptions { CrossingSetbackMetres = 8f };
+        StreetGrid grid = CrossroadsTeeAndCorner();
+        var options = new StreetGridOptions { CrossingSetbackMetres = 8f, CrossAtCorners = true };
         LaneGraph lanes = LaneGraph.FromStreetGrid(grid, options);
         WalkGraph walks = WalkGraph.FromStreetGrid(grid, options, lanes);
         float p = options.PavementOffsetMetres;
-        Vector2[] junctions = [Vector2.Zero, new(200, 0)];
+        Vector2[] junctions = [Vector2.Zero, new(200, 0), new(200, 100)];
         var crossings = walks.Edges.Where(e => e.IsCrossing && junctions.Any(j => Vector2.Distance(walks.Nodes[e.From], j) < 20)).ToList();
-        Assert.Equal(4 + 3, crossings.Count);
+        Assert.Equal(4 + 3 + 2, crossings.Count);
         foreach (WalkEdge crossing in crossings)
         {
             Vector2 a = walks.Nodes[crossing.From], b = walks.Nodes[crossing.To];
@@ -174,7 +176,7 @@ public sealed class LaneGraphTests
             Assert.Equal(8f, Vector2.Distance((a + b) / 2, junction), 2);   // out along its arm
             Assert.Equal(0f, Vector2.Dot(b - a, arm), 2);                    // straight over the street
             Assert.Equal(2 * p, crossing.Length, 2);                         // kerb line to kerb line
-            Assert.NotNull(crossing.MayCross);
+            Assert.Equal(junction.Y == 100, crossing.MayCross is null);      // no lights at a corner
         }
         foreach (WalkEdge pavement in walks.Edges.Where(e => !e.IsCrossing))
             foreach (int end in (int[])[pavement.From, pavement.To])

@@ -15,6 +15,10 @@ public sealed record StreetGridOptions
     /// as the middle of a painted zebra. Null: straight over from one pavement corner to the next.</summary>
     public float? CrossingSetbackMetres { get; init; }
 
+    /// <summary>Also cross both streets where two meet at a corner (turning by 60° or more), as each
+    /// arm of an intersection is crossed; a gentle bend is never crossed.</summary>
+    public bool CrossAtCorners { get; init; }
+
     /// <summary>Where people cross an intersection's arms: the crossing setback, or the pavement corners.</summary>
     internal float CrossingLineMetres => CrossingSetbackMetres ?? PavementOffsetMetres;
 

@@ -11,6 +11,8 @@ internal sealed class StreetGridPavements
 {
     // A crossing end nearer its corner than this is the corner itself.
     const float SameSpotMetres = 0.01f;
+    // Two streets whose directions from their node are closer than 120° make a corner, not a bend.
+    static readonly float CornerCosine = MathF.Cos(MathF.PI * 2 / 3);
 
     readonly StreetGrid grid;
     readonly StreetGridOptions options;
@@ -73,16 +75,17 @@ internal sealed class StreetGridPavements
         }
     }
 
-    /// <summary>Where the pavements of each arm start: at the corners, or for an intersection with a
-    /// crossing setback out along the arm at its crossing.</summary>
+    /// <summary>Where the pavements of each arm start: at the corners, or out along the arm at its
+    /// crossing for an intersection with a crossing setback and for a crossed corner.</summary>
     void AddKerbs(int node)
     {
         int k = arms[node].Count;
         kerbs[node] = new (int, int)[k];
+        float? crossingLine = k >= 3 ? options.CrossingSetbackMetres : IsCrossedCorner(node) ? options.CrossingLineMetres : null;
         for (int i = 0; i < k; i++)
         {
             (int before, int after) = k == 1 ? (corners[node][0], corners[node][1]) : (corners[node][(i - 1 + k) % k], corners[node][i]);
-            if (k >= 3 && options.CrossingSetbackMetres is float setback)
+            if (crossingLine is float setback)
             {
                 Vector2 centre = grid.Nodes[node], d = arms[node][i].Direction;
                 // An acute corner reaches further out than the setback: the crossing starts there instead.
@@ -132,7 +135,7 @@ internal sealed class StreetGridPavements
             walk.AddEdge(corners[node][0], corners[node][1], isCrossing: true).KerbMetres = KerbMetres;
             return;
         }
-        if (degree < 3) return;
+        if (degree < 3 && !IsCrossedCorner(node)) return;
         foreach ((int neighbour, _) in arms[node])
         {
             (int before, int after) = KerbsBeside(node, neighbour);
@@ -143,6 +146,9 @@ internal sealed class StreetGridPavements
             if (approach is not null) crossing.MayCross = () => approach.Signal is not ITrafficSignal light || light.SaysStop();
         }
     }
+
+    bool IsCrossedCorner(int node)
+        => options.CrossAtCorners && arms[node].Count == 2 && Vector2.Dot(arms[node][0].Direction, arms[node][1].Direction) > CornerCosine;
 
     /// <summary>The lane that comes from <paramref name="neighbour"/> into <paramref name="node"/>.</summary>
     Lane? ApproachLane(int node, int neighbour)
