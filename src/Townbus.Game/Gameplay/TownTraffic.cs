@@ -18,9 +18,9 @@ public static class TownTraffic
     const int townCars = 40, townPedestrians = 40;
     const float townRadiusMetres = 150f;
 
-    // Past the pavement's edge to where a waiting car's centre keeps its nose at the painted stop
-    // line, behind the zebra, rather than on it.
-    const float stopLineSetbackMetres = 2.7f;
+    // A car held at a light keeps its standstill gap short of the end of its lane, so the lanes
+    // run on a little past the painted stop line and the waiting noses still stop behind it.
+    const float laneEndPastStopLineMetres = 0.5f;
 
     /// <summary>A spawner that travels with <paramref name="bus"/>, its cars stopping at the town's own lights.</summary>
     public static TrafficSpawner AddAround(SceneObject bus, TownMap town)
@@ -28,11 +28,14 @@ public static class TownTraffic
         TownData data = town.Data;
         RoadProfile road = data.Road;
         StreetGrid grid = StreetGrid.FromCentreLines(data.Streets.Select(s => (s.PointAt(s.From), s.PointAt(s.To))));
+        var markings = new JunctionMarkings(road);
         var options = new StreetGridOptions
         {
             LaneWidthMetres = road.HalfWidth,
             PavementOffsetMetres = road.HalfWidth + road.PavementWidth / 2f,
-            IntersectionHalfSizeMetres = road.Reserve + stopLineSetbackMetres,
+            CrossingSetbackMetres = markings.CrossingMetres,
+            CrossAtCorners = true,   // the town's corners carry zebras too
+            IntersectionHalfSizeMetres = markings.StopLineMetres + laneEndPastStopLineMetres,
         };
         LaneGraph lanes = LaneGraph.FromStreetGrid(grid, options);
         lanes.PlugSignals(approach => SignalFor(town, grid.Nodes[approach.Intersection], approach.Heading));

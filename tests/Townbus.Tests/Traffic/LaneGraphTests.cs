@@ -76,13 +76,16 @@ public sealed class LaneGraphTests
     }
 
     [Theory]
-    [InlineData(3.5f, 2f, 10f)]     // pavement inside the lanes
-    [InlineData(3.5f, 6f, 7f)]      // stop line on the crossing
-    [InlineData(0.5f, 6f, 10f)]     // lane too narrow
-    public void Impossible_dimensions_are_refused(float lane, float pavement, float box)
+    [InlineData(3.5f, 2f, 10f, null)]     // pavement inside the lanes
+    [InlineData(3.5f, 6f, 7f, null)]      // stop line on the crossing
+    [InlineData(0.5f, 6f, 10f, null)]     // lane too narrow
+    [InlineData(3.5f, 6f, 10f, 5f)]       // crossing nearer than the corners, over the other street
+    [InlineData(3.5f, 6f, 10f, 8.5f)]     // stop line on the set-back crossing
+    public void Impossible_dimensions_are_refused(float lane, float pavement, float box, float? crossing)
     {
-        var options = new StreetGridOptions { LaneWidthMetres = lane, PavementOffsetMetres = pavement, IntersectionHalfSizeMetres = box };
+        var options = new StreetGridOptions { LaneWidthMetres = lane, PavementOffsetMetres = pavement, IntersectionHalfSizeMetres = box, CrossingSetbackMetres = crossing };
         Assert.Throws<ArgumentOutOfRangeException>(() => LaneGraph.FromStreetGrid(TrafficFixture.Grid(2, 2), options));
+        Assert.Throws<ArgumentOutOfRangeException>(() => WalkGraph.FromStreetGrid(TrafficFixture.Grid(2, 2), options));
     }
 
     [Fact]
@@ -137,5 +140,76 @@ public sealed class LaneGraphTests
         ApproachFrom(lanes, Vector2.UnitX).Signal = TrafficSignals.FromFunc(() => true);
         ApproachFrom(lanes, -Vector2.UnitX).Signal = TrafficSignals.FromFunc(() => true);
         Assert.All(crossings.Where(e => e.MayCross is not null), c => Assert.False(c.MayCross!()));
+    }
+
+    /// <summary>A crossroads at the origin, a T-junction at (200, 0), whose straight side has no
+    /// corner to cross from, and north of it a corner at (200, 100).</summary>
+    static StreetGrid CrossroadsTeeAndCorner()
+    {
+        var grid = new StreetGrid();
+        grid.AddStreet(new Vector2(-100, 0), new Vector2(0, 0));
+        grid.AddStreet(new Vector2(0, 0), new Vector2(200, 0));
+        grid.AddStreet(new Vector2(0, -100), new Vector2(0, 0));
+        grid.AddStreet(new Vector2(0, 0), new Vector2(0, 100));
+        grid.AddStreet(new Vector2(200, 0), new Vector2(200, 100));
+        grid.AddStreet(new Vector2(200, -100), new Vector2(200, 0));
+        grid.AddStreet(new Vector2(200, 100), new Vector2(300, 100));
+        return grid;
+    }
+
+    [Fact]
+    public void A_crossing_setback_puts_each_crossing_that_far_out_from_pavement_to_pavement_and_keeps_every_corner_reachable()
+    {
+        StreetGrid grid = CrossroadsTeeAndCorner();
+        var options = new StreetGridOptions { CrossingSetbackMetres = 8f, CrossAtCorners = true };
+        LaneGraph lanes = LaneGraph.FromStreetGrid(grid, options);
+        WalkGraph walks = WalkGraph.FromStreetGrid(grid, options, lanes);
+        float p = options.PavementOffsetMetres;
+        Vector2[] junctions = [Vector2.Zero, new(200, 0), new(200, 100)];
+        var crossings = walks.Edges.Where(e => e.IsCrossing && junctions.Any(j => Vector2.Distance(walks.Nodes[e.From], j) < 20)).ToList();
+        Assert.Equal(4 + 3 + 2, crossings.Count);
+        foreach (WalkEdge crossing in crossings)
+        {
+            Vector2 a = walks.Nodes[crossing.From], b = walks.Nodes[crossing.To];
+            Vector2 junction = junctions.MinBy(j => Vector2.Distance(j, a));
+            Vector2 arm = Vector2.Normalize((a + b) / 2 - junction);
+            Assert.Equal(8f, Vector2.Distance((a + b) / 2, junction), 2);   // out along its arm
+            Assert.Equal(0f, Vector2.Dot(b - a, arm), 2);                    // straight over the street
+            Assert.Equal(2 * p, crossing.Length, 2);                         // kerb line to kerb line
+            Assert.Equal(junction.Y == 100, crossing.MayCross is null);      // no lights at a corner
+        }
+        foreach (WalkEdge pavement in walks.Edges.Where(e => !e.IsCrossing))
+            foreach (int end in (int[])[pavement.From, pavement.To])
+            {
+                Vector2 n = walks.Nodes[end];
+                float toStreet = grid.Streets.Min(s => DistanceToSegment(n, grid.Nodes[s.A], grid.Nodes[s.B]));
+                Assert.True(toStreet > p - 0.01f, $"{pavement} leaves the pavement at {n}");
+            }
+        Assert.Equal(walks.Nodes.Count, Reachable(walks, 0).Count);
+    }
+
+    [Fact]
+    public void Crossings_set_back_beyond_half_a_street_are_named()
+    {
+        var options = new StreetGridOptions { CrossingSetbackMetres = 8f };
+        var ex = Assert.Throws<ArgumentException>(() => WalkGraph.FromStreetGrid(StreetGrid.Rectangular(3, 3, 15), options));
+        Assert.Contains("too short", ex.Message);
+    }
+
+    static HashSet<int> Reachable(WalkGraph walks, int from)
+    {
+        var seen = new HashSet<int> { from };
+        var queue = new Queue<int>([from]);
+        while (queue.TryDequeue(out int node))
+            foreach (WalkEdge e in walks.EdgesAt(node))
+                if (seen.Add(e.OtherEnd(node))) queue.Enqueue(e.OtherEnd(node));
+        return seen;
+    }
+
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
     }
 }

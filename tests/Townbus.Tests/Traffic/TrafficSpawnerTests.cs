@@ -174,7 +174,7 @@ public sealed class TrafficSpawnerTests
         Assert.Contains(people, p => p.SceneObject.Tag == "FemalePedestrain" && p.IsFemale);
         Assert.All(people, p => Assert.Equal(p.IsFemale, p.Transform.Find("Skirt") is not null));
         Assert.All(people, p => Assert.NotNull(p.SceneObject.GetComponent<BoxCollider>()));
-        Assert.All(people, p => Assert.Equal(p.State!.Edge.IsCrossing ? 0f : 0.15f, p.Transform.Position.Y, 4));   // on the kerb, down on crossings
+        Assert.All(people, p => Assert.Equal(p.State!.IsOnRoad ? 0f : 0.15f, p.Transform.Position.Y, 4));   // up on the pavement, down off the kerb on crossings
         Pedestrian walker = people.First(p => !p.State!.IsWaiting);
         Quaternion legBefore = walker.Transform.Find("LegL")!.LocalRotation;
         town.Host.Step(15);

@@ -96,7 +96,7 @@ public sealed class Pedestrian : Component
 
     internal void Show(WalkerState walker, float pavementHeight)
     {
-        Transform.Position = Plane2D.Lift(walker.Position, walker.Edge.IsCrossing ? 0 : pavementHeight);
+        Transform.Position = Plane2D.Lift(walker.Position, walker.IsOnRoad ? 0 : pavementHeight);
         Transform.Rotation = Plane2D.Yaw(walker.Heading);
         ShownAt = Transform.Position;
         float phase = walker.WalkedMetres / StrideMetres * MathF.Tau;

@@ -18,6 +18,10 @@ public sealed class WalkEdge
     public float Length { get; }
     public bool IsCrossing { get; }
 
+    /// <summary>For a crossing: how far its ends lie back from the kerbs, on the pavements either side
+    /// (0: it starts at the kerb).</summary>
+    public float KerbMetres { get; internal set; }
+
     /// <summary>For a crossing: whether people may step onto it now (null: always).</summary>
     public Func<bool>? MayCross { get; set; }
 

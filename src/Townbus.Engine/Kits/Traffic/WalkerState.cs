@@ -40,5 +40,8 @@ public sealed class WalkerState
     /// <summary>Out on a crossing (standing at its kerb does not count), where cars give way.</summary>
     public bool IsOnCrossing => Edge.IsCrossing && !(IsWaiting && Distance <= 0);
 
+    /// <summary>Down off the kerb, on a crossing's stretch of road.</summary>
+    public bool IsOnRoad => Edge.IsCrossing && Distance > Edge.KerbMetres && Distance < Edge.Length - Edge.KerbMetres;
+
     public override string ToString() => $"walker {Id} on {Edge} at {Distance:0.0} m";
 }

@@ -15,14 +15,16 @@ internal sealed class RoadBuilder(TownContext town)
     const float lineWidth = 0.15f;
     const float dashMetres = 3f;
     const float gapMetres = 6f;
-    const float crossingStart = 1.0f;
-    const float crossingDepth = 3.2f;
-    const float stopLineAt = 5.2f;
     const float solidCentreMetres = 14f;
     const float edgeInset = 1.4f;
     const float bayHalfLength = 10f;
 
+    readonly JunctionMarkings markings = new(town.Road);
+
     float HalfWidth => town.Road.HalfWidth;
+
+    /// <summary>From the edge of a junction's square of asphalt to its stop lines.</summary>
+    float StopLineFromJunction => markings.StopLineMetres - HalfWidth;
 
     public void Build()
     {
@@ -33,6 +35,7 @@ internal sealed class RoadBuilder(TownContext town)
             town.Chunks.At(c.X, c.Y, town.Materials.Asphalt)
                 .AddGroundRect(c.X - HalfWidth, c.Y - HalfWidth, c.X + HalfWidth, c.Y + HalfWidth, asphaltY, TownPalette.Road);
         }
+        foreach (Zebra zebra in markings.Zebras(town.Data)) PaintZebra(zebra);
     }
 
     void BuildStreet(TownStreet street)
@@ -60,13 +63,13 @@ internal sealed class RoadBuilder(TownContext town)
         TownShapes.Strip(town.Chunks.At(centre.X, centre.Y, town.Materials.Asphalt), frame.Point(a0, 0), frame.Point(a1, 0), town.Road.Width, asphaltY, TownPalette.Road);
         MeshBuilder paint = town.Plain(centre.X, centre.Y);
 
-        float lineStart = a0 + (junctionAtStart ? stopLineAt : 0.5f);
-        float lineEnd = a1 - (junctionAtEnd ? stopLineAt : 0.5f);
+        float lineStart = a0 + (junctionAtStart ? StopLineFromJunction : 0.5f);
+        float lineEnd = a1 - (junctionAtEnd ? StopLineFromJunction : 0.5f);
         CentreLine(frame, paint, lineStart, lineEnd, junctionAtStart, junctionAtEnd);
         foreach (float side in new[] { -1f, 1f }) EdgeLine(frame, paint, side, lineStart, lineEnd);
 
-        if (junctionAtStart) JunctionArm(frame, paint, a0, +1f);
-        if (junctionAtEnd) JunctionArm(frame, paint, a1, -1f);
+        if (junctionAtStart) StopLine(frame, paint, a0, +1f);
+        if (junctionAtEnd) StopLine(frame, paint, a1, -1f);
     }
 
     void CentreLine(StreetFrame frame, MeshBuilder paint, float from, float to, bool solidAtStart, bool solidAtEnd)
@@ -112,15 +115,22 @@ internal sealed class RoadBuilder(TownContext town)
             TownShapes.Strip(paint, frame.Point(a, inner), frame.Point(a, kerb), lineWidth * 1.5f, paintY, TownPalette.YellowMarking);
     }
 
-    /// <summary>Stop line on the incoming lane and a zebra crossing; <paramref name="inward"/> points away from the junction.</summary>
-    void JunctionArm(StreetFrame frame, MeshBuilder paint, float edge, float inward)
+    /// <summary>Stop line over the incoming lane; <paramref name="inward"/> points away from the junction.</summary>
+    void StopLine(StreetFrame frame, MeshBuilder paint, float edge, float inward)
     {
         float incomingSide = -inward * frame.ForwardLaneSide;
-        float stopAt = edge + inward * stopLineAt;
+        float stopAt = edge + inward * StopLineFromJunction;
         TownShapes.Strip(paint, frame.Point(stopAt, incomingSide * 0.2f), frame.Point(stopAt, incomingSide * (HalfWidth - 0.3f)), 0.45f, paintY, TownPalette.Marking);
-        float c0 = edge + inward * crossingStart, c1 = edge + inward * (crossingStart + crossingDepth);
-        for (float across = -HalfWidth + 0.8f; across <= HalfWidth - 0.8f; across += 1.1f)
-            TownShapes.Strip(paint, frame.Point(c0, across), frame.Point(c1, across), 0.55f, paintY, TownPalette.Marking);
+    }
+
+    /// <summary>The stripes of a zebra, each running along the street.</summary>
+    void PaintZebra(Zebra zebra)
+    {
+        var frame = new StreetFrame(zebra.Street);
+        Vector2 centre = zebra.Centre;
+        MeshBuilder paint = town.Plain(centre.X, centre.Y);
+        foreach (float across in markings.StripeOffsetsMetres())
+            TownShapes.Strip(paint, frame.Point(zebra.FromAlong, across), frame.Point(zebra.ToAlong, across), JunctionMarkings.StripeWidthMetres, paintY, TownPalette.Marking);
     }
 
     void Line(StreetFrame frame, MeshBuilder paint, float a0, float a1, float across, Color color)
