@@ -29,11 +29,15 @@ public sealed class DynamicBatcher : IDisposable
         internal Batch(BatchKey key) => Key = key;
 
         internal BatchKey Key { get; }
-        internal readonly List<Vector3> Positions = new();
-        internal readonly List<Vector3> Normals = new();
-        internal readonly List<EColor> Colors = new();
-        internal readonly List<Vector2> Uvs = new();
-        internal readonly List<ushort> Indices = new();
+
+        // Vertices are kept the way the driver takes them (flat floats, colour bytes), so a frame's
+        // batch goes to the GPU straight from here without another copy.
+        internal float[] PositionData = new float[3 * 256];
+        internal float[] NormalData = new float[3 * 256];
+        internal float[] UvData = new float[2 * 256];
+        internal byte[] ColorData = new byte[4 * 256];
+        internal ushort[] IndexData = new ushort[768];
+        internal int IndexCount;
         internal readonly List<(int FirstIndex, int IndexCount, int FirstVertex, int VertexCount)> Runs = new();
         internal readonly List<StreamMesh[]> Parts = new();
         internal double DistanceSum;
@@ -42,8 +46,14 @@ public sealed class DynamicBatcher : IDisposable
         public string? Texture => Key.Texture;
         public bool Unlit => Key.Unlit;
         public bool Transparent => Key.Transparent;
-        public int VertexCount => Positions.Count;
+        public int VertexCount { get; internal set; }
         public float MeanDistance => Members == 0 ? 0 : (float)(DistanceSum / Members);
+
+        public IReadOnlyList<Vector3> Positions => Enumerable.Range(0, VertexCount).Select(i => new Vector3(PositionData[3 * i], PositionData[3 * i + 1], PositionData[3 * i + 2])).ToList();
+        public IReadOnlyList<Vector3> Normals => Enumerable.Range(0, VertexCount).Select(i => new Vector3(NormalData[3 * i], NormalData[3 * i + 1], NormalData[3 * i + 2])).ToList();
+        public IReadOnlyList<Vector2> Uvs => Enumerable.Range(0, VertexCount).Select(i => new Vector2(UvData[2 * i], UvData[2 * i + 1])).ToList();
+        public IReadOnlyList<EColor> Colors => Enumerable.Range(0, VertexCount).Select(i => new EColor(ColorData[4 * i] / 255f, ColorData[4 * i + 1] / 255f, ColorData[4 * i + 2] / 255f, ColorData[4 * i + 3] / 255f)).ToList();
+        public IReadOnlyList<ushort> Indices => new ArraySegment<ushort>(IndexData, 0, IndexCount);
 
         /// <summary>Texture scale and offset for the shader: baked into the coordinates unless the texture scrolls.</summary>
         public (Vector2 Offset, Vector2 Scale) TextureTransform
@@ -51,9 +61,25 @@ public sealed class DynamicBatcher : IDisposable
 
         internal void Clear()
         {
-            Positions.Clear(); Normals.Clear(); Colors.Clear(); Uvs.Clear(); Indices.Clear(); Runs.Clear();
+            VertexCount = 0;
+            IndexCount = 0;
+            Runs.Clear();
             DistanceSum = 0;
             Members = 0;
+        }
+
+        internal void Reserve(int vertices, int indices)
+        {
+            int v = VertexCount + vertices;
+            if (v * 3 > PositionData.Length)
+            {
+                int capacity = Math.Max(v, VertexCount * 2);
+                Array.Resize(ref PositionData, capacity * 3);
+                Array.Resize(ref NormalData, capacity * 3);
+                Array.Resize(ref UvData, capacity * 2);
+                Array.Resize(ref ColorData, capacity * 4);
+            }
+            if (IndexCount + indices > IndexData.Length) Array.Resize(ref IndexData, Math.Max(IndexCount + indices, IndexData.Length * 2));
         }
     }
 
@@ -95,35 +121,49 @@ public sealed class DynamicBatcher : IDisposable
     static void Append(Batch batch, Engine.Rendering.Mesh mesh, EMaterial material, Matrix4x4 world, bool live)
     {
         // A run never crosses the 16-bit index limit of one part.
-        int start = batch.Positions.Count;
+        int start = batch.VertexCount;
         int partStart = batch.Runs.Count == 0 ? 0 : PartStart(batch, start);
-        if (start - partStart + mesh.Vertices.Length > GpuMesh.MaxVertices) partStart = start;
+        int count = mesh.Vertices.Length;
+        if (start - partStart + count > GpuMesh.MaxVertices) partStart = start;
         bool mirrored = world.GetDeterminant() < 0;
         Matrix4x4.Invert(world, out Matrix4x4 inverse);
         Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
         EColor tint = material.Tint;
-        Vector2 uvScale = material.TextureScale, uvOffset = material.TextureOffset;
-        for (int i = 0; i < mesh.Vertices.Length; i++)
-        {
-            batch.Positions.Add(Vector3.Transform(mesh.Vertices[i], world));
-            Vector3 n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            batch.Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
-            EColor c = mesh.Colors[i];
-            batch.Colors.Add(new EColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
-            batch.Uvs.Add(live ? mesh.Uvs[i] : mesh.Uvs[i] * uvScale + uvOffset);
-        }
-        int firstIndex = batch.Indices.Count;
+        Vector2 uvScale = live ? Vector2.One : material.TextureScale, uvOffset = live ? Vector2.Zero : material.TextureOffset;
         int[] idx = mesh.Indices;
-        int baseVertex = start - partStart;
+        batch.Reserve(count, idx.Length);
+        float[] positions = batch.PositionData, normals = batch.NormalData, uvs = batch.UvData;
+        byte[] colors = batch.ColorData;
+        for (int i = 0; i < count; i++)
+        {
+            int v = start + i;
+            Vector3 p = Vector3.Transform(mesh.Vertices[i], world);
+            positions[3 * v] = p.X; positions[3 * v + 1] = p.Y; positions[3 * v + 2] = p.Z;
+            Vector3 n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            normals[3 * v] = n.X; normals[3 * v + 1] = n.Y; normals[3 * v + 2] = n.Z;
+            Vector2 t = mesh.Uvs[i] * uvScale + uvOffset;
+            uvs[2 * v] = t.X; uvs[2 * v + 1] = t.Y;
+            EColor c = mesh.Colors[i];
+            colors[4 * v] = ToByte(c.R * tint.R); colors[4 * v + 1] = ToByte(c.G * tint.G);
+            colors[4 * v + 2] = ToByte(c.B * tint.B); colors[4 * v + 3] = ToByte(c.A * tint.A);
+        }
+        batch.VertexCount = start + count;
+        int firstIndex = batch.IndexCount;
+        ushort[] indices = batch.IndexData;
+        int baseVertex = start - partStart, k = firstIndex;
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = idx[t], b = mirrored ? idx[t + 2] : idx[t + 1], c = mirrored ? idx[t + 1] : idx[t + 2];
-            batch.Indices.Add((ushort)(baseVertex + a));
-            batch.Indices.Add((ushort)(baseVertex + b));
-            batch.Indices.Add((ushort)(baseVertex + c));
+            indices[k++] = (ushort)(baseVertex + a);
+            indices[k++] = (ushort)(baseVertex + b);
+            indices[k++] = (ushort)(baseVertex + c);
         }
-        batch.Runs.Add((firstIndex, batch.Indices.Count - firstIndex, partStart, start + mesh.Vertices.Length - partStart));
+        batch.IndexCount = k;
+        batch.Runs.Add((firstIndex, k - firstIndex, partStart, start + count - partStart));
     }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     static int PartStart(Batch batch, int start)
     {
@@ -176,23 +216,18 @@ public sealed class DynamicBatcher : IDisposable
         {
             if (vertexCount > vertexCapacity || indexCount > indexCapacity)
                 Allocate(Math.Max(vertexCount, vertexCapacity * 2), Math.Max(indexCount, indexCapacity * 2));
-            for (int i = 0; i < vertexCount; i++)
+            fixed (float* positions = &batch.PositionData[3 * firstVertex])
+            fixed (float* uvs = &batch.UvData[2 * firstVertex])
+            fixed (float* normals = &batch.NormalData[3 * firstVertex])
+            fixed (byte* colors = &batch.ColorData[4 * firstVertex])
+            fixed (ushort* indices = &batch.IndexData[firstIndex])
             {
-                Vector3 p = batch.Positions[firstVertex + i], n = batch.Normals[firstVertex + i];
-                Vector2 t = batch.Uvs[firstVertex + i];
-                EColor c = batch.Colors[firstVertex + i];
-                mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
-                mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
-                mesh.TexCoords[i * 2] = t.X; mesh.TexCoords[i * 2 + 1] = t.Y;
-                mesh.Colors[i * 4] = ToByte(c.R); mesh.Colors[i * 4 + 1] = ToByte(c.G);
-                mesh.Colors[i * 4 + 2] = ToByte(c.B); mesh.Colors[i * 4 + 3] = ToByte(c.A);
+                Raylib.UpdateMeshBuffer(mesh, 0, positions, vertexCount * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(mesh, 1, uvs, vertexCount * 2 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(mesh, 2, normals, vertexCount * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(mesh, 3, colors, vertexCount * 4, 0);
+                Raylib.UpdateMeshBuffer(mesh, IndexBuffer, indices, indexCount * sizeof(ushort), 0);
             }
-            for (int i = 0; i < indexCount; i++) mesh.Indices[i] = batch.Indices[firstIndex + i];
-            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, vertexCount * 2 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * 4, 0);
-            Raylib.UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indexCount * sizeof(ushort), 0);
             mesh.TriangleCount = indexCount / 3;
         }
 
@@ -216,8 +251,6 @@ public sealed class DynamicBatcher : IDisposable
             };
             Raylib.UploadMesh(ref mesh, true);
         }
-
-        static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
         public unsafe void Dispose()
         {
