@@ -90,7 +90,9 @@ internal static class TownShapes
             for (int s = 0; s < segments; s++)
             {
                 int a = r * row + s, b = a + 1, c = a + row, d = c + 1;
-                indices.AddRange([a, b, d, a, d, c]);
+                // At the poles one corner pair meets in a point: that half of the quad has no area.
+                if (r > 0) indices.AddRange([a, b, d]);
+                if (r < rings - 1) indices.AddRange([a, d, c]);
             }
         mesh.AddMesh(new Mesh("blob", vertices.ToArray(), normals.ToArray(), colors.ToArray(), new Vector2[vertices.Count], indices.ToArray()), Matrix4x4.Identity);
     }
