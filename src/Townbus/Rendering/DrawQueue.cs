@@ -47,9 +47,15 @@ public sealed partial class DrawQueue
     public void Flush()
     {
         if (pending == 0) return;
+        HandOver();
+        pending = 0;
+    }
+
+    /// <summary>Hands everything drawn so far, raylib's own batch included, to the driver.</summary>
+    public static void HandOver()
+    {
         Rlgl.DrawRenderBatchActive();
         glFlush();
-        pending = 0;
     }
 
     [LibraryImport("libGL.so.1")]

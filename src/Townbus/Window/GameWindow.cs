@@ -137,22 +137,40 @@ public sealed class GameWindow : IDisposable
 
     int RunBench(string sceneName) => new RenderBench(host, options, () => Running, Frame, Phases).Run(sceneName);
 
+    // The software rasteriser fills a frame's pixels on its own threads until the frame is shown, so
+    // the next frame's logic runs in that time, between drawing a frame and showing it. Input is
+    // read as before: what the window saw up to the last frame shown.
     void Frame(double dt, double elapsed)
     {
         Phases.BeginFrame();
-        input.Feed(Runtime.Input);
-        if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
-        input.FramesRan(host.AdvanceRealTime(GameSecondsOf(dt)));
-        if (firstFramePending)
-        {
-            firstFramePending = false;
-            input.FramesRan(host.AdvanceRealTime(GameHost.FrameSeconds));
-        }
+        StartLoadedScene();
         Phases.End(0);
         Raylib.BeginDrawing();
         Draw(elapsed);
+        RunLogic(dt);
+        Phases.End(0);
         Raylib.EndDrawing();
         Phases.End(3);
+        if (fullscreenRequested) ToggleFullscreen();
+        fullscreenRequested = false;
+    }
+
+    bool fullscreenRequested;
+
+    void RunLogic(double dt)
+    {
+        input.Feed(Runtime.Input);
+        // The window changes size between frames, not while one is being drawn.
+        if (input.WasPressed(KeyboardKey.F11)) fullscreenRequested = true;
+        input.FramesRan(host.AdvanceRealTime(GameSecondsOf(dt)));
+        StartLoadedScene();
+    }
+
+    void StartLoadedScene()
+    {
+        if (!firstFramePending) return;
+        firstFramePending = false;
+        input.FramesRan(host.AdvanceRealTime(GameHost.FrameSeconds));
     }
 
     public FramePhases Phases { get; } = new();
@@ -174,6 +192,7 @@ public sealed class GameWindow : IDisposable
         Phases.End(1);
         miniMap.Draw(scene, WindowSize);
         ui!.Draw(scene, Runtime.EventSystem, WindowSize);
+        DrawQueue.HandOver();
         Phases.End(2);
     }
 
