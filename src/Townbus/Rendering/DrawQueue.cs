@@ -15,8 +15,9 @@ namespace Townbus.Desktop.Rendering;
 /// </summary>
 public sealed partial class DrawQueue
 {
-    /// <summary>Measured on the software rasteriser: 4,000 to 16,000 do about equally well; fewer costs more in flushes.</summary>
-    public const int TrianglesPerFlush = 8000;
+    /// <summary>Measured on the software rasteriser with the town in view: 4,000 leaves the least to wait for at
+    /// the end of the frame; 8,000 and 16,000 leave more, and each flush wakes every rasteriser thread.</summary>
+    public const int TrianglesPerFlush = 4000;
 
     int pending;
 
