@@ -21,14 +21,19 @@ public sealed class MiniMapRenderer : IDisposable
     static readonly RColor Rim = new(255, 255, 255, 235), Shade = new(0, 0, 0, 70), RouteColor = new(64, 160, 255, 235), Arrow = new(230, 57, 70, 255);
 
     readonly Dictionary<MapData, RenderTexture2D> pictures = new();
+    readonly FontCache fonts;
 
-    /// <summary>Pictures the maps of a freshly loaded scene, so the first frame does not wait for it.</summary>
-    public void Prepare(Scene scene)
+    /// <param name="fonts">The interface's fonts: the large map's labels are written in them.</param>
+    public MiniMapRenderer(FontCache fonts) => this.fonts = fonts;
+
+    /// <summary>Pictures the maps of a freshly loaded scene and loads the labels' font, so the first frame does not wait for them.</summary>
+    public void Prepare(Scene scene, Vector2 windowSize)
     {
         foreach (RenderTexture2D old in pictures.Values) Raylib.UnloadRenderTexture(old);
         pictures.Clear();
         foreach (MiniMapController map in scene.FindComponents<MiniMapController>())
             if (map.Map is MapData data) PictureOf(data);
+        if (scene.FindComponents<LargeMapView>().Count > 0) LabelFont(Canvas.ScaleFor(windowSize));
     }
 
     const float LargeRouteUnits = 6f, LargeMarkerUnits = 10f, LargeArrowScale = 1.4f, LabelUnits = 18f;
@@ -90,13 +95,15 @@ public sealed class MiniMapRenderer : IDisposable
         return max.X > min.X && max.Y > min.Y ? (min, max) : (data.BoundsMin, data.BoundsMax);
     }
 
-    static void DrawLabel(string text, Vector2 bottomCentre, float scale)
+    (Font Font, float Size) LabelFont(float scale) => fonts.Get(bold: true, Math.Max(10, LabelUnits * scale));
+
+    void DrawLabel(string text, Vector2 bottomCentre, float scale)
     {
-        int size = Math.Max(10, (int)(LabelUnits * scale));
-        int width = Raylib.MeasureText(text, size);
+        (Font font, float size) = LabelFont(scale);
+        float width = Raylib.MeasureTextEx(font, text, size, 0).X;
         int x = (int)(bottomCentre.X - width / 2f), y = (int)(bottomCentre.Y - size);
-        Raylib.DrawRectangle(x - 6, y - 3, width + 12, size + 6, LabelShade);
-        Raylib.DrawText(text, x, y, size, LabelColor);
+        Raylib.DrawRectangle(x - 6, y - 3, (int)width + 12, (int)size + 6, LabelShade);
+        Raylib.DrawTextEx(font, text, new Vector2(x, y), size, 0, LabelColor);
     }
 
     // The picture's v runs with world z, so the top of the screen takes v = 1.

@@ -19,6 +19,9 @@ public sealed class UiRenderer : IDisposable
     const float HoverLighten = 0.12f, PressDarken = 0.82f, DisabledAlpha = 0.45f, OutlineUnits = 2f;
 
     readonly FontCache fonts;
+
+    /// <summary>The interface's fonts, for other things that write on the screen.</summary>
+    public FontCache Fonts => fonts;
     readonly TextLayout text;
     readonly TextureLibrary textures;
     readonly Log log;

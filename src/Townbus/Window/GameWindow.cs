@@ -33,7 +33,7 @@ public sealed class GameWindow : IDisposable
     TextureLibrary? textures;
     WorldRenderer? world;
     UiRenderer? ui;
-    readonly MiniMapRenderer miniMap = new();
+    MiniMapRenderer? miniMap;
     IAudioBackend? audio;
     bool opened;
     (int Width, int Height) windowedSize = (1280, 720);
@@ -76,6 +76,7 @@ public sealed class GameWindow : IDisposable
         textures = new TextureLibrary(log);
         world = new WorldRenderer(log, textures, settings.HighGraphics);
         ui = new UiRenderer(log, textures);
+        miniMap = new MiniMapRenderer(ui.Fonts);
         audio = RaylibAudioBackend.Open(log, settings.MasterVolume, options.Verbose);
         Runtime.AudioBackend = audio;
     }
@@ -84,7 +85,7 @@ public sealed class GameWindow : IDisposable
     {
         world!.Prepare(scene);
         ui!.Prepare(scene, WindowSize);
-        miniMap.Prepare(scene);
+        miniMap!.Prepare(scene, WindowSize);
         (audio as RaylibAudioBackend)?.Prepare(scene);
         justLoaded = true;
         firstFramePending = true;
@@ -190,7 +191,7 @@ public sealed class GameWindow : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
         Phases.CountWork(world!.DrawCalls, world.Triangles);
         Phases.End(1);
-        miniMap.Draw(scene, WindowSize);
+        miniMap!.Draw(scene, WindowSize);
         ui!.Draw(scene, Runtime.EventSystem, WindowSize);
         DrawQueue.HandOver();
         Phases.End(2);
@@ -257,7 +258,7 @@ public sealed class GameWindow : IDisposable
         Runtime.SceneLoaded -= Prepare;
         Runtime.AudioBackend = new NullAudioBackend();
         (audio as IDisposable)?.Dispose();
-        miniMap.Dispose();
+        miniMap?.Dispose();
         ui?.Dispose();
         world?.Dispose();
         textures?.Dispose();
