@@ -49,11 +49,12 @@ public sealed class DynamicBatcher : IDisposable
         public int VertexCount { get; internal set; }
         public float MeanDistance => Members == 0 ? 0 : (float)(DistanceSum / Members);
 
-        public IReadOnlyList<Vector3> Positions => Enumerable.Range(0, VertexCount).Select(i => new Vector3(PositionData[3 * i], PositionData[3 * i + 1], PositionData[3 * i + 2])).ToList();
-        public IReadOnlyList<Vector3> Normals => Enumerable.Range(0, VertexCount).Select(i => new Vector3(NormalData[3 * i], NormalData[3 * i + 1], NormalData[3 * i + 2])).ToList();
-        public IReadOnlyList<Vector2> Uvs => Enumerable.Range(0, VertexCount).Select(i => new Vector2(UvData[2 * i], UvData[2 * i + 1])).ToList();
-        public IReadOnlyList<EColor> Colors => Enumerable.Range(0, VertexCount).Select(i => new EColor(ColorData[4 * i] / 255f, ColorData[4 * i + 1] / 255f, ColorData[4 * i + 2] / 255f, ColorData[4 * i + 3] / 255f)).ToList();
-        public IReadOnlyList<ushort> Indices => new ArraySegment<ushort>(IndexData, 0, IndexCount);
+        // Copies of the vertices as values, for tests and checks; the renderer reads the arrays.
+        internal IReadOnlyList<Vector3> Positions => Enumerable.Range(0, VertexCount).Select(i => new Vector3(PositionData[3 * i], PositionData[3 * i + 1], PositionData[3 * i + 2])).ToList();
+        internal IReadOnlyList<Vector3> Normals => Enumerable.Range(0, VertexCount).Select(i => new Vector3(NormalData[3 * i], NormalData[3 * i + 1], NormalData[3 * i + 2])).ToList();
+        internal IReadOnlyList<Vector2> Uvs => Enumerable.Range(0, VertexCount).Select(i => new Vector2(UvData[2 * i], UvData[2 * i + 1])).ToList();
+        internal IReadOnlyList<EColor> Colors => Enumerable.Range(0, VertexCount).Select(i => new EColor(ColorData[4 * i] / 255f, ColorData[4 * i + 1] / 255f, ColorData[4 * i + 2] / 255f, ColorData[4 * i + 3] / 255f)).ToList();
+        internal IReadOnlyList<ushort> Indices => new ArraySegment<ushort>(IndexData, 0, IndexCount);
 
         /// <summary>Texture scale and offset for the shader: baked into the coordinates unless the texture scrolls.</summary>
         public (Vector2 Offset, Vector2 Scale) TextureTransform

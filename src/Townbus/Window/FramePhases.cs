@@ -10,6 +10,7 @@ namespace Townbus.Desktop.Window;
 /// </summary>
 public sealed class FramePhases
 {
+    public const int Logic = 0, World = 1, Hud = 2, Present = 3;
     public static readonly string[] Names = ["logic", "world", "map+hud", "present"];
 
     readonly double[] sums = new double[Names.Length];
@@ -33,7 +34,7 @@ public sealed class FramePhases
         last = watch.ElapsedTicks;
     }
 
-    /// <summary>Ends phase <paramref name="index"/> of <see cref="Names"/> and starts the next.</summary>
+    /// <summary>Adds the time since the last call to phase <paramref name="index"/>; <see cref="Present"/> ends the frame.</summary>
     public void End(int index)
     {
         long now = watch.ElapsedTicks;
@@ -41,7 +42,7 @@ public sealed class FramePhases
         sums[index] += seconds;
         current[index] = seconds;
         last = now;
-        if (index < Names.Length - 1) return;
+        if (index != Present) return;
         frames++;
         if (current.Sum() > slowest.Sum()) current.CopyTo(slowest);
     }

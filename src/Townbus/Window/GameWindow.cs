@@ -145,13 +145,13 @@ public sealed class GameWindow : IDisposable
     {
         Phases.BeginFrame();
         StartLoadedScene();
-        Phases.End(0);
+        Phases.End(FramePhases.Logic);
         Raylib.BeginDrawing();
         Draw(elapsed);
         RunLogic(dt);
-        Phases.End(0);
+        Phases.End(FramePhases.Logic);
         Raylib.EndDrawing();
-        Phases.End(3);
+        Phases.End(FramePhases.Present);
         if (fullscreenRequested) ToggleFullscreen();
         fullscreenRequested = false;
     }
@@ -182,19 +182,19 @@ public sealed class GameWindow : IDisposable
         if (scene is null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Phases.End(1);
-            Phases.End(2);
+            Phases.End(FramePhases.World);
+            Phases.End(FramePhases.Hud);
             return;
         }
         bool hidden = UiRenderer.CoversWindow(scene, WindowSize);
-        if (hidden || !world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))
-            Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
-        Phases.CountWork(world!.DrawCalls, world.Triangles);
-        Phases.End(1);
+        if (!hidden && world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))
+            Phases.CountWork(world.DrawCalls, world.Triangles);
+        else Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
+        Phases.End(FramePhases.World);
         miniMap!.Draw(scene, WindowSize);
         ui!.Draw(scene, Runtime.EventSystem, WindowSize);
         DrawQueue.HandOver();
-        Phases.End(2);
+        Phases.End(FramePhases.Hud);
     }
 
     void ToggleFullscreen()
