@@ -107,6 +107,11 @@ public static class BusTemplates
         model.Doors = doorObjects.ToArray();
         model.Wheels = wheels.ToArray();
         model.Seats = seats;
+
+        BusController controller = root.AddComponent<BusController>();
+        controller.seats = seats;
+        controller.anim = root.GetComponent<Animator>();
+        controller.headsLight = headsLight;
     }
 
     static void Describe(BusModel model, BusDesign d)
