@@ -25,6 +25,9 @@ public sealed class MissionHandler : Component
     public int missionSeconds;
 #pragma warning restore IDE1006
 
+    /// <summary>The town's names of the level's stops in serving order, as the player reads them ("Central Station" …).</summary>
+    public IReadOnlyList<string> StopNames { get; set; } = [];
+
     static GameManager Game => GameManager.Instance;
 
     protected override void Start()
