@@ -3,9 +3,9 @@ using System.Runtime.CompilerServices;
 namespace Townbus.Game.Content.Sounds;
 
 /// <summary>
-/// Building blocks the gameplay sounds share beyond the plain tones and noise. They are made
-/// once per run from many seconds of samples, so they step oscillators by rotation and
-/// filter noise in one pass rather than calling a sine or a generator per sample.
+/// Building blocks the gameplay sounds share beyond the plain tones and noise. Those sounds add
+/// up to many seconds of samples, made while the scene is built, so these step oscillators by
+/// rotation and filter noise in one pass rather than calling a sine or a generator per sample.
 /// </summary>
 internal static class SoundShapes
 {

@@ -24,11 +24,13 @@ internal static class VoiceSynth
         var samples = new float[count];
         var noise = new NoiseSource(speaker.Seed);
         var tract = new VocalTract(speaker.FormantScale);
+        var folds = new GlottalPulse(speaker.OpenQuotient);
         double phase = 0, lastFlow = 0, lastSound = 0, drift = 0, shimmer = 1;
+        CryKey next = keys[0];
         for (int start = 0; start < count; start += ShapeEverySamples)
         {
             double t = (double)start / SoundSynth.SampleRate;
-            CryKey now = CryKey.At(keys, t);
+            CryKey now = next;
             tract.Shape(now.Vowel);
             drift = drift * 0.97 + noise.Next() * JitterDepth;
             double step = speaker.PitchHz * now.Pitch * (1 + drift + VibratoDepth * Math.Sin(2 * Math.PI * VibratoHz * t)) / SoundSynth.SampleRate;
@@ -36,6 +38,9 @@ internal static class VoiceSynth
             double slopeGain = now.Voice / step;
             double aspiration = now.Breath * AspirationGain, breathiness = speaker.Breathiness * now.Voice * BreathinessGain;
             int stop = Math.Min(count, start + ShapeEverySamples);
+            // Loudness is drawn straight across the stretch: steps in it would be heard as a buzz.
+            next = CryKey.At(keys, (double)stop / SoundSynth.SampleRate);
+            double loudness = now.Loudness, loudnessStep = (next.Loudness - loudness) / ShapeEverySamples;
             for (int i = start; i < stop; i++)
             {
                 phase += step;
@@ -44,36 +49,16 @@ internal static class VoiceSynth
                     phase -= 1;
                     shimmer = 1 + noise.Next() * ShimmerDepth;
                 }
-                double flow = GlottalFlow(phase, speaker.OpenQuotient);
+                double flow = folds.FlowAt(phase);
                 double voiced = (flow - lastFlow) * slopeGain * shimmer;
                 lastFlow = flow;
                 double breath = noise.Next() * (aspiration + breathiness * (0.3 + flow));
                 double sound = tract.Filter(voiced + breath);
-                samples[i] = (float)((sound + PresenceLift * (sound - lastSound)) * now.Loudness);
+                samples[i] = (float)((sound + PresenceLift * (sound - lastSound)) * loudness);
                 lastSound = sound;
+                loudness += loudnessStep;
             }
         }
         return samples;
-    }
-
-    /// <summary>
-    /// How far the vocal folds are open at <paramref name="phase"/> of a cycle, 0 to 1: a smooth
-    /// opening, a quicker closing that ends abruptly, then shut for the rest of the cycle.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static double GlottalFlow(double phase, double openQuotient)
-    {
-        double opening = openQuotient * 0.62;
-        if (phase < opening)
-        {
-            double x = phase / opening;
-            return x * x * (3 - 2 * x);
-        }
-        if (phase < openQuotient)
-        {
-            double x = (phase - opening) / (openQuotient - opening);
-            return 1 - x * x;
-        }
-        return 0;
     }
 }
