@@ -43,9 +43,11 @@ public sealed class ChaseCamera : Component
     const float driverEyeHeightM = 2.4f;
     const float driverSeatFromNoseM = 1.3f;
     const float topHeightM = 45f;
+    const float cockpitFieldOfViewDeg = 72f;  // wide enough to see both kerbs through the windscreen
 
     float glance;
     bool placed;
+    float? chaseFieldOfViewDeg;
     float rearZ = -6f, frontZ = 6f, roofM = 3.2f;
 
     public Transform? Target { get; private set; }
@@ -110,6 +112,7 @@ public sealed class ChaseCamera : Component
         float wantedGlance = (input.GetKey("E") ? 1f : 0f) - (input.GetKey("Q") ? 1f : 0f);
         float dt = Runtime.Clock.UnscaledDeltaTime;
         glance += (wantedGlance - glance) * Blend(glancePerSecond, dt);
+        WidenForCockpit();
 
         switch (View)
         {
@@ -131,6 +134,13 @@ public sealed class ChaseCamera : Component
                 Transform.Rotation = Quaternion.Slerp(Transform.Rotation, rotation, Blend(turnPerSecond, dt));
                 break;
         }
+    }
+
+    void WidenForCockpit()
+    {
+        if (SceneObject.GetComponent<Rendering.Camera>() is not { } lens) return;
+        chaseFieldOfViewDeg ??= lens.FieldOfViewDegrees;
+        lens.FieldOfViewDegrees = View == ChaseView.Cockpit ? cockpitFieldOfViewDeg : chaseFieldOfViewDeg.Value;
     }
 
     /// <summary>Reads the body box of the vehicle: where its bumpers are and how high its roof is.</summary>
