@@ -29,7 +29,7 @@ sealed class BusInteriorBuilder(BusDesign d, BusMeshTargets to)
     /// The driver's eye is a little above the middle of the windscreen and close to it, so the
     /// glass fills the view with the road, not the header or the dashboard.
     /// </summary>
-    public float EyeM => MathF.Max(d.ScreenBottomM + EyeShareOfScreen * (d.ScreenTopM - d.ScreenBottomM), d.FloorM + DriverPlatformM + 0.7f);
+    public float EyeM => MathF.Max(d.ScreenBottomM + EyeShareOfScreen * (d.ScreenTopM - d.ScreenBottomM), d.FloorM + DriverPlatformM + 0.85f);
 
     // The dashboard stays below the driver's line of sight down to the road.
     float DashTopM => Math.Clamp(EyeM - EyeAboveDashM, d.FloorM + 0.6f, d.FloorM + 1.1f);
