@@ -6,8 +6,11 @@ public interface IPlatform
     /// <summary>True when the device reports a network connection.</summary>
     bool NetworkReachable { get; }
 
-    /// <summary>Opens a web address in the system browser; anything but http or https is refused.</summary>
-    void OpenUrl(string address);
+    /// <summary>
+    /// Opens a web address in the system browser; anything but http or https is refused.
+    /// False when the address was refused or there is no browser to hand it to.
+    /// </summary>
+    bool OpenUrl(string address);
 
     /// <summary>Asks to end the application at the end of this frame.</summary>
     void Quit();

@@ -38,6 +38,9 @@ public sealed record DesktopSettings
     public string MiniMapCorner { get; init; } = "topRight";
     public bool MiniMapHeadingUp { get; init; } = true;
 
+    /// <summary>True: the camera's top view turns with the bus; false: north is up.</summary>
+    public bool TopViewHeadingUp { get; init; } = true;
+
     public bool HighGraphics => Graphics == GraphicsHigh;
 
     /// <summary>The choices the game itself reads, by the names its scene builders look for.</summary>
@@ -49,6 +52,7 @@ public sealed record DesktopSettings
         ["miniMapSize"] = MiniMapSize.ToString(CultureInfo.InvariantCulture),
         ["miniMapCorner"] = MiniMapCorner,
         ["miniMapHeadingUp"] = MiniMapHeadingUp ? "true" : "false",
+        ["topViewHeadingUp"] = TopViewHeadingUp ? "true" : "false",
     };
 
     public static string PathIn(string configDirectory) => Path.Combine(configDirectory, FileName);
@@ -91,6 +95,7 @@ public sealed record DesktopSettings
             MiniMapSize = reader.Int("miniMapSize", d.MiniMapSize, MinMiniMapSize, MaxMiniMapSize),
             MiniMapCorner = reader.OneOf("miniMapCorner", d.MiniMapCorner, MiniMapCorners),
             MiniMapHeadingUp = reader.Bool("miniMapHeadingUp", d.MiniMapHeadingUp),
+            TopViewHeadingUp = reader.Bool("topViewHeadingUp", d.TopViewHeadingUp),
         };
     }
 
@@ -109,6 +114,7 @@ public sealed record DesktopSettings
             ["miniMapSize"] = MiniMapSize,
             ["miniMapCorner"] = MiniMapCorner,
             ["miniMapHeadingUp"] = MiniMapHeadingUp,
+            ["topViewHeadingUp"] = TopViewHeadingUp,
         };
         try
         {

@@ -102,12 +102,13 @@ public class DesktopSettingsTests
     [Fact]
     public void The_game_is_handed_every_choice_it_reads_in_invariant_form()
     {
-        var chosen = new DesktopSettings { SteeringSensitivity = 1.25f, TrafficDensity = 0.5f, MiniMapSize = 200, MiniMapCorner = "topLeft", MiniMapHeadingUp = false };
+        var chosen = new DesktopSettings { SteeringSensitivity = 1.25f, TrafficDensity = 0.5f, MiniMapSize = 200, MiniMapCorner = "topLeft", MiniMapHeadingUp = false, TopViewHeadingUp = false };
         IReadOnlyDictionary<string, string> options = chosen.GameOptions();
         Assert.Equal("1.25", options["steeringSensitivity"]);
         Assert.Equal("0.5", options["trafficDensity"]);
         Assert.Equal("200", options["miniMapSize"]);
         Assert.Equal("topLeft", options["miniMapCorner"]);
         Assert.Equal("false", options["miniMapHeadingUp"]);
+        Assert.Equal("false", options[Townbus.Engine.Kits.Vehicles.ChaseCamera.TopViewHeadingUpOption]);
     }
 }
