@@ -23,6 +23,7 @@ public sealed class FreeDriveCameraTests
         var host = GameApp.StartHeadless(new HostOptions { Seed = seed });
         host.Runtime.LaunchOptions[TownTraffic.DensityOption] = trafficDensity;
         GameManager.Instance.bus_name = bus;
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene(GameContent.GameplayScene);
         return host;
     }
