@@ -19,12 +19,13 @@ public class RecordingPlatform : IPlatform
     public bool QuitRequested { get; private set; }
     public bool ScreenKeptAwake { get; private set; }
     public IReadOnlyList<string> OpenedUrls => openedUrls;
+    public Notices Notices { get; } = new();
 
     public void OpenUrl(string address)
     {
         if (!WebAddress.IsSafe(address, out Uri? uri))
         {
-            log.Write($"browser: refused to open \"{address}\": only http and https addresses are opened");
+            log.Write($"browser: refused to open {LogText.Quote(address)}: only http and https addresses are opened");
             return;
         }
         openedUrls.Add(uri!.AbsoluteUri);
