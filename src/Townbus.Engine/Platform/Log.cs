@@ -99,7 +99,7 @@ public sealed class Log : IDisposable
     {
         CloseQuietly();
         fileGivenUp = true;
-        Remember($"log: cannot write {filePath} any more ({DiskFault.Describe(e)}); later lines are kept in memory only");
+        Remember(LogText.OneLine($"log: cannot write {filePath} any more ({DiskFault.Describe(e)}); later lines are kept in memory only"));
     }
 
     static void Echo(string line)

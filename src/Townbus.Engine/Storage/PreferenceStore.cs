@@ -85,7 +85,7 @@ public sealed class PreferenceStore : IDisposable
             {
                 log.Write($"store: cannot use the folder {folder.Path}: {unusable.Message}; progress is kept in memory for this run");
                 Tell(CannotSaveNotice(unusable));
-                return InMemory(null);
+                return KeptInMemory();
             }
             DataFolderLock? folderLock = null;
             bool heldElsewhere = false;
@@ -128,7 +128,7 @@ public sealed class PreferenceStore : IDisposable
             return new PreferenceStore(folder.Path, log, null, loader.Load(), options) { HeldByAnotherCopy = true };
         }
 
-        PreferenceStore InMemory(Dictionary<string, int>? values) => new(folder.Path, log, null, values, options);
+        PreferenceStore KeptInMemory() => new(folder.Path, log, null, null, options);
 
         void Tell(string notice) => options?.Notices?.Post(notice);
     }
