@@ -113,11 +113,12 @@ public sealed class GameHost : IDisposable
         {
             Runtime.Prefs.Flush();
             Runtime.ActiveScene?.Unload();
-            Runtime.Prefs.Dispose();
-            Runtime.Log.Dispose();
         }
         finally
         {
+            // The data folder is let go whatever happened, so the next host is not taken for a second copy.
+            Runtime.Prefs.Dispose();
+            Runtime.Log.Dispose();
             alive = null;
             ProcessStatics.ResetAll();
         }

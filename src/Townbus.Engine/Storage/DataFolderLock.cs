@@ -25,10 +25,13 @@ public sealed class DataFolderLock : IDisposable
         heldElsewhere = false;
         var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DiskFileSystem.PrivateFileMode;
+        string path = Path.Combine(folder, FileName);
+        // The lock is never taken through a link, which could make a file wherever it points.
+        if (AsideCopy.IsLink(path) && AsideCopy.Move(path, out _) is null) return null;
         try
         {
             // On Linux an unshared stream holds an advisory lock on the file for as long as it is open.
-            return new DataFolderLock(new FileStream(Path.Combine(folder, FileName), options));
+            return new DataFolderLock(new FileStream(path, options));
         }
         catch (IOException e) when (e.HResult == WouldBlock)
         {
