@@ -17,6 +17,9 @@ public interface IPlatform
 
     bool QuitRequested { get; }
 
+    /// <summary>Messages for the player about the machine (progress that cannot be saved, an address that would not open).</summary>
+    Notices Notices { get; }
+
     /// <summary>Keeps the screen from dimming while true.</summary>
     void KeepScreenAwake(bool awake);
 }

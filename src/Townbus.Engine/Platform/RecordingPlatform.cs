@@ -19,6 +19,7 @@ public class RecordingPlatform : IPlatform
     public bool QuitRequested { get; private set; }
     public bool ScreenKeptAwake { get; private set; }
     public IReadOnlyList<string> OpenedUrls => openedUrls;
+    public Notices Notices { get; } = new();
 
     /// <summary>
     /// False on a machine with nothing to open a web page with; the game then shows the address
@@ -30,7 +31,7 @@ public class RecordingPlatform : IPlatform
     {
         if (!WebAddress.IsSafe(address, out Uri? uri))
         {
-            log.Write($"browser: refused to open \"{address}\": only http and https addresses are opened");
+            log.Write($"browser: refused to open {LogText.Quote(address)}: only http and https addresses are opened");
             return false;
         }
         openedUrls.Add(uri!.AbsoluteUri);
