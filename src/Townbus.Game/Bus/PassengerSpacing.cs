@@ -8,19 +8,24 @@ namespace Townbus.Game.Bus;
 /// <summary>
 /// Keeps passengers on foot from standing inside one another: two that come closer than
 /// <see cref="GapM"/> each step aside, a little per frame, staying on the walkable pavement.
-/// Seated passengers are left where their seats put them. The walk itself is not disturbed: a
-/// walker that was nudged carries on to its goal from where it now is.
+/// Seated passengers are left where their seats put them. A walker that was nudged carries on to
+/// its goal from where it now is; on its last stretch it is nudged no more, so that two heading
+/// for the same door never hold each other off it.
 /// </summary>
 public sealed class PassengerSpacing : Component
 {
     /// <summary>The closest two people on foot stand, centre to centre.</summary>
     public const float GapM = 0.6f;
 
-    /// <summary>How fast a nudge moves someone aside.</summary>
+    /// <summary>How fast a nudge moves someone aside: slower than a walk, so walkers always get past.</summary>
     const float NudgeMps = 0.8f;
+
+    /// <summary>A walker this close to the end of its walk goes straight on.</summary>
+    const float LastStretchM = 1f;
 
     IReadOnlyList<PassengerSpacing> crowd = [];
     Animator? animator;
+    NavAgent? agent;
     NavGrid? grid;
 
     protected override void Start()
@@ -28,14 +33,17 @@ public sealed class PassengerSpacing : Component
         // Every passenger of the scene is made with it, so the crowd is known once all have started.
         crowd = SceneObject.Scene.FindComponents<PassengerSpacing>();
         animator = SceneObject.GetComponent<Animator>();
+        agent = SceneObject.GetComponent<NavAgent>();
         grid = SceneObject.Scene.FindComponents<NavSurface>().FirstOrDefault()?.Grid;
     }
 
     bool OnFoot => IsActiveAndEnabled && !(animator?.GetBool(BusPassanger.SitParameter) ?? false);
 
+    bool OnLastStretch => agent is { IsActiveAndEnabled: true } a && (a.PathPending || a.RemainingDistance <= LastStretchM);
+
     protected override void LateUpdate()
     {
-        if (!OnFoot) return;
+        if (!OnFoot || OnLastStretch) return;
         Vector3 here = Transform.Position;
         Vector2 push = Vector2.Zero;
         for (int i = 0; i < crowd.Count; i++)

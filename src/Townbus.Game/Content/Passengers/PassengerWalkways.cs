@@ -8,7 +8,8 @@ using Townbus.Game.Scenery;
 namespace Townbus.Game.Content.Passengers;
 
 /// <summary>
-/// Where passengers walk: every pavement of the town at kerb height and the raised platforms of
+/// Where passengers walk: every pavement of the town at kerb height (round each block and along
+/// the outer streets and the river front) and the raised platforms of
 /// the stops, round the shelters, benches, sign posts, lamp posts and street trees. The road is
 /// not part of it, so nobody steps off the kerb into the traffic or walks through a parked bus.
 /// Built once when the gameplay scene is built.
@@ -52,6 +53,11 @@ public static class PassengerWalkways
             grid.AddWalkableRect(block.MinX, block.MinZ, block.MinX + width, block.MaxZ, pavement);
             grid.AddWalkableRect(block.MaxX - width, block.MinZ, block.MaxX, block.MaxZ, pavement);
         }
+        // The pavements round the edge of the grid: the town's outer streets and the river front.
+        grid.AddWalkableRect(minX, minZ, maxX, minZ + width, pavement);
+        grid.AddWalkableRect(minX, maxZ - width, maxX, maxZ, pavement);
+        grid.AddWalkableRect(minX, minZ, minX + width, maxZ, pavement);
+        grid.AddWalkableRect(maxX - width, minZ, maxX, maxZ, pavement);
         foreach (BusStopSite site in data.Stops) AddStop(grid, site, data.Road);
         if (town.Transform.Find("Colliders") is Transform colliders) AddFurniture(grid, colliders, pavement);
         return grid;
