@@ -4,6 +4,7 @@ using Townbus.Engine.Navigation;
 using Townbus.Engine.Physics;
 using Townbus.Engine.Scenes;
 using Townbus.Game.Bus;
+using Townbus.Game.Content.Buses;
 
 namespace Townbus.Tests.Bus;
 
@@ -129,6 +130,38 @@ public sealed class PassengerTests
         stop.Bus.Transform.Rotation = Transform.Euler(0, 90, 0);
         stop.Host.Step(2);
         AssertAt(stop.Seat, stop.Passenger.Transform);
+    }
+
+    [Fact]
+    public void The_figure_swings_its_legs_while_walking_sits_on_the_cushion_with_thighs_level_and_stands_straight_at_the_spot()
+    {
+        using var stop = new PassengerStop();
+        Transform legL = stop.Me.Find("LegL")!, shinL = stop.Me.Find("LegL/ShinL")!;
+        stop.OpenDoors(PassengerStop.PickUp);
+        var leans = new HashSet<Quaternion>();
+        for (int i = 0; i < 60; i++)
+        {
+            stop.Host.Step(1);
+            leans.Add(legL.LocalRotation);
+        }
+        Assert.True(leans.Count > 20, "the legs swing");
+
+        stop.WalkUntilArrived();
+        stop.Host.Step(1);
+        float hipAboveSeat = legL.Position.Y - stop.Seat.Position.Y;
+        Assert.InRange(hipAboveSeat, BusGeometry.SeatCushionM, BusGeometry.SeatCushionM + 0.12f);
+        Vector3 thigh = legL.TransformDirection(-Vector3.UnitY), shin = shinL.TransformDirection(-Vector3.UnitY);
+        Assert.True(Vector3.Dot(thigh, stop.Seat.Forward) > 0.99f, $"thigh along {thigh}");
+        Assert.True(Vector3.Dot(shin, -Vector3.UnitY) > 0.99f, $"shin along {shin}");
+        Vector3 head = stop.Me.Find("Body")!.TransformPoint(new Vector3(0, 1.6f, 0));
+        Assert.InRange(head.Y - stop.Seat.Position.Y, 1.1f, 1.4f);   // a seated head, at the windows
+
+        stop.OpenDoors(PassengerStop.DropOff);
+        stop.WalkUntilArrived();
+        stop.Host.Step(1);
+        Assert.Equal(Quaternion.Identity, legL.LocalRotation);
+        Assert.Equal(Quaternion.Identity, shinL.LocalRotation);
+        Assert.InRange(legL.Position.Y - stop.Me.Position.Y, 0.75f, 0.9f);   // on its feet again
     }
 
     [Fact]

@@ -35,7 +35,16 @@ public static class PassengerWalkways
     {
         NavSurface surface = scene.CreateObject(ObjectName).AddComponent<NavSurface>();
         surface.Grid = Grid(town);
+        WarmUp(surface, town);
         return surface;
+    }
+
+    /// <summary>The path-finder makes its buffers at its first search: let that be while the scene
+    /// loads rather than in the frame the first doors open.</summary>
+    static void WarmUp(NavSurface surface, TownMap town)
+    {
+        if (town.StopPositions.FirstOrDefault() is not SceneObject stop || stop.Transform.ChildCount < BusStopLayout.SpotCount) return;
+        surface.Pathfinder?.FindPath(stop.Transform.GetChild(0).Position, stop.Transform.GetChild(BusStopLayout.SpotCount - 1).Position);
     }
 
     public static NavGrid Grid(TownMap town)
