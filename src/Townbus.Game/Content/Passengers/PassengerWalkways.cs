@@ -8,11 +8,11 @@ using Townbus.Game.Scenery;
 namespace Townbus.Game.Content.Passengers;
 
 /// <summary>
-/// Where passengers walk: every pavement of the town at kerb height (round each block and along
-/// the outer streets and the river front) and the raised platforms of
-/// the stops, round the shelters, benches, sign posts, lamp posts and street trees. The road is
-/// not part of it, so nobody steps off the kerb into the traffic or walks through a parked bus.
-/// Built once when the gameplay scene is built.
+/// Where passengers walk: every pavement of the town at kerb height (round each block, along the
+/// outer streets and the river front) and the raised platforms of the stops, round the shelters,
+/// benches, sign posts, lamp posts and street trees. The road is not part of it, so nobody steps
+/// off the kerb into the traffic or walks through a parked bus. Built once with the gameplay
+/// scene: about 7 ms for the town's 1.5 million cells once the code is warm.
 /// </summary>
 public static class PassengerWalkways
 {
@@ -29,6 +29,8 @@ public static class PassengerWalkways
     const float WaitingApartM = 0.8f;
     /// <summary>The middle of the queue along the stop: between the shelter and a bus's front door.</summary>
     const float WaitingMiddleAlongM = 3.6f;
+
+    /// <summary>How far a waiting passenger stands from the shelter's walls and the sign post.</summary>
     const float ClearOfFurnitureM = 0.55f;
 
     public static NavSurface Build(Scene scene, TownMap town)
@@ -47,6 +49,7 @@ public static class PassengerWalkways
         surface.Pathfinder?.FindPath(stop.Transform.GetChild(0).Position, stop.Transform.GetChild(BusStopLayout.SpotCount - 1).Position);
     }
 
+    /// <summary>The walkable grid of the town, without putting it in a scene.</summary>
     public static NavGrid Grid(TownMap town)
     {
         TownData data = town.Data;
