@@ -1,0 +1,32 @@
+using Townbus.Engine.Scenes;
+using Townbus.Game.State;
+
+namespace Townbus.Game.Gameplay;
+
+/// <summary>
+/// How the complete dialog's card looks: its buttons wait for the fill, and after the last level
+/// a line saying every level is done takes the place of "Next".
+/// </summary>
+public sealed class MissionCompleteCard : Component
+{
+    public MissionCompleteDialog? Dialog { get; set; }
+    public SceneObject? Actions { get; set; }
+    public SceneObject? NextButton { get; set; }
+    public SceneObject? AllLevelsDone { get; set; }
+    public SceneObject? Waiting { get; set; }
+
+    protected override void OnEnable() => Show();
+
+    protected override void Update() => Show();
+
+    void Show()
+    {
+        GameManager game = GameManager.Instance;
+        bool lastLevel = game.mission_no >= game.totalMissions - 1;
+        NextButton?.SetActive(!lastLevel);
+        AllLevelsDone?.SetActive(lastLevel);
+        bool waiting = Dialog?.IsWaitingToFill == true;
+        Actions?.SetActive(!waiting);
+        Waiting?.SetActive(waiting);
+    }
+}
