@@ -1,4 +1,6 @@
+using System.Globalization;
 using Townbus.Engine.Scenes;
+using Townbus.Engine.UI;
 using Townbus.Game.State;
 
 namespace Townbus.Game.Gameplay;
@@ -14,6 +16,7 @@ public sealed class MissionCompleteCard : Component
     public SceneObject? NextButton { get; set; }
     public SceneObject? AllLevelsDone { get; set; }
     public SceneObject? Waiting { get; set; }
+    public Label? LevelText { get; set; }
 
     protected override void OnEnable() => Show();
 
@@ -23,6 +26,7 @@ public sealed class MissionCompleteCard : Component
     {
         GameManager game = GameManager.Instance;
         bool lastLevel = game.mission_no >= game.totalMissions - 1;
+        if (LevelText is not null) LevelText.Text = "Level " + (game.mission_no + 1).ToString(CultureInfo.InvariantCulture);
         NextButton?.SetActive(!lastLevel);
         AllLevelsDone?.SetActive(lastLevel);
         bool waiting = Dialog?.IsWaitingToFill == true;

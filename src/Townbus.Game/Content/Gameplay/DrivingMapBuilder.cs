@@ -32,8 +32,10 @@ public static class DrivingMapBuilder
         Vector2 fromCorner = FromCorner(map);
         mapObject.AddComponent<RectTransform>().Place(cornerAnchor, Toward(cornerAnchor, fromCorner), new Vector2(choice.SizeUnits));
 
+        // Beside the map at its inner edge, where it stays clear of the panels along the screen's top and bottom.
+        Vector2 buttonFromCorner = fromCorner + new Vector2(choice.SizeUnits + MapButtonGapUnits, choice.SizeUnits - MapButtonUnits);
         SceneObject mapButton = RoundButton(hud, "ShowMapButton", "MAP", cornerAnchor,
-            Toward(cornerAnchor, fromCorner + new Vector2(choice.SizeUnits + MapButtonGapUnits, 0)), new Vector2(MapButtonUnits), MapKey);
+            Toward(cornerAnchor, buttonFromCorner), new Vector2(MapButtonUnits), MapKey);
 
         (SceneObject largeRoot, SceneObject largeMapObject, SceneObject closeButton) = BuildLargeMap(scene, map);
         LargeMap largeMap = largeRoot.AddComponent<LargeMap>();
