@@ -89,6 +89,8 @@ public sealed partial class GameController : Component
     protected override void Start()
     {
         Runtime.TimeScale = 1f;
+        // A tutorial left half-way must not turn a later level's end into the tutorial's.
+        if (Game.mission_no != 0) Game.isHowToPlay = false;
         SpawnBus();
         ShowLevel();
         if (Game.mission_no != 0) objectiveDialog?.SetActive(true);

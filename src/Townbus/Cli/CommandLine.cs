@@ -33,6 +33,8 @@ public sealed class CommandLine
     readonly Option<bool> verbose = new("--verbose") { Description = "Echo the log to standard error" };
     readonly Option<bool> freeDrive = new("--free-drive") { Description = "Drive freely round the town (starts in GamePlay)" };
     readonly Option<string?> bus = new("--bus") { Description = "The bus to drive, RCCBus1 to RCCBus6", HelpName = "NAME" };
+    readonly Option<int?> level = new("--level") { Description = $"Start this level at once, 1 to {LevelCount}", HelpName = "N" };
+    const int LevelCount = Townbus.Game.Content.Levels.LevelCatalog.LevelCount;
 
     public CommandLine()
     {
@@ -43,6 +45,7 @@ public sealed class CommandLine
         bench.AcceptOnlyFromAmong(RenderBench, SimBench);
         dataDir.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--data-dir: the folder name is empty."); });
         screenshot.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--screenshot: the file name is empty."); });
+        level.Validators.Add(r => { if (ValueOf<int?>(r) is int n && n is < 1 or > LevelCount) r.AddError($"--level: {n} is not a level (1 to {LevelCount})."); });
         bus.Validators.Add(r => { if (ValueOf<string?>(r) is string b && !BusNames.Contains(b)) r.AddError($"--bus: \"{b}\" is not a bus (choose from {string.Join(", ", BusNames)})."); });
     }
 
@@ -68,7 +71,7 @@ public sealed class CommandLine
     RootCommand BuildCommand()
     {
         var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
-        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus })
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level })
             root.Options.Add(option);
         root.SetAction(_ => 0);
         return root;
@@ -86,7 +89,9 @@ public sealed class CommandLine
         if (p.GetValue(bench) == SimBench && p.GetValue(frames) is not null) return "--bench sim runs for simulated seconds; use --seconds instead of --frames.";
         if (p.GetValue(bench) == SimBench && p.GetValue(scene) is string other && other != FreeDriveScene) return $"--bench sim drives in {FreeDriveScene}; leave out --scene {other}.";
         if (p.GetValue(freeDrive) && p.GetValue(scene) is string s && s != FreeDriveScene) return $"--free-drive drives in {FreeDriveScene}; leave out --scene {s}.";
-        if (p.GetValue(bus) is not null && !p.GetValue(freeDrive)) return "--bus needs --free-drive.";
+        if (p.GetValue(bus) is not null && !p.GetValue(freeDrive) && p.GetValue(level) is null) return "--bus needs --free-drive or --level N.";
+        if (p.GetValue(level) is not null && p.GetValue(freeDrive)) return "--level and --free-drive cannot be used together.";
+        if (p.GetValue(level) is not null && p.GetValue(scene) is string other2 && other2 != FreeDriveScene) return $"--level plays in {FreeDriveScene}; leave out --scene {other2}.";
         return null;
     }
 
@@ -102,9 +107,10 @@ public sealed class CommandLine
         ScreenshotAtSeconds = p.GetValue(at) ?? DefaultScreenshotSeconds,
         Offline = p.GetValue(offline),
         Seed = p.GetValue(seed) ?? 1,
-        Scene = p.GetValue(scene) ?? (p.GetValue(freeDrive) ? FreeDriveScene : null),
+        Scene = p.GetValue(scene) ?? (p.GetValue(freeDrive) || p.GetValue(level) is not null ? FreeDriveScene : null),
         FreeDrive = p.GetValue(freeDrive),
         Bus = p.GetValue(bus),
+        Level = p.GetValue(level),
         Bench = p.GetValue(bench),
         Verbose = p.GetValue(verbose),
     };
