@@ -106,8 +106,10 @@ public sealed class LevelHud : Component
         if (level == shownLevel) return;
         bool changed = shownLevel is not null;
         shownLevel = level;
-        if (changed && level is not null && !Controller.isMissionComplete && State.GameManager.Instance.mission_no != 0)
-            Controller.objectiveDialog?.SetActive(true);
+        if (!changed || level is null || Controller.isMissionComplete || State.GameManager.Instance.mission_no == 0) return;
+        Controller.objectiveDialog?.SetActive(true);
+        // It may still be open from the level before.
+        Controller.objectiveDialog?.GetComponent<ObjectiveDialog>()?.Fill();
     }
 
     /// <summary>The pause button: the controller hears of it, and the pause dialog opens.</summary>

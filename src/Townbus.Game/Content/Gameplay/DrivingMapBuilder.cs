@@ -32,8 +32,9 @@ public static class DrivingMapBuilder
         Vector2 fromCorner = FromCorner(map);
         mapObject.AddComponent<RectTransform>().Place(cornerAnchor, Toward(cornerAnchor, fromCorner), new Vector2(choice.SizeUnits));
 
-        // Beside the map at its inner edge, where it stays clear of the panels along the screen's top and bottom.
-        Vector2 buttonFromCorner = fromCorner + new Vector2(choice.SizeUnits + MapButtonGapUnits, choice.SizeUnits - MapButtonUnits);
+        // Beside the map, level with its top: nearer the screen's edge than its middle, wherever the map sits.
+        float down = choice.AtTop ? 0f : choice.SizeUnits - MapButtonUnits;
+        Vector2 buttonFromCorner = fromCorner + new Vector2(choice.SizeUnits + MapButtonGapUnits, down);
         SceneObject mapButton = RoundButton(hud, "ShowMapButton", "MAP", cornerAnchor,
             Toward(cornerAnchor, buttonFromCorner), new Vector2(MapButtonUnits), MapKey);
 

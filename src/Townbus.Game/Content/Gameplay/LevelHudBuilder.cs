@@ -24,7 +24,13 @@ public static class LevelHudBuilder
     public const string DisplayName = "Display";
     public const string DoorKey = "E", HeadLightKey = "L";
     const float Edge = 24f, Gap = 12f;
-    const float StatusWidth = 330f, StatusHeight = 150f, SmallButton = 60f, DoorButton = 124f;
+    const float StatusWidth = 330f, StatusHeight = 150f, KeyHelpHeight = 48f, SmallButton = 60f, DoorButton = 110f;
+
+    // Wide enough for "Next stop: Central Station", narrow enough to pass between the largest corner map's button and the other side.
+    const float NextStopWidth = 360f;
+
+    // Where the on-screen pedals stand, from the bottom-right corner.
+    const float PedalsFromRightEdge = 40f, PedalsFromRight = 330f, PedalsFromBottom = 40f, PedalsHeight = 210f;
 
     static readonly Color fuelColor = Color.FromHex("#4fc3f7");
     static readonly Color reverseRed = Color.FromHex("#e8394a");
@@ -57,7 +63,7 @@ public static class LevelHudBuilder
         controller.miniMap = maps.MiniMap;
         hud.LargeMap = maps.LargeMap;
 
-        Spot door = BuildDoorButton(display, controller, choice, maps.MiniMap);
+        Spot door = BuildDoorButton(display, controller, maps.MiniMap);
         controller.blackImage = BuildBlackCover(scene);
         TutorialPanelBuilder.Build(scene, controller, door, maps.MiniMap, choice);
         LevelDialogsBuilder.Build(scene, controller, hud);
@@ -117,8 +123,8 @@ public static class LevelHudBuilder
         glow.SceneObject.SetActive(false);
         hud.HeadLightGlow = glow;
 
-        SceneObject help = Panel(display, "KeyHelp", corner, Toward(corner, new Vector2(Edge, Edge + StatusHeight + Gap + 96 + Gap)), new Vector2(StatusWidth, 52), 14);
-        Label text = Text(help, "KeyHelpText", "W/S drive   A/D steer   Space brake\nE doors   L lights   M map   P pause", 15, Vector2.Zero, new Vector2(StatusWidth - 16, 48));
+        SceneObject help = Panel(display, "KeyHelp", corner, Toward(corner, new Vector2(Edge, Edge + StatusHeight + Gap + 96 + Gap)), new Vector2(StatusWidth, KeyHelpHeight), 14);
+        Label text = Text(help, "KeyHelpText", "W/S drive   A/D steer   Space brake\nE doors   L lights   M map   P pause", 15, Vector2.Zero, new Vector2(StatusWidth - 16, KeyHelpHeight - 4));
         text.Color = Muted;
     }
 
@@ -126,48 +132,53 @@ public static class LevelHudBuilder
     {
         Button button = MenuUi.Button(parent, name, r => r.Place(anchor, position, new Vector2(SmallButton)), MenuTheme.Secondary, null, icon);
         button.SceneObject.GetComponent<Image>()!.CornerRadius = SmallButton / 2;
-        MenuUi.Text(button.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, 18, 90, 18), key, 13, Muted);
+        MenuUi.Text(button.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, 18, 90, 18), key, 14, Muted);
         return button.SceneObject;
     }
 
     static void BuildNextStop(SceneObject display, LevelHud hud)
     {
-        SceneObject pill = Panel(display, "NextStopPanel", new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(440, 64));
-        hud.NextStopText = Text(pill, "NextStopText", "", 22, new Vector2(0, -11), new Vector2(420, 30), bold: true);
+        SceneObject pill = Panel(display, "NextStopPanel", new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(NextStopWidth, 64));
+        hud.NextStopText = Text(pill, "NextStopText", "", 22, new Vector2(0, -11), new Vector2(NextStopWidth - 16, 30), bold: true);
         hud.NextStopText.Color = Accent;
-        hud.StopCountText = Text(pill, "StopCountText", "", 16, new Vector2(0, 17), new Vector2(420, 22));
+        hud.StopCountText = Text(pill, "StopCountText", "", 16, new Vector2(0, 17), new Vector2(NextStopWidth - 16, 22));
         hud.StopCountText.Color = Muted;
     }
 
     static void BuildParkingCue(SceneObject display, LevelHud hud)
     {
-        SceneObject cue = Panel(display, "ParkingCue", new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(400, 70));
+        SceneObject cue = Panel(display, "ParkingCue", new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(NextStopWidth, 70));
         cue.GetComponent<Image>()!.Outline = Accent;
-        hud.ParkingText = Text(cue, "ParkingText", "STAY IN THE BOX", 22, new Vector2(0, -12), new Vector2(380, 30), bold: true);
-        Image track = MenuUi.Decoration(cue, "ParkingTrack", MenuUi.At(0.5f, 1f, 0, -12, 340, 14), MenuTheme.BarTrack, 7);
+        hud.ParkingText = Text(cue, "ParkingText", "STAY IN THE BOX", 22, new Vector2(0, -12), new Vector2(NextStopWidth - 16, 30), bold: true);
+        Image track = MenuUi.Decoration(cue, "ParkingTrack", MenuUi.At(0.5f, 1f, 0, -12, NextStopWidth - 40, 14), MenuTheme.BarTrack, 7);
         hud.ParkingFill = MenuUi.Decoration(track.SceneObject, "ParkingFill", MenuUi.Fill(), Accent, 7);
         hud.ParkingFill.FillAmount = 0f;
         cue.SetActive(false);
         hud.ParkingCue = cue;
     }
 
-    /// <summary>The door button stands above the pedals, or beside the corner map when the map sits there.</summary>
-    static Spot BuildDoorButton(SceneObject display, GameController controller, MiniMapChoice choice, Engine.Kits.MiniMap.MiniMapController map)
+    /// <summary>The door button stands above the pedals, or beside them when the corner map reaches down there.</summary>
+    static Spot BuildDoorButton(SceneObject display, GameController controller, Engine.Kits.MiniMap.MiniMapController map)
     {
         var anchor = new Vector2(1f, 1f);
-        float fromRight = 40f, fromBottom = 40f + 210f + 24f;
-        if (choice.Corner == Engine.Kits.MiniMap.MiniMapCorner.BottomRight)
-            fromRight = DrivingMapBuilder.FromCorner(map).X + choice.SizeUnits + 20f;
-        var spot = new Spot(anchor, new Vector2(-fromRight, -fromBottom), new Vector2(DoorButton));
-        Button door = MenuUi.Button(display, "OpenDoor", r => r.Place(spot.Anchor, spot.Position, spot.Size), MenuTheme.Accent, null, "door");
+        var size = new Vector2(DoorButton);
+        var abovePedals = new Spot(anchor, new Vector2(-PedalsFromRightEdge, -(PedalsFromBottom + PedalsHeight + Gap)), size);
+        var besidePedals = new Spot(anchor, new Vector2(-(PedalsFromRight + Gap), -PedalsFromBottom), size);
+        var reference = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        UiRect above = new(reference.X + abovePedals.Position.X - size.X, reference.Y + abovePedals.Position.Y - size.Y, size.X, size.Y);
+        Spot spot = Overlaps(above, map.AreaFor(reference)) ? besidePedals : abovePedals;
+        Button door = MenuUi.Button(display, "OpenDoorButton", r => r.Place(spot.Anchor, spot.Position, spot.Size), MenuTheme.Accent, null, "door");
         door.SceneObject.GetComponent<Image>()!.CornerRadius = DoorButton / 2;
         door.OnClick(controller, nameof(GameController.Buttons), "OpenDoor");
         door.Shortcut = DoorKey;
-        MenuUi.Text(door.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, 24, 160, 22), "DOORS (E)", 17, Color.White, bold: true, shadow: true);
+        MenuUi.Text(door.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, -8, 84, 20), "DOOR  E", 14, MenuTheme.TextDark, bold: true);
         door.SceneObject.SetActive(false);
         controller.openDoorButton = door.SceneObject;
         return spot;
     }
+
+    static bool Overlaps(UiRect a, UiRect b)
+        => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     static SceneObject BuildBlackCover(Scene scene)
     {
