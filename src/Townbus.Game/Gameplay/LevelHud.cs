@@ -74,6 +74,7 @@ public sealed class LevelHud : Component
         IReadOnlyList<string> names = Controller!.Mission?.StopNames ?? [];
         int stop = Controller.BusController?.CurrentStop ?? 0;
         bool running = !Controller.isMissionComplete && stop < names.Count;
+        NextStopText?.SceneObject.Transform.Parent?.SceneObject.SetActive(running);
         if (NextStopText is not null)
             NextStopText.Text = !running ? "" : (Controller.BusController?.IsParked == true ? "At " : "Next stop: ") + names[stop];
         if (StopCountText is not null)

@@ -10,7 +10,7 @@ namespace Townbus.Game.Gameplay;
 /// </summary>
 public sealed class TutorialPanel : Component
 {
-    public const float ArrowAfterSeconds = 1.2f;
+    public const float ArrowAfterSeconds = 2f;
     const float FadeSeconds = 0.4f;
 
     public HowToPlay? HowToPlay { get; set; }

@@ -45,15 +45,15 @@ public static class LevelDialogsBuilder
 
     static SceneObject Objective(SceneObject canvas, GameController controller)
     {
-        SceneObject card = Card(canvas, "ObjectiveDialog", 620, 440, out SceneObject dialog);
+        SceneObject card = Card(canvas, "ObjectiveDialog", 620, 460, out SceneObject dialog);
         ObjectiveDialog objective = dialog.AddComponent<ObjectiveDialog>();
         objective.Controller = controller;
         objective.TitleText = Text(card, "Title", At(0.5f, 0f, 0, 24, 560, 52), "", 40, MenuTheme.Gold, bold: true);
         Text(card, "RouteCaption", At(0.5f, 0f, 0, 82, 560, 28), "YOUR ROUTE", 18, MenuTheme.TextMuted, bold: true);
-        objective.StopsText = Text(card, "Stops", At(0.5f, 0f, 0, 114, 520, 160), "", 23, MenuTheme.Text);
+        objective.StopsText = Text(card, "Stops", At(0.5f, 0f, 0, 114, 520, 146), "", 23, MenuTheme.Text);
         objective.FareText = Chip(card, "Fare", "FARE", -130);
         objective.TimeText = Chip(card, "TimeLimit", "TIME", 130);
-        Button go = Button(card, "GO", At(0.5f, 1f, 0, -28, 240, 72), MenuTheme.Primary, "GO", "play", 30).OnClick(objective, nameof(ObjectiveDialog.Buttons), "GO");
+        Button go = Button(card, "GO", At(0.5f, 1f, 0, -26, 240, 72), MenuTheme.Primary, "GO", "play", 30).OnClick(objective, nameof(ObjectiveDialog.Buttons), "GO");
         go.Shortcut = "Enter";
         dialog.SetActive(false);
         return dialog;
@@ -62,7 +62,7 @@ public static class LevelDialogsBuilder
     /// <summary>A caption with a value under it, either side of the card's middle.</summary>
     static Label Chip(SceneObject card, string name, string caption, float x)
     {
-        Image chip = Decoration(card, name + "Chip", At(0.5f, 0f, x, 284, 220, 60), MenuTheme.BarTrack, 14);
+        Image chip = Decoration(card, name + "Chip", At(0.5f, 0f, x, 270, 220, 60), MenuTheme.BarTrack, 14);
         Text(chip.SceneObject, "Caption", At(0f, 0.5f, 14, 0, 80, 40), caption, 16, MenuTheme.TextMuted, bold: true, TextAlignment.Left);
         return Text(chip.SceneObject, "Value", At(1f, 0.5f, -14, 0, 130, 44), "", 28, MenuTheme.Gold, bold: true, TextAlignment.Right);
     }

@@ -33,8 +33,8 @@ public static class TutorialPanelBuilder
         HowToPlay howToPlay = cover.SceneObject.AddComponent<HowToPlay>();
         howToPlay.gameController = controller;
         howToPlay.anim = cover.SceneObject.AddComponent<Animator>();
-        Image welcome = Decoration(cover.SceneObject, "Welcome", At(0.5f, 0f, 0, 190, 620, 100), HudUi.PanelColor, 20);
-        Text(welcome.SceneObject, "Text", Fill(8), "WELCOME, DRIVER!\nFollow the arrow and the map to the first stop.", 24, MenuTheme.Text, bold: true);
+        Image welcome = Decoration(cover.SceneObject, "Welcome", At(0.5f, 0f, 0, 190, 560, 100), HudUi.PanelColor, 20);
+        Text(welcome.SceneObject, "Text", Fill(8), "WELCOME, DRIVER!\nFollow the arrow and the map\nto the first stop.", 22, MenuTheme.Text, bold: true);
 
         // The door hints stand to the left of the door button, level with it.
         Vector2 doorHint = door.Position + new Vector2(-(door.Size.X + 16), -(door.Size.Y - HintHeight) / 2);
