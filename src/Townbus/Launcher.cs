@@ -46,6 +46,12 @@ public static class Launcher
             Console.Error.WriteLine($"townbus: {e.Message}");
             return ExitFailure;
         }
+        // A folder the player chose that cannot hold progress is a mistake to say at once, not a game that forgets.
+        if (options.DataDirectory is not null && FolderAccess.WhyUnusable(dataDirectory) is string unusable)
+        {
+            Console.Error.WriteLine($"townbus: --data-dir {dataDirectory}: {unusable}");
+            return ExitUsage;
+        }
         // A data folder the store cannot use is logged and the game plays on with progress kept in memory.
         GameRuntime runtime = GameApp.CreateRuntime(new HostOptions { DataDirectory = dataDirectory, NetworkReachable = platform.NetworkReachable, Seed = options.Seed }, log, platform);
 

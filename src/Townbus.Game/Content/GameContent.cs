@@ -12,6 +12,9 @@ public static class GameContent
     /// <summary>A second name of the menu scene: the unlock-bus prompt loads the menu by it.</summary>
     public const string MenuSceneOtherName = "MainMenu";
 
+    /// <summary>The scenes <see cref="Register"/> registers, known before anything is built.</summary>
+    public static readonly string[] SceneNames = [MenuScene, GameplayScene, MenuSceneOtherName];
+
     public static void Register(GameRuntime runtime)
     {
         runtime.Scenes.Register(MenuScene, MenuSceneBuilder.Build);

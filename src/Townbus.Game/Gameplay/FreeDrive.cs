@@ -47,6 +47,7 @@ public static class FreeDrive
         hud.MiniMap.Player = bus.Transform;
         hud.MiniMap.Map = town.MapData;
         hud.LargeMap.mainCamera = cameraObject;
+        hud.Driving.chaseCamera = chase;
         hud.LargeMap.mapParts = [.. hud.LargeMap.mapParts, controls.SceneObject];
 
         FreeDriveStops stops = scene.CreateObject(StopsName).AddComponent<FreeDriveStops>();

@@ -146,9 +146,11 @@ public sealed partial class GameController : Component
         BurnFuel();
     }
 
-    void BurnFuel()
+    void BurnFuel() => BurnFuel(rigid?.Velocity.Length() ?? 0f);
+
+    /// <summary>One frame's fuel at <paramref name="speed"/> metres a second: taken per frame, not per second.</summary>
+    internal void BurnFuel(float speed)
     {
-        float speed = rigid?.Velocity.Length() ?? 0f;
         if (fuel > 0f)
         {
             float u = speed / 1000f;

@@ -3,6 +3,7 @@ using Townbus.Engine.Kits.Traffic;
 using Townbus.Engine.Kits.Vehicles;
 using Townbus.Engine.Scenes;
 using Townbus.Game.Content.Gameplay;
+using Townbus.Game.Content.Sounds;
 using Townbus.Game.Content.Town;
 using Townbus.Game.Gameplay;
 using Townbus.Game.Scenery;
@@ -34,7 +35,10 @@ public static class LevelSceneBuilder
         controller.trafficSpwaner = traffic.Transform;
 
         controller.audioSource = controllerObject.AddComponent<AudioSource>();
+        controller.audioClips = GameplaySounds.AudioClips();
         controller.fuelFillingAudioSourc = controllerObject.AddComponent<AudioSource>();
+        controller.fuelWarning = GameplaySounds.FuelWarning();
+        controller.fuelEnd = GameplaySounds.FuelEnd();
 
         LevelHudBuilder.Build(scene, controller, town, cameraObject, MiniMapChoice.From(scene.Runtime.LaunchOptions));
         return controller;
