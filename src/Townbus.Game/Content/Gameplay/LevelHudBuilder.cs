@@ -124,7 +124,7 @@ public static class LevelHudBuilder
         hud.HeadLightGlow = glow;
 
         SceneObject help = Panel(display, "KeyHelp", corner, Toward(corner, new Vector2(Edge, Edge + StatusHeight + Gap + 96 + Gap)), new Vector2(StatusWidth, KeyHelpHeight), 14);
-        Label text = Text(help, "KeyHelpText", "W/S drive   A/D steer   Space brake\nE doors   L lights   M map   P pause", 15, Vector2.Zero, new Vector2(StatusWidth - 16, KeyHelpHeight - 4));
+        Label text = Text(help, "KeyHelpText", "W/S A/D drive   Space brake   H horn\nE doors   L lights   M map   C view   P pause", 14, Vector2.Zero, new Vector2(StatusWidth - 16, KeyHelpHeight - 4));
         text.Color = Muted;
     }
 
