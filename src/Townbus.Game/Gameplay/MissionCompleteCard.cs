@@ -6,7 +6,7 @@ using Townbus.Game.State;
 namespace Townbus.Game.Gameplay;
 
 /// <summary>
-/// How the complete dialog's card looks: its buttons wait for the fill, and after the last level
+/// How the complete dialog's card looks: its figures and buttons wait for the fill, and after the last level
 /// a line saying every level is done takes the place of "Next".
 /// </summary>
 public sealed class MissionCompleteCard : Component
@@ -17,6 +17,9 @@ public sealed class MissionCompleteCard : Component
     public SceneObject? AllLevelsDone { get; set; }
     public SceneObject? Waiting { get; set; }
     public Label? LevelText { get; set; }
+
+    /// <summary>The fare and time rows, which still hold the last level's figures until the fill.</summary>
+    public SceneObject[] Results { get; set; } = [];
 
     protected override void OnEnable() => Show();
 
@@ -32,5 +35,6 @@ public sealed class MissionCompleteCard : Component
         bool waiting = Dialog?.IsWaitingToFill == true;
         Actions?.SetActive(!waiting);
         Waiting?.SetActive(waiting);
+        foreach (SceneObject row in Results) row.SetActive(!waiting);
     }
 }

@@ -52,6 +52,7 @@ public sealed class MissionCompleteDialogTests
         Assert.Equal(1, level.Host.Prefs.GetInt("LevelLocked"));
         Assert.Equal(0, dialog.audioSource!.PlayCount);
         Assert.False(level.Host.Press("Next"), "the buttons are held back until the fill");
+        Assert.False(dialog.earningText.SceneObject.ActiveInHierarchy, "the fare shows before it is filled");
 
         level.Advance(0.1f);
         Assert.Equal(level.Mission.fair.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.earningText.Text);

@@ -108,6 +108,7 @@ public static class LevelDialogsBuilder
         look.AllLevelsDone = allDone.SceneObject;
         look.Waiting = waiting.SceneObject;
         look.LevelText = level;
+        look.Results = [fare.SceneObject, time.SceneObject, complete.timeText.SceneObject];
         dialog.SetActive(false);
         return complete;
     }
