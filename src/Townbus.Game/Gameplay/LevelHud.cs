@@ -1,3 +1,4 @@
+using Townbus.Engine.Audio;
 using System.Globalization;
 using Townbus.Engine;
 using Townbus.Engine.Kits.Vehicles;
@@ -38,7 +39,14 @@ public sealed class LevelHud : Component
     /// <summary>Cards the back key simply closes (fuel, refill, repair), in the order they stack.</summary>
     public SceneObject[] ClosableCards { get; set; } = [];
 
+    /// <summary>Plays the bay's tick each second of the wait and the chime when the next stop is shown.</summary>
+    public AudioSource? Cues { get; set; }
+    public AudioClip? TickClip { get; set; }
+    public AudioClip? ChimeClip { get; set; }
+
     CarController? car;
+    int tickedSecond = -1;
+    int chimedStop;
     MissionHandler? shownLevel;
     int shownKmh = -1;
 
@@ -49,6 +57,7 @@ public sealed class LevelHud : Component
         ShowSpeed();
         ShowStops();
         ShowParkingCue();
+        PlayCues();
         ShowHealthColour();
         if (HeadLightGlow is not null) HeadLightGlow.SceneObject.SetActive(Controller.IsHeadLightOn);
         OfferObjectiveOfNextLevel();
@@ -88,6 +97,24 @@ public sealed class LevelHud : Component
         if (left is not float seconds) return;
         if (ParkingFill is not null) ParkingFill.FillAmount = 1f - seconds / Bus.BusController.ParkAfterSeconds;
         if (ParkingText is not null) ParkingText.Text = "STAY IN THE BOX  " + seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+    }
+
+    void PlayCues()
+    {
+        Bus.BusController? bus = Controller!.BusController;
+        if (bus is null) return;
+        int second = bus.ParkingSecondsLeft is float left ? (int)MathF.Ceiling(left) : -1;
+        if (second != tickedSecond && second > 0) Play(TickClip);
+        tickedSecond = second;
+        if (bus.CurrentStop != chimedStop && bus.CurrentStop > 0) Play(ChimeClip);
+        chimedStop = bus.CurrentStop;
+    }
+
+    void Play(AudioClip? clip)
+    {
+        if (Cues is null || clip is null) return;
+        Cues.Clip = clip;
+        Cues.Play();
     }
 
     void ShowHealthColour()

@@ -74,7 +74,7 @@ public static class LevelDialogsBuilder
         complete.gameController = controller;
         complete.busPrice = ShowroomPrices();
         complete.audioSource = dialog.AddComponent<AudioSource>();
-        complete.audioSource.Clip = MenuSounds.Purchase();
+        complete.audioSource.Clip = Sounds.GameplaySounds.MissionComplete();
 
         Text(card, "Title", At(0.5f, 0f, 0, 22, 640, 52), "LEVEL COMPLETE", 42, MenuTheme.Gold, bold: true);
         Label level = Text(card, "LevelText", At(0.5f, 0f, 0, 74, 640, 28), "", 20, MenuTheme.TextMuted, bold: true);
@@ -143,6 +143,9 @@ public static class LevelDialogsBuilder
     {
         SceneObject card = Card(canvas, "MissionFailedDialog", 620, 340, out SceneObject dialog);
         MissionFailedDialog failed = dialog.AddComponent<MissionFailedDialog>();
+        DialogSound sting = dialog.AddComponent<DialogSound>();
+        sting.Source = dialog.AddComponent<AudioSource>();
+        sting.Clip = Sounds.GameplaySounds.MissionFailed();
         Text(card, "Title", At(0.5f, 0f, 0, 30, 560, 56), "LEVEL FAILED", 42, failRed, bold: true);
         Text(card, "Body", At(0.5f, 0f, 0, 100, 560, 80), "The route was not finished.\nTry the level again?", 24, MenuTheme.Text);
         Button(card, "RateUs", At(0.5f, 1f, -200, -34, 170, 72), MenuTheme.Secondary, "RATE", "star", 24).OnClick(failed, nameof(MissionFailedDialog.Buttons), "RateUs");

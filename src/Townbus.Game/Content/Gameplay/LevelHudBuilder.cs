@@ -46,6 +46,9 @@ public static class LevelHudBuilder
         SceneObject display = MenuUi.Node(root, DisplayName, MenuUi.Fill());
         LevelHud hud = root.AddComponent<LevelHud>();
         hud.Controller = controller;
+        hud.Cues = root.AddComponent<Engine.Audio.AudioSource>();
+        hud.TickClip = Sounds.GameplaySounds.ParkingTick();
+        hud.ChimeClip = Sounds.GameplaySounds.Chime();
 
         bool statusLeft = !choice.OnLeft;
         Vector2 statusCorner = new(statusLeft ? 0f : 1f, 0f);
