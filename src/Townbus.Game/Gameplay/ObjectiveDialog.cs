@@ -15,7 +15,17 @@ public sealed class ObjectiveDialog : Component
     public Label? FareText { get; set; }
     public Label? TimeText { get; set; }
 
+    /// <summary>A player who simply drives off has read enough: the briefing gets out of the way.</summary>
+    const float DrivenOffMetresPerSecond = 1.5f;
+
     protected override void OnEnable() => Fill();
+
+    protected override void Update()
+    {
+        if (Controller?.bus?.SceneObject.GetComponent<Engine.Kits.Vehicles.CarController>() is { } car
+            && MathF.Abs(car.ForwardSpeed) > DrivenOffMetresPerSecond)
+            SceneObject.SetActive(false);
+    }
 
     /// <summary>Writes the current level's briefing; it is read again each time the dialog opens.</summary>
     public void Fill()

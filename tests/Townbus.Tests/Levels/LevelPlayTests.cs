@@ -54,4 +54,14 @@ public sealed class LevelPlayTests
         Assert.Equal("Level - 4", level.Controller.levelNumberText!.Text);
         Assert.True(level.CurrentStation.ActiveSelf);
     }
+
+    [Fact]
+    public void The_briefing_gets_out_of_the_way_once_the_bus_drives_off()
+    {
+        using var level = new LevelSession(2);
+        Assert.True(level.Controller.objectiveDialog!.ActiveSelf);
+        level.Host.Input.HoldKey("W");
+        level.Advance(2f);
+        Assert.True(level.Controller.objectiveDialog.ActiveSelf == false, "the briefing still covers the road while the bus drives");
+    }
 }
