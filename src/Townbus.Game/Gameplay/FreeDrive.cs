@@ -60,17 +60,5 @@ public static class FreeDrive
 
     /// <summary>In the lane of the first stop, some way back from it, facing the way the traffic goes.</summary>
     public static (Vector3 Position, Quaternion Rotation) StartPose(TownData town)
-    {
-        BusStopSite stop = town.Stops[0];
-        Quaternion rotation = Transform.Euler(0, stop.HeadingDegrees, 0);
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
-        var atStop = new Vector3(stop.Position.X, 0, stop.Position.Y);
-        float across = stop.Street.Across(stop.Position);
-        float laneCentre = town.Road.HalfWidth / 2f;
-        // Move from the kerb to the middle of the lane: the kerb is on the bus's right.
-        Vector3 lane = atStop - right * (MathF.Abs(across) - laneCentre);
-        Vector3 start = lane - forward * StartBehindStopM;
-        return (start with { Y = 0.05f }, rotation);
-    }
+        => Content.Levels.LevelObjectsBuilder.LanePose(town, town.Stops[0], StartBehindStopM);
 }
