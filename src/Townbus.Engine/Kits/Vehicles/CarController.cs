@@ -28,6 +28,9 @@ public sealed class CarController : Component, IPhysicsStepHandler
     const float handbrakeShare = 0.8f;
     const float gamepadDeadZone = 0.12f;
     const float gravityMps2 = 9.81f;
+    // A wheel meeting a step up (a kerb) jolts the bus and scrubs a little speed, so it is felt.
+    const float kerbStepM = 0.07f;
+    const float kerbScrubPerMetreOfStep = 2.5f;    // share of the wheel's speed lost per metre of rise
 
     public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR", "WheelRL2", "WheelRR2" };
 
@@ -90,6 +93,12 @@ public sealed class CarController : Component, IPhysicsStepHandler
 
     /// <summary>How far the springs sink under the bus's own weight.</summary>
     internal float StaticSagM => tuning.MassKg * gravityMps2 / (Math.Max(wheels.Count, 1) * springNPerM);
+
+    /// <summary>Steps up (kerbs) the wheels have struck since the bus was made.</summary>
+    public int KerbStrikes { get; private set; }
+
+    /// <summary>How hard the last kerb strike was: the rise in metres times the wheel's speed in metres per second.</summary>
+    public float LastKerbStrike { get; private set; }
 
     /// <summary>Number of wheels on the road after the last step.</summary>
     public int WheelsOnGround => wheels.Count(w => w.Grounded);
@@ -211,7 +220,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
             Wheel w = wheels[i];
             Vector3 mount = Transform.TransformPoint(w.Mount);
             w.Grounded = SceneObject.Scene.Physics.Raycast(mount, -up, rayLength, out hits[i], wheelRayFilter);
-            if (!w.Grounded) { w.Compression = 0f; w.Load = 0f; continue; }
+            if (!w.Grounded) { w.Compression = 0f; w.Load = 0f; w.LastGroundHeight = float.NaN; continue; }
             grounded++;
             if (w.Drives) driven++;
         }
@@ -228,6 +237,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
             Vector3 contact = hit.Point;
             Vector3 pointVelocity = rb.GetPointVelocity(contact);
 
+            StrikeKerb(rb, w, w.Mount.Y - hit.Distance, pointVelocity, massShare);
             w.Compression = Math.Min(rayLength - hit.Distance, suspensionRestM);
             float closing = -Vector3.Dot(pointVelocity, up);
             w.Load = Math.Max(0f, springNPerM * w.Compression + damping * closing);
@@ -256,6 +266,21 @@ public sealed class CarController : Component, IPhysicsStepHandler
             }
             rb.ApplyImpulse(side * sideways + heading * longitudinal, contact);
         }
+    }
+
+    /// <summary>The road under a wheel rising sharply between two steps is a kerb met: a jolt and a little speed lost.</summary>
+    void StrikeKerb(Rigidbody rb, Wheel w, float groundHeight, Vector3 pointVelocity, float massShare)
+    {
+        float rise = groundHeight - w.LastGroundHeight;
+        w.LastGroundHeight = groundHeight;
+        if (!(rise > kerbStepM)) return;
+        var flat = new Vector3(pointVelocity.X, 0f, pointVelocity.Z);
+        float speed = flat.Length();
+        if (speed < 0.5f) return;
+        KerbStrikes++;
+        LastKerbStrike = rise * speed;
+        float scrub = Math.Min(0.5f, rise * kerbScrubPerMetreOfStep) * speed;
+        rb.ApplyImpulse(-flat / speed * (scrub * massShare));
     }
 
     static void ApplyAirDrag(Rigidbody rb, Vector3 velocity, float dt)
