@@ -4,6 +4,9 @@ using Townbus.Engine.Kits.Vehicles;
 using Townbus.Engine.Physics;
 using Townbus.Engine.Scenes;
 using Townbus.Game;
+using Townbus.Game.Bus;
+using Townbus.Game.Content.Town;
+using Townbus.Game.Scenery;
 using Townbus.Game.Gameplay;
 
 namespace Townbus.Tests.Collisions;
@@ -19,6 +22,26 @@ sealed class CrashRig : IDisposable
         Host.LoadScene("GamePlay");
         Host.Step(10);
         Car = Host.FindComponent<CarController>()!;
+        Recovery = Car.SceneObject.GetComponent<BusRecovery>()!;
+        Impacts = Car.SceneObject.GetComponent<BusImpacts>()!;
+        Town = Recovery.Town!;
+        Furniture = Host.FindComponent<StreetFurniture>()!;
+        Camera = Host.FindComponent<ChaseCamera>()!;
+    }
+
+    public BusRecovery Recovery { get; }
+    public BusImpacts Impacts { get; }
+    public TownData Town { get; }
+    public StreetFurniture Furniture { get; }
+    public ChaseCamera Camera { get; }
+
+    /// <summary>Launches the bus so that its nose (shifted <paramref name="sideways"/> to its right) meets <paramref name="target"/> after <paramref name="gapM"/>.</summary>
+    public void LaunchNoseAt(Vector3 target, Vector3 heading, float kmh, float gapM, float sideways = 0f)
+    {
+        heading = Vector3.Normalize(heading with { Y = 0 });
+        Vector3 right = new(heading.Z, 0, -heading.X);
+        BusModel model = Car.SceneObject.GetComponent<BusModel>()!;
+        Launch(target with { Y = 0 } - heading * (model.FrontZ + gapM) - right * sideways, heading, kmh);
     }
 
     public GameHost Host { get; }
@@ -41,8 +64,8 @@ sealed class CrashRig : IDisposable
     public void Seconds(double s) => Host.RunSeconds(s);
 
     /// <summary>Solid town colliders named <paramref name="name"/>.</summary>
-    public IEnumerable<BoxCollider> Colliders(string name)
-        => Scene.Objects.Where(o => o.Name == name && o.ActiveInHierarchy).Select(o => o.GetComponent<BoxCollider>()).OfType<BoxCollider>().Where(c => !c.IsTrigger);
+    public IEnumerable<BoxCollider> Colliders(string? name = null)
+        => Scene.Objects.Where(o => (name is null || o.Name == name) && o.ActiveInHierarchy && o.GetComponentInParent<Rigidbody>() is null).Select(o => o.GetComponent<BoxCollider>()).OfType<BoxCollider>().Where(c => !c.IsTrigger);
 
     public void Dispose() => Host.Dispose();
 }

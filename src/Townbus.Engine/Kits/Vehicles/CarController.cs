@@ -31,6 +31,12 @@ public sealed class CarController : Component, IPhysicsStepHandler
     // A wheel meeting a step up (a kerb) jolts the bus and scrubs a little speed, so it is felt.
     const float kerbStepM = 0.07f;
     const float kerbScrubPerMetreOfStep = 2.5f;    // share of the wheel's speed lost per metre of rise
+    // Pulling with the wheels turned and getting nowhere means the nose is pressed against
+    // something: the bus is helped to pivot its nose along it, as a driver expects, instead of
+    // being held there until reversed.
+    const float pressedBelowMps = 0.6f;
+    const float pressedAfterSeconds = 0.25f;
+    const float pivotRadPerSec = 0.8f;
 
     public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR", "WheelRL2", "WheelRR2" };
 
@@ -44,6 +50,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
     Vector3 lastVelocity;
     Vector3 acceleration;
     bool wheelsBuilt;
+    float pressedSeconds;
 
     /// <summary>True while the driver's input drives the bus; false holds it still with the brakes.</summary>
     public bool CanControl { get; set; } = true;
@@ -168,6 +175,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
         UpdateSteering(driver.Steer, forwardSpeed, dt);
         float driveForce = DriveForce(drive, forwardSpeed);
         StepWheels(rb, up, forward, driveForce, brake, driver.Handbrake, dt);
+        PivotOffObstacle(rb, drive, forwardSpeed, dt);
         ApplyAirDrag(rb, velocity, dt);
 
         acceleration = (rb.Velocity - lastVelocity) / dt;
@@ -229,9 +237,13 @@ public sealed class CarController : Component, IPhysicsStepHandler
         float brakeForcePerWheel = brake * tuning.BrakeDecelerationMps2 * tuning.MassKg / grounded;
         (float sin, float cos) = SinCos(SteerAngleDegrees * MathF.PI / 180f);
         Vector3 steeredForward = forward * cos + right * sin;
-        for (int i = 0; i < wheels.Count; i++)
+        // The driven wheels go first, so the steered ones turn their push into a turn even when
+        // the nose is pressed against a wall and the bus itself is not moving yet.
+        for (int n = 0; n < 2 * wheels.Count; n++)
         {
+            int i = n % wheels.Count;
             Wheel w = wheels[i];
+            if (w.Drives != n < wheels.Count) continue;
             if (!w.Grounded) continue;
             RaycastHit hit = hits[i];
             Vector3 contact = hit.Point;
@@ -266,6 +278,20 @@ public sealed class CarController : Component, IPhysicsStepHandler
             }
             rb.ApplyImpulse(side * sideways + heading * longitudinal, contact);
         }
+    }
+
+    /// <summary>Pulling but held still with the wheels turned: turns the bus on the spot towards the steering.</summary>
+    void PivotOffObstacle(Rigidbody rb, float drive, float forwardSpeed, float dt)
+    {
+        float steer = Steer;
+        bool pressed = drive != 0f && MathF.Abs(forwardSpeed) < pressedBelowMps && MathF.Abs(steer) > 0.2f && WheelsOnGround > 0;
+        // A bus rocking against what holds it is still held: the time runs down, not out.
+        pressedSeconds = pressed ? Math.Min(pressedSeconds + dt, 1f) : Math.Max(0f, pressedSeconds - 2f * dt);
+        if (pressedSeconds < pressedAfterSeconds) return;
+        // Reversing turns the tail the other way, as backing out of a corner does.
+        float wanted = Math.Clamp(steer, -1f, 1f) * pivotRadPerSec * MathF.Sign(drive);
+        Vector3 spin = rb.AngularVelocity;
+        if (MathF.Abs(spin.Y) < MathF.Abs(wanted) || MathF.Sign(spin.Y) != MathF.Sign(wanted)) rb.AngularVelocity = spin with { Y = wanted };
     }
 
     /// <summary>The road under a wheel rising sharply between two steps is a kerb met: a jolt and a little speed lost.</summary>
