@@ -15,9 +15,13 @@ namespace Townbus.Engine.Physics;
 /// </summary>
 internal sealed class BodyRecord
 {
-    /// <summary>The town's walls, kerbs and posts are slippery: a body scraping along them slides on
-    /// instead of being held where it touched.</summary>
-    public const float StaticFriction = 0.1f;
+    /// <summary>The ground and pavements hold what lies on them; the town's walls and posts are
+    /// slippery, so that a body scraping along them slides on instead of being held where it touched.</summary>
+    public const float GroundFriction = 0.6f;
+    public const float WallFriction = 0.1f;
+
+    /// <summary>Static pieces whose top is no higher than this are ground (roads, pavements, kerbs).</summary>
+    const float groundTopM = 0.5f;
 
     /// <summary>Points on each rounded corner, its two ends included.</summary>
     const int cornerPoints = 4;
@@ -114,7 +118,7 @@ internal sealed class BodyRecord
         if (rigidbody is null)
         {
             body.MotionType = MotionType.Static;
-            body.Friction = StaticFriction;
+            body.Friction = record.WorldBounds().Max.Y <= groundTopM ? GroundFriction : WallFriction;
             return record;
         }
 

@@ -98,7 +98,9 @@ public sealed class BusRecovery : Component
         if (Town is { } town)
         {
             var b = town.Bounds;
-            if (p.X < b.MinX - outsideTownM || p.X > b.MaxX + outsideTownM || p.Z < b.MinZ - outsideTownM || p.Z > b.MaxZ + outsideTownM) return "outside the town";
+            // The river beyond the quay is part of the town: a bus in it is in the water, not lost.
+            float north = Math.Max(b.MaxZ, town.Water.MaxZ);
+            if (p.X < b.MinX - outsideTownM || p.X > b.MaxX + outsideTownM || p.Z < b.MinZ - outsideTownM || p.Z > north + outsideTownM) return "outside the town";
         }
         double now = Runtime.Clock.Time;
         if (Transform.Up.Y < tippedUpY)
