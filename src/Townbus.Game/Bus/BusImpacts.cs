@@ -34,11 +34,7 @@ public sealed class BusImpacts : Component
     public float LastImpactMps { get; private set; }
 
     /// <summary>The camera to shake; when unset, the chase camera that follows this bus.</summary>
-    public ChaseCamera? Camera
-    {
-        get => camera;
-        set => camera = value;
-    }
+    public ChaseCamera? Camera { get => camera; set => camera = value; }
 
     public AudioSource Audio => audio;
 

@@ -62,8 +62,14 @@ public sealed class BusRecovery : Component
 
     readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 
-    /// <summary>Fades out, puts the bus back on the nearest lane and fades in again.</summary>
-    public void ResetBus() => Begin("requested");
+    /// <summary>Fades out, puts the bus back on the nearest lane and fades in again; false (and
+    /// nothing done) while a reset is under way or the bus is frozen or out of the driver's hands.</summary>
+    public bool ResetBus()
+    {
+        if (car is null || IsResetting || Frozen()) return false;
+        Begin("requested");
+        return true;
+    }
 
     protected override void Start()
     {

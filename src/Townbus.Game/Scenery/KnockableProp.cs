@@ -81,7 +81,9 @@ public sealed class KnockableProp : Component
         SceneObject.Scene.Destroy(Fallen);
         Fallen = null;
         Standing.SetActive(true);
-        foreach (MeshRenderer lamp in Lamps) lamp.Enabled = true;
+        // Lamps shared with another pole still lying down stay dark until that one is up too.
+        bool shared = Furniture is { } f && f.Down.Any(p => p != this && p.IsDown && ReferenceEquals(p.Lamps, Lamps));
+        if (!shared) foreach (MeshRenderer lamp in Lamps) lamp.Enabled = true;
     }
 
     /// <summary>The home spot and the fallen body, as points to keep out of the player's sight.</summary>

@@ -67,6 +67,37 @@ public sealed class BusCollisionTests(ITestOutputHelper output)
         Assert.True(p.Y > rig.Town.Water.BedHeight - 1f, $"fell to {p}");
     }
 
+    [Theory]
+    [InlineData(0f, 60f)]
+    [InlineData(0f, 80f)]
+    [InlineData(30f, 80f)]
+    [InlineData(60f, 80f)]
+    public void At_any_speed_it_reaches_the_bus_never_ends_inside_a_building(float angleDeg, float kmh)
+    {
+        using var rig = new CrashRig("RCCBus6");
+        // The west face of the first building east of the start street, met across the pavement.
+        BoxCollider building = Buildings(rig).MinBy(c => c.Transform.Position.X - c.Size.X / 2)!;
+        var face = new Vector3(building.Transform.Position.X - building.Size.X / 2, 0, building.Transform.Position.Z);
+        float a = angleDeg * MathF.PI / 180f;
+        Vector3 heading = new(MathF.Cos(a), 0, MathF.Sin(a));
+        rig.LaunchNoseAt(face, heading, kmh, gapM: 2f);
+        rig.Drive(0f, 1f);
+        rig.Seconds(3);
+        rig.Drive(0f, 0f, 1f);
+        rig.Seconds(1);
+        Vector3 p = rig.Bus.Position;
+        output.WriteLine($"{angleDeg} degrees at {kmh} km/h: ends at {p}, face at x {face.X}");
+        Assert.InRange(p.Y, -0.3f, 0.6f);
+        var inside = rig.Scene.Physics.OverlapBox(p + new Vector3(0, 1.8f, 0), new Vector3(1.5f, 1f, 6f), rig.Bus.Rotation,
+            c => c.AttachedRigidbody is null && c is BoxCollider { Size.Y: > 5f });
+        Assert.Empty(inside.Select(c => c.SceneObject.Name));
+    }
+
+    static IEnumerable<BoxCollider> Buildings(CrashRig rig)
+        => rig.Colliders()
+            .Where(c => c.Size.Y > 5f && c.Size.X > 5f && c.Size.Z > 5f && c.Size.X < 60f && c.Size.Z < 60f)
+            .Where(c => c.Transform.Position.X - c.Size.X / 2 > -54f && c.Transform.Position.Z < -70f && c.Transform.Position.Z > -170f);
+
     [Fact]
     public void A_knocked_lamp_post_falls_stays_down_while_seen_and_comes_back_out_of_sight()
     {
@@ -74,7 +105,6 @@ public sealed class BusCollisionTests(ITestOutputHelper output)
         KnockableProp lamp = rig.Furniture.Props.Where(p => p.SceneObject.Name == "Lamp post")
             .MinBy(p => Vector3.Distance(p.Standing.Transform.Position, rig.Bus.Position))!;
         Vector3 foot = lamp.Standing.Transform.Position;
-        float before = rig.Bus.Position.Z;
         rig.LaunchNoseAt(foot, Vector3.UnitZ, 30f, gapM: 3f, sideways: 0.8f);
         rig.Drive(0f, 0.5f);
         rig.Seconds(3);
@@ -97,7 +127,6 @@ public sealed class BusCollisionTests(ITestOutputHelper output)
         Assert.True(lamp.Standing.ActiveInHierarchy);
         Assert.Equal(foot, lamp.Standing.Transform.Position);
         Assert.Null(lamp.Fallen);
-        _ = before;
     }
 
     [Fact]
@@ -137,10 +166,7 @@ public sealed class BusCollisionTests(ITestOutputHelper output)
             case "building corner at 30 degrees":
             {
                 // The south-west corner of the building nearest the east kerb of the start street.
-                BoxCollider building = rig.Colliders()
-                    .Where(c => c.Size.Y > 5f && c.Size.X > 5f && c.Size.Z > 5f && c.Size.X < 60f && c.Size.Z < 60f)
-                    .Where(c => c.Transform.Position.X - c.Size.X / 2 > -54f && c.Transform.Position.Z < -70f && c.Transform.Position.Z > -170f)
-                    .MinBy(c => c.Transform.Position.X - c.Size.X / 2)!;
+                BoxCollider building = Buildings(rig).MinBy(c => c.Transform.Position.X - c.Size.X / 2)!;
                 var corner = new Vector3(building.Transform.Position.X - building.Size.X / 2, 0, building.Transform.Position.Z - building.Size.Z / 2);
                 float a = 30f * MathF.PI / 180f;
                 return (corner, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)), -1f);
