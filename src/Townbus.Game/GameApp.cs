@@ -30,9 +30,10 @@ public static class GameApp
         }
         else
         {
-            store = PreferenceStore.Open(options.DataDirectory, log);
+            var storeOptions = new StoreOptions { Notices = platform.Notices, Files = options.Files, LockFolder = true };
+            store = PreferenceStore.Open(options.DataDirectory, log, storeOptions);
             // A folder the store could not use already has its one log line; the log stays in memory too.
-            if (store.IsPersistent) log.AttachFile(Path.Combine(store.Directory!, LogFileName));
+            if (store.IsPersistent) log.AttachFile(Path.Combine(store.Directory!, LogFileName), options.Files);
         }
         var runtime = new GameRuntime(store, log, platform, options.Seed);
         GameContent.Register(runtime);

@@ -16,6 +16,18 @@ public static class Launcher
 {
     public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
 
+    /// <summary>Free drive, or the level and bus asked for on the command line.</summary>
+    static void ChooseDrive(GameRuntime runtime, LaunchOptions options)
+    {
+        if (options.FreeDrive) runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
+        if (options.Bus is string busName)
+        {
+            runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.BusOption] = busName;
+            Townbus.Game.State.GameManager.Instance.bus_name = busName;
+        }
+        if (options.Level is int level) Townbus.Game.State.GameManager.Instance.mission_no = level - 1;
+    }
+
     public static int Run(LaunchOptions options)
     {
         GameHost.ResetProcessState();
@@ -35,11 +47,17 @@ public static class Launcher
             Console.Error.WriteLine($"townbus: {e.Message}");
             return ExitFailure;
         }
+        // A folder the player chose that cannot hold progress is a mistake to say at once, not a game that forgets.
+        if (options.DataDirectory is not null && FolderAccess.WhyUnusable(dataDirectory) is string unusable)
+        {
+            Console.Error.WriteLine($"townbus: --data-dir {dataDirectory}: {unusable}");
+            return ExitUsage;
+        }
         // A data folder the store cannot use is logged and the game plays on with progress kept in memory.
         GameRuntime runtime = GameApp.CreateRuntime(new HostOptions { DataDirectory = dataDirectory, NetworkReachable = platform.NetworkReachable, Seed = options.Seed }, log, platform);
 
         string scene = options.Scene ?? GameContent.MenuScene;
-        if (options.Bus is string busName) runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.BusOption] = busName;
+        ChooseDrive(runtime, options);
         if (!runtime.Scenes.Contains(scene))
         {
             Console.Error.WriteLine($"townbus: there is no scene named \"{scene}\" (known: {string.Join(", ", runtime.Scenes.Names)})");

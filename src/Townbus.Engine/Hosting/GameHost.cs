@@ -48,6 +48,9 @@ public sealed class GameHost : IDisposable
     public InputState Input => Runtime.Input;
     public IReadOnlyList<string> LogLines => Runtime.Log.Lines;
     public IReadOnlyList<string> OpenedUrls => platform.OpenedUrls;
+
+    /// <summary>Every message the player was shown about the machine, oldest first.</summary>
+    public IReadOnlyList<Notice> Notices => Runtime.Notices.All;
     public bool QuitRequested => platform.QuitRequested;
     public float TimeScale => Runtime.TimeScale;
     public double GameTime => Runtime.Clock.Time;
@@ -110,10 +113,12 @@ public sealed class GameHost : IDisposable
         {
             Runtime.Prefs.Flush();
             Runtime.ActiveScene?.Unload();
-            Runtime.Log.Dispose();
         }
         finally
         {
+            // The data folder is let go whatever happened, so the next host is not taken for a second copy.
+            Runtime.Prefs.Dispose();
+            Runtime.Log.Dispose();
             alive = null;
             ProcessStatics.ResetAll();
         }

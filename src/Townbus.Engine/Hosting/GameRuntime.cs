@@ -39,6 +39,9 @@ public sealed class GameRuntime
     public PreferenceStore Prefs { get; }
     public Log Log { get; }
     public IPlatform Platform { get; }
+
+    /// <summary>Messages for the player about the machine, shown over any scene.</summary>
+    public Notices Notices => Platform.Notices;
     public IAudioBackend AudioBackend { get; set; } = new NullAudioBackend();
     public SceneRegistry Scenes { get; } = new();
     public TemplateRegistry Templates { get; } = new();
@@ -100,6 +103,7 @@ public sealed class GameRuntime
                 RunFrameSteps(scene);
             }
             Prefs.Flush();
+            Notices.Advance(realSeconds);
         }
         finally
         {

@@ -1,3 +1,5 @@
+using Townbus.Engine.Storage;
+
 namespace Townbus.Engine.Hosting;
 
 /// <summary>How a game host starts.</summary>
@@ -8,6 +10,9 @@ public sealed class HostOptions
 
     /// <summary>Whether the device reports a network connection. Headless hosts default to none.</summary>
     public bool NetworkReachable { get; init; }
+
+    /// <summary>The disk that saves and the log write to; a test gives one that fails.</summary>
+    public IFileSystem Files { get; init; } = DiskFileSystem.Instance;
 
     /// <summary>Seed of the simulation's random source.</summary>
     public int Seed { get; init; } = 1;

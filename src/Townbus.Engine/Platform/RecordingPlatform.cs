@@ -19,16 +19,29 @@ public class RecordingPlatform : IPlatform
     public bool QuitRequested { get; private set; }
     public bool ScreenKeptAwake { get; private set; }
     public IReadOnlyList<string> OpenedUrls => openedUrls;
+    public Notices Notices { get; } = new();
 
-    public void OpenUrl(string address)
+    /// <summary>
+    /// False on a machine with nothing to open a web page with; the game then shows the address
+    /// instead. A launcher that finds out it cannot start the browser clears it.
+    /// </summary>
+    public bool BrowserAvailable { get; set; } = true;
+
+    public bool OpenUrl(string address)
     {
         if (!WebAddress.IsSafe(address, out Uri? uri))
         {
-            log.Write($"browser: refused to open \"{address}\": only http and https addresses are opened");
-            return;
+            log.Write($"browser: refused to open {LogText.Quote(address)}: only http and https addresses are opened");
+            return false;
         }
         openedUrls.Add(uri!.AbsoluteUri);
+        if (!BrowserAvailable)
+        {
+            log.Write($"browser: there is no browser to open {uri.AbsoluteUri}");
+            return false;
+        }
         Launch(uri);
+        return BrowserAvailable;
     }
 
     /// <summary>Hands a checked address to the system; a headless run does nothing.</summary>

@@ -41,6 +41,8 @@ public static class DataLocations
     {
         // The rules are written against $HOME; the account's home is the fallback when it is unset.
         string? home = Environment.GetEnvironmentVariable("HOME");
+        if (!string.IsNullOrEmpty(home) && !Path.IsPathFullyQualified(home))
+            throw new InvalidOperationException($"The home folder is unknown (HOME is {Townbus.Engine.Platform.LogText.Quote(home)}, which is not a full path); choose a data folder with --data-dir.");
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home))
             throw new InvalidOperationException("The home folder is unknown (HOME is not set); choose a data folder with --data-dir.");

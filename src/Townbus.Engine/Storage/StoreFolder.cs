@@ -10,16 +10,15 @@ namespace Townbus.Engine.Storage;
 internal sealed class StoreFolder
 {
     public const string BackupSuffix = ".bak";
-    public const string TempMarker = ".tmp-";
-    public const string AsideMarker = ".corrupt-";
-    public const UnixFileMode PrivateFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    public const UnixFileMode PrivateFileMode = DiskFileSystem.PrivateFileMode;
     const UnixFileMode PrivateFolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-    const int MaxAsideCopies = 10_000;
 
     readonly Log log;
+    readonly IFileSystem files;
 
-    public StoreFolder(string path, Log log)
+    public StoreFolder(string path, Log log, IFileSystem files)
     {
+        this.files = files;
         Path = path;
         StorePath = System.IO.Path.Combine(path, PreferenceStore.FileName);
         BackupPath = StorePath + BackupSuffix;
@@ -33,10 +32,8 @@ internal sealed class StoreFolder
     [UnsupportedOSPlatformGuard("windows")]
     static bool HasUnixModes => !OperatingSystem.IsWindows();
 
-    public string NewTempPath() => StorePath + TempMarker + Guid.NewGuid().ToString("N")[..12];
-
     /// <summary>Creates the folder when needed; returns why it cannot be used, or null.</summary>
-    public string? Prepare()
+    public Exception? Prepare()
     {
         bool existed = Directory.Exists(Path);
         try
@@ -46,7 +43,7 @@ internal sealed class StoreFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            return e.Message;
+            return e;
         }
         if (!existed) FlushParent();
         if (HasUnixModes) RestrictFolder(createdNow: !existed);
@@ -57,69 +54,45 @@ internal sealed class StoreFolder
     void FlushParent()
     {
         if (System.IO.Path.GetDirectoryName(Path) is not string parent) return;
-        try { DirectorySync.Flush(parent); }
+        try { files.FlushFolder(parent); }
         catch (IOException) { }   // the folder works all the same; only that first save is less sure
     }
 
-    /// <summary>Saves once into a temp file and removes it; returns why saving cannot work, or null.</summary>
-    public string? ProbeWritable()
+    /// <summary>Creates an empty temp file and removes it; returns why saving cannot work, or null.</summary>
+    public Exception? ProbeWritable()
     {
-        string probe = NewTempPath();
+        string probe = AtomicFile.NewTempPath(StorePath);
         try
         {
-            using (OpenTemp(probe)) { }
+            files.WriteNewFile(probe, []);
             File.Delete(probe);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            AtomicFile.TryDelete(probe);
+            return e;
         }
-    }
-
-    /// <summary>A new temp file beside the store, readable by its owner only from the moment it exists.</summary>
-    public static FileStream OpenTemp(string path)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (HasUnixModes) options.UnixCreateMode = PrivateFileMode;
-        return new FileStream(path, options);
     }
 
     /// <summary>Removes the temp files of saves that an earlier run did not finish.</summary>
     public void RemoveStaleTemps()
     {
-        int removed = 0;
-        try
-        {
-            foreach (string temp in Directory.EnumerateFiles(Path, PreferenceStore.FileName + TempMarker + "*"))
-                if (TryDelete(temp)) removed++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        int removed = AtomicFile.RemoveStaleTemps(StorePath);
         if (removed > 0) log.Write($"store: removed {removed} unfinished save(s) left in {Path} by an earlier run");
     }
 
-    /// <summary>Renames an unusable copy to the first free "….corrupt-N"; returns the new name, or null with the reason.</summary>
-    public string? MoveAside(string entry, out string? problem)
+    /// <summary>
+    /// Moves anything but a file at the backup's name out of the way: the next save renames the store
+    /// to that name, and a folder there would refuse every save for good.
+    /// </summary>
+    public void ClearBackupName()
     {
-        problem = null;
-        for (int n = 1; n <= MaxAsideCopies; n++)
-        {
-            string aside = entry + AsideMarker + n;
-            if (EntryExists(aside)) continue;
-            try
-            {
-                if (Directory.Exists(entry)) Directory.Move(entry, aside);
-                else File.Move(entry, aside, overwrite: false);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problem = e.Message;
-                if (!EntryExists(aside)) return null;
-            }
-        }
-        problem ??= $"{MaxAsideCopies} copies are moved aside already";
-        return null;
+        if (!Directory.Exists(BackupPath)) return;
+        string? aside = AsideCopy.Move(BackupPath, out string? problem);
+        log.Write(aside is not null
+            ? $"store: {BackupPath} is a folder, not a backup; moved it to {aside}"
+            : $"store: {BackupPath} is a folder, not a backup, and cannot be moved aside ({problem}); saving will fail");
     }
 
     /// <summary>Keeps the store and its backup readable by their owner only, also when an older build made them.</summary>
@@ -162,21 +135,5 @@ internal sealed class StoreFolder
     }
 
     bool IsOurs(DirectoryInfo info) =>
-        EntryExists(StorePath) || EntryExists(BackupPath) || !info.EnumerateFileSystemInfos().Any();
-
-    static bool EntryExists(string path) =>
-        File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
-
-    public static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+        AsideCopy.EntryExists(StorePath) || AsideCopy.EntryExists(BackupPath) || !info.EnumerateFileSystemInfos().Any();
 }

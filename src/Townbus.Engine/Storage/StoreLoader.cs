@@ -22,6 +22,9 @@ internal sealed class StoreLoader
     /// <summary>Values that came from the backup, not from the store, and so are not in the store's file yet.</summary>
     public bool CameFromBackup { get; private set; }
 
+    /// <summary>True when there was progress but no copy of it could be used, so the game starts from the defaults.</summary>
+    public bool WasReset { get; private set; }
+
     /// <summary>False when an unusable copy could not be moved aside, so saving over it would destroy it.</summary>
     public bool SafeToSave { get; private set; } = true;
 
@@ -37,7 +40,11 @@ internal sealed class StoreLoader
             log.Write($"store: {folder.StorePath} is missing; continuing from the backup {folder.BackupPath}");
 
         if (backup.Kind == StoreReadKind.Unusable) SetAside(folder.BackupPath, backup.Problem!, "starting from defaults");
-        if (backup.Kind != StoreReadKind.Loaded) return new Dictionary<string, int>(StringComparer.Ordinal);
+        if (backup.Kind != StoreReadKind.Loaded)
+        {
+            WasReset = store.Kind == StoreReadKind.Unusable || backup.Kind == StoreReadKind.Unusable;
+            return new Dictionary<string, int>(StringComparer.Ordinal);
+        }
         CameFromBackup = true;
         return backup.Values!;
     }
@@ -53,7 +60,7 @@ internal sealed class StoreLoader
     {
         string? aside = null;
         string? renameProblem = "the folder cannot be written";
-        if (canRename) aside = folder.MoveAside(entry, out renameProblem);
+        if (canRename) aside = AsideCopy.Move(entry, out renameProblem);
         if (aside is not null)
         {
             log.Write($"store: {entry} is unusable ({problem}); moved it to {aside}; {nextStep}");

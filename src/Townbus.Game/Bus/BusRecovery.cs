@@ -74,6 +74,8 @@ public sealed class BusRecovery : Component
     protected override void Start()
     {
         car = SceneObject.GetComponent<CarController>()!;
+        // A scene that did not hand over its town still has one: the streets are where the bus belongs.
+        Town ??= SceneObject.Scene.FindComponent<Scenery.TownMap>()?.Data;
         lastGood = new Pose(Transform.Position, Transform.Rotation);
         fade = BuildFade();
     }

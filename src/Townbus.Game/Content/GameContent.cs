@@ -9,6 +9,9 @@ public static class GameContent
     public const string MenuScene = "NewMenu";
     public const string GameplayScene = "GamePlay";
 
+    /// <summary>The scenes <see cref="Register"/> registers, known before anything is built.</summary>
+    public static readonly string[] SceneNames = [MenuScene, GameplayScene];
+
     public static void Register(GameRuntime runtime)
     {
         runtime.Scenes.Register(MenuScene, MenuSceneBuilder.Build);

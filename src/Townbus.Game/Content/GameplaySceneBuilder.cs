@@ -9,7 +9,10 @@ using Townbus.Game.State;
 
 namespace Townbus.Game.Content;
 
-/// <summary>Builds the gameplay scene: the town, and the main camera over a street until the bus arrives.</summary>
+/// <summary>
+/// Builds the gameplay scene: the town, the main camera over a street until the bus arrives, and
+/// the level the player chose; or, when asked for, free drive round the town with no mission.
+/// </summary>
 public static class GameplaySceneBuilder
 {
     public const string CameraName = "Main Camera";
@@ -20,10 +23,11 @@ public static class GameplaySceneBuilder
 
     public static void Build(Scene scene)
     {
-        scene.CreateObject("GameController");
+        scene.CreateObject(GameController.ObjectName);
         TownMap town = TownBuilder.Build(scene, TownData.LoadDefault());
         SceneObject camera = BuildCamera(scene, town);
-        FreeDrive.Setup(scene, town, camera, ChosenBus(scene));
+        if (FreeDrive.IsAsked(scene.Runtime.LaunchOptions)) FreeDrive.Setup(scene, town, camera, ChosenBus(scene));
+        else Levels.LevelSceneBuilder.Build(scene, town, camera);
     }
 
     /// <summary>The bus asked for on the command line, else the one chosen in the showroom.</summary>

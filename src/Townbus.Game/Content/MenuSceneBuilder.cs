@@ -46,7 +46,8 @@ public static class MenuSceneBuilder
         black.SceneObject.SetActive(false);
         menu.black_image = black.SceneObject;
 
-        ShowroomBusesBuilder.Build(scene, lineUp, stage.BusStand, showroom, menu);
+        float reach = ShowroomBusesBuilder.Build(scene, lineUp, stage.BusStand, showroom, menu);
+        ShowroomStageBuilder.KeepZoomOutside(stage, reach);
     }
 
     static SceneObject CanvasObject(Scene scene, string name, int order)

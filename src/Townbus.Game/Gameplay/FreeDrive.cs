@@ -15,9 +15,14 @@ namespace Townbus.Game.Gameplay;
 public static class FreeDrive
 {
     public const string BusOption = "bus";
+
+    /// <summary>The launch option that makes the gameplay scene free drive instead of the chosen level.</summary>
+    public const string Option = "freeDrive";
     public const string SteeringSensitivityOption = "steeringSensitivity";
     public const string StopsName = "FreeDriveStops";
     const float StartBehindStopM = 70f;
+
+    public static bool IsAsked(IReadOnlyDictionary<string, string> launchOptions) => launchOptions.ContainsKey(Option);
 
     /// <summary>Adds the bus named <paramref name="busName"/> to the town and hands it to the camera and the map.</summary>
     public static SceneObject Setup(Scene scene, TownMap town, SceneObject cameraObject, string busName)
@@ -43,6 +48,7 @@ public static class FreeDrive
         hud.MiniMap.Player = bus.Transform;
         hud.MiniMap.Map = town.MapData;
         hud.LargeMap.mainCamera = cameraObject;
+        hud.Driving.chaseCamera = chase;
         hud.LargeMap.mapParts = [.. hud.LargeMap.mapParts, controls.SceneObject];
 
         FreeDriveStops stops = scene.CreateObject(StopsName).AddComponent<FreeDriveStops>();

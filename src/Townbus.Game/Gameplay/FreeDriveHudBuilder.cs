@@ -24,6 +24,7 @@ public static class FreeDriveHudBuilder
 
     static readonly Color panel = Color.FromHex("#0f1b2dd9");
     static readonly Color accent = Color.FromHex("#ffc845");
+    static readonly Color reverse = Color.FromHex("#ff6b5b");
 
     /// <summary>The built display; <see cref="LargeMap"/> needs the camera and the controls, which <see cref="FreeDrive"/> hands it.</summary>
     public sealed record Hud(SceneObject Root, FreeDriveHud Driving, MiniMapController MiniMap, LargeMap LargeMap, Label NextStopText);
@@ -39,6 +40,10 @@ public static class FreeDriveHudBuilder
         speed.Color = Color.White;
         Label unit = Text(speedPanel, "SpeedUnit", "km/h", 20, new Vector2(0, 30), new Vector2(200, 26));
         unit.Color = accent;
+        // Backing up: an "R" beside the (negative) number.
+        Label gear = Text(speedPanel, "GearText", "R", 30, new Vector2(-82, -12), new Vector2(40, 44), bold: true);
+        gear.Color = reverse;
+        gear.SceneObject.SetActive(false);
 
         SceneObject nextStopPanel = Panel(root, "NextStopPanel", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(320, 38));
         Label nextStop = Text(nextStopPanel, "NextStopText", "", 18, Vector2.Zero, new Vector2(300, 34), bold: true);
@@ -74,6 +79,9 @@ public static class FreeDriveHudBuilder
         FreeDriveHud hud = root.AddComponent<FreeDriveHud>();
         hud.car = car;
         hud.speedText = speed;
+        hud.gearText = gear;
+        hud.speedPanel = speedPanel.GetComponent<RectTransform>();
+        hud.nextStopPanel = nextStopPanel.GetComponent<RectTransform>();
         hud.largeMap = largeMap;
         return new Hud(root, hud, map, largeMap, nextStop);
     }

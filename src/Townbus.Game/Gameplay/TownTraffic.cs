@@ -23,7 +23,10 @@ public static class TownTraffic
     const float laneEndPastStopLineMetres = 0.5f;
 
     /// <summary>A spawner that travels with <paramref name="bus"/>, its cars stopping at the town's own lights.</summary>
-    public static TrafficSpawner AddAround(SceneObject bus, TownMap town)
+    public static TrafficSpawner AddAround(SceneObject bus, TownMap town) => Create(bus.Scene, bus, town);
+
+    /// <summary>A spawner under <paramref name="parent"/> (or at the top of the scene), its cars stopping at the town's own lights.</summary>
+    public static TrafficSpawner Create(Scene scene, SceneObject? parent, TownMap town)
     {
         TownData data = town.Data;
         RoadProfile road = data.Road;
@@ -40,7 +43,7 @@ public static class TownTraffic
         LaneGraph lanes = LaneGraph.FromStreetGrid(grid, options);
         lanes.PlugSignals(approach => SignalFor(town, grid.Nodes[approach.Intersection], approach.Heading));
 
-        SceneObject spawnerObject = bus.CreateChild(SpawnerName);
+        SceneObject spawnerObject = parent?.CreateChild(SpawnerName) ?? scene.CreateObject(SpawnerName);
         TrafficSpawner spawner = spawnerObject.AddComponent<TrafficSpawner>();
         spawner.Lanes = lanes;
         spawner.Walks = WalkGraph.FromStreetGrid(grid, options, lanes);
@@ -50,8 +53,8 @@ public static class TownTraffic
             Pedestrians = townPedestrians,
             RadiusMetres = townRadiusMetres,
             PavementHeightMetres = road.KerbHeight,
-        }.WithDensity(Density(bus.Scene));
-        spawner.Seed = bus.Scene.Runtime.Random.Range(0, int.MaxValue);
+        }.WithDensity(Density(scene));
+        spawner.Seed = scene.Runtime.Random.Range(0, int.MaxValue);
         return spawner;
     }
 

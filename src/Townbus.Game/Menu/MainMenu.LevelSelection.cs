@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
@@ -11,6 +12,11 @@ public sealed partial class MainMenu
 {
     const float HighlightSeconds = 0.2f, HighlightScale = 1.1f;
     const float LoadingFadeSeconds = 0.35f, LoadSceneAfterSeconds = 0.5f;
+
+    const float LevelHintSeconds = 4f;
+    public const string LevelHintDefault = "Finish a level to unlock the next one";
+    static readonly Engine.Color MenuHintHighlight = Engine.Color.FromHex("#ffc845");
+    Engine.Color? levelHintColor;
 
     /// <summary>Name of the child of a level button that marks it locked.</summary>
     public const string LockedMarkerName = "Locked";
@@ -44,6 +50,27 @@ public sealed partial class MainMenu
             Runtime.Tweens.Scale(lastSelectedObj, new Vector3(HighlightScale, HighlightScale, 0f), HighlightSeconds);
         Game.mission_no = level_number;
         PlaySound(defualtClip);
+    }
+
+    /// <summary>A locked level's tile: says which level opens it, for a few seconds.</summary>
+    public void LockedLevelButton(int level_number)
+    {
+        PlaySound(defualtClip);
+        if (LevelHintText is null) return;
+        string previous = level_number.ToString(CultureInfo.InvariantCulture);
+        string locked = (level_number + 1).ToString(CultureInfo.InvariantCulture);
+        LevelHintText.Text = $"Finish level {previous} to unlock level {locked}.";
+        levelHintColor ??= LevelHintText.Color;
+        LevelHintText.Color = MenuHintHighlight;
+        CancelInvoke(nameof(ResetLevelHint));
+        Invoke(nameof(ResetLevelHint), LevelHintSeconds);
+    }
+
+    void ResetLevelHint()
+    {
+        if (LevelHintText is null) return;
+        LevelHintText.Text = LevelHintDefault;
+        LevelHintText.Color = levelHintColor ?? LevelHintText.Color;
     }
 
     /// <summary>The level selection's play button: the loading screen, then the gameplay scene.</summary>

@@ -103,6 +103,7 @@ public sealed partial class MainMenu
     {
         if (bus_index == 0 || BusOnShow is not SceneObject bus || !ProgressRules.TryBuy(Runtime.Prefs, bus.Name, PriceOnShow))
         {
+            SayHowMuchMore();
             inSufficientCashDialog?.SetActive(true);
             return;
         }
@@ -111,6 +112,16 @@ public sealed partial class MainMenu
         select_bus_button?.SetActive(true);
         buy_bus_button?.SetActive(false);
         PlaySound(unlockBusClip);
+    }
+
+    // A bus is bought only with strictly more cash than its price: one dollar more than the gap.
+    void SayHowMuchMore()
+    {
+        if (InsufficientCashText is null) return;
+        long missing = Math.Max(1L, (long)PriceOnShow - ProgressRules.Cash(Runtime.Prefs) + 1);
+        InsufficientCashText.Text = bus_index == 0
+            ? "This bus is already yours."
+            : $"You need {missing.ToString(CultureInfo.InvariantCulture)}$ more to buy this bus.\nEarn fares by finishing levels, then come back.";
     }
 
     public void SelectBusButton()

@@ -19,6 +19,7 @@ public sealed partial class MainMenu : Component
     const float FadeInSeconds = 0.25f, SwitchAfterSeconds = 0.5f, FadeOutSeconds = 0.75f, HideBlackAfterSeconds = 0.75f;
     const float DialogScaleSeconds = 0.25f, DialogShrunkScale = 0.3f, HideExitDialogAfterSeconds = 0.3f;
     const int FreeCashReward = 200;
+    const float NoticeSeconds = 6f;
 
 #pragma warning disable IDE1006 // the field names are shared with the scene
     public SceneObject? level_selection;
@@ -50,6 +51,15 @@ public sealed partial class MainMenu : Component
 
     /// <summary>Where the game's pages live; the builder may give other settings.</summary>
     public MenuLinks Links { get; set; } = MenuLinks.Default;
+
+    /// <summary>One line on the main screen that gives the address when no browser could open it.</summary>
+    public Label? LinkNoticeText { get; set; }
+
+    /// <summary>The body of <see cref="inSufficientCashDialog"/>, which says how much cash is missing.</summary>
+    public Label? InsufficientCashText { get; set; }
+
+    /// <summary>The level selection's hint line, which names the level that opens a locked one.</summary>
+    public Label? LevelHintText { get; set; }
 
     GameManager Game => GameManager.Instance;
 
@@ -83,7 +93,7 @@ public sealed partial class MainMenu : Component
     {
         ShowCash(earning_Text_Menu);
         ShowCash(SceneObject.Scene.FindActive("UserEarningText")?.GetComponent<Label>());
-        if (Runtime.Input.GetKeyDown("Escape")) OpenExitDialog();
+        if (Runtime.Input.GetKeyDown("Escape")) Back();
         CheckFreeCashReward();
     }
 
@@ -128,6 +138,34 @@ public sealed partial class MainMenu : Component
 
     void SetBlackScreen() => black_image?.SetActive(false);
 
+    // The back key ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Escape does what "back" means for whatever is on top: a dialog closes, the level selection
+    /// returns to the showroom, the showroom to the main screen, and the main screen asks whether
+    /// to quit. While the screen is changing behind the black image, or a level is loading, it waits.
+    /// </summary>
+    void Back()
+    {
+        if (Shown(loading_screen) || Shown(black_image)) return;
+        if (Shown(rewardedAdDialog)) CloseNotice(rewardedAdDialog!);
+        else if (Shown(inSufficientCashDialog)) CloseNotice(inSufficientCashDialog!);
+        else if (Shown(exit_dialog) && !IsInvoking(nameof(SetNoExitButton))) NoExitButton();
+        else if (Shown(menu_Exit)) ExitNo();
+        else if (Shown(level_selection)) BackToBusSelection();
+        else if (Shown(bus_selection)) BackToMainScreen();
+        else OpenExitDialog();
+    }
+
+    static bool Shown(SceneObject? obj) => obj is { ActiveInHierarchy: true };
+
+    // A notice closes as its own button closes it, click included.
+    static void CloseNotice(SceneObject dialog)
+    {
+        if (dialog.GetComponentInChildren<DialogCloseButton>() is { } close) close.Close();
+        else dialog.SetActive(false);
+    }
+
     // Exit dialogs -------------------------------------------------------------------------
 
     void OpenExitDialog()
@@ -166,20 +204,33 @@ public sealed partial class MainMenu : Component
     public void RateUsButton()
     {
         PlaySound(defualtClip);
-        Runtime.Platform.OpenUrl(Links.GamePage);
+        Open(Links.GamePage);
     }
 
     public void MoreApps()
     {
         PlaySound(defualtClip);
-        Runtime.Platform.OpenUrl(Links.DeveloperPage);
+        Open(Links.DeveloperPage);
     }
 
     public void PrivacyPolicy()
     {
         PlaySound(defualtClip);
-        Runtime.Platform.OpenUrl(Links.PrivacyPolicyPage);
+        Open(Links.PrivacyPolicyPage);
     }
+
+    // With no browser to open it, the player still gets the address to type in elsewhere.
+    void Open(string address)
+    {
+        if (Runtime.Platform.OpenUrl(address)) return;
+        if (LinkNoticeText is null) return;
+        LinkNoticeText.Text = "No web browser could be opened. The page is at " + address;
+        LinkNoticeText.SceneObject.SetActive(true);
+        CancelInvoke(nameof(HideLinkNotice));
+        Invoke(nameof(HideLinkNotice), NoticeSeconds);
+    }
+
+    void HideLinkNotice() => LinkNoticeText?.SceneObject.SetActive(false);
 
     // Free cash ----------------------------------------------------------------------------
 

@@ -17,6 +17,7 @@ public sealed class CommandLine
     const int MinWindowSide = 320, MaxWindowSide = 16384;
     const string FreeDriveScene = Townbus.Game.Content.GameContent.GameplayScene;
     static readonly string[] BusNames = Townbus.Game.Content.MenuSceneBuilder.ShowroomBusNames;
+    static readonly string[] SceneNames = Townbus.Game.Content.GameContent.SceneNames;
 
     readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder of the saved progress and the log", HelpName = "DIR" };
     readonly Option<bool> windowed = new("--windowed") { Description = "Play in a window" };
@@ -34,16 +35,24 @@ public sealed class CommandLine
     readonly Option<bool> verbose = new("--verbose") { Description = "Echo the log to standard error" };
     readonly Option<bool> freeDrive = new("--free-drive") { Description = "Drive freely round the town (starts in GamePlay)" };
     readonly Option<string?> bus = new("--bus") { Description = "The bus to drive, RCCBus1 to RCCBus6", HelpName = "NAME" };
+    readonly Option<int?> level = new("--level") { Description = $"Start this level at once, 1 to {LevelCount}", HelpName = "N" };
+    const int LevelCount = Townbus.Game.Content.Levels.LevelCatalog.LevelCount;
 
     public CommandLine()
     {
+        ReadWholeNumber(frames, "120");
+        ReadWholeNumber(seed, "42");
+        ReadNumber(seconds, "2.5");
+        ReadNumber(at, "2.5");
         size.Validators.Add(r => { if (ValueOf<string?>(r) is string s && ParseSize(s) is null) r.AddError($"--size: \"{s}\" is not a window size like 1280x720 (each side {MinWindowSide} to {MaxWindowSide})."); });
         frames.Validators.Add(r => { if (ValueOf<int?>(r) is <= 0) r.AddError("--frames: the number of frames must be at least 1."); });
         seconds.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s > 0 && double.IsFinite(s))) r.AddError("--seconds: the time must be more than 0."); });
         at.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s >= 0 && double.IsFinite(s))) r.AddError("--at: the time must be 0 or more."); });
         bench.AcceptOnlyFromAmong(RenderBench, SimBench, SoakBench);
-        dataDir.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--data-dir: the folder name is empty."); });
+        dataDir.Validators.Add(r => { if (ValueOf<string?>(r) is string d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir: the folder name is blank."); });
+        scene.Validators.Add(r => { if (ValueOf<string?>(r) is string n && !SceneNames.Contains(n)) r.AddError($"--scene: there is no scene named \"{n}\" (known: {string.Join(", ", SceneNames)})."); });
         screenshot.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--screenshot: the file name is empty."); });
+        level.Validators.Add(r => { if (ValueOf<int?>(r) is int n && n is < 1 or > LevelCount) r.AddError($"--level: {n} is not a level (1 to {LevelCount})."); });
         bus.Validators.Add(r => { if (ValueOf<string?>(r) is string b && !BusNames.Contains(b)) r.AddError($"--bus: \"{b}\" is not a bus (choose from {string.Join(", ", BusNames)})."); });
     }
 
@@ -69,7 +78,7 @@ public sealed class CommandLine
     RootCommand BuildCommand()
     {
         var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
-        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus })
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level })
             root.Options.Add(option);
         root.SetAction(_ => 0);
         return root;
@@ -88,7 +97,9 @@ public sealed class CommandLine
         if (p.GetValue(bench) == SimBench && p.GetValue(frames) is not null) return "--bench sim runs for simulated seconds; use --seconds instead of --frames.";
         if (p.GetValue(bench) == SimBench && p.GetValue(scene) is string other && other != FreeDriveScene) return $"--bench sim drives in {FreeDriveScene}; leave out --scene {other}.";
         if (p.GetValue(freeDrive) && p.GetValue(scene) is string s && s != FreeDriveScene) return $"--free-drive drives in {FreeDriveScene}; leave out --scene {s}.";
-        if (p.GetValue(bus) is not null && !p.GetValue(freeDrive)) return "--bus needs --free-drive.";
+        if (p.GetValue(bus) is not null && !p.GetValue(freeDrive) && p.GetValue(level) is null) return "--bus needs --free-drive or --level N.";
+        if (p.GetValue(level) is not null && p.GetValue(freeDrive)) return "--level and --free-drive cannot be used together.";
+        if (p.GetValue(level) is not null && p.GetValue(scene) is string other2 && other2 != FreeDriveScene) return $"--level plays in {FreeDriveScene}; leave out --scene {other2}.";
         return null;
     }
 
@@ -104,12 +115,35 @@ public sealed class CommandLine
         ScreenshotAtSeconds = p.GetValue(at) ?? DefaultScreenshotSeconds,
         Offline = p.GetValue(offline),
         Seed = p.GetValue(seed) ?? 1,
-        Scene = p.GetValue(scene) ?? (p.GetValue(freeDrive) ? FreeDriveScene : null),
+        Scene = p.GetValue(scene) ?? (p.GetValue(freeDrive) || p.GetValue(level) is not null ? FreeDriveScene : null),
         FreeDrive = p.GetValue(freeDrive),
         Bus = p.GetValue(bus),
+        Level = p.GetValue(level),
         Bench = p.GetValue(bench),
         Verbose = p.GetValue(verbose),
     };
+
+    // The parser's own message names the option's .NET type; the player needs the form it expects.
+    static void ReadWholeNumber(Option<int?> option, string example) => option.CustomParser = r =>
+        Token(r, option) is string text && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+            ? value
+            : Refuse<int>(r, option, "a whole number", example);
+
+    static void ReadNumber(Option<double?> option, string example) => option.CustomParser = r =>
+        Token(r, option) is string text && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)
+            ? value
+            : Refuse<double>(r, option, "a number", example);
+
+    static string? Token(ArgumentResult result, Option option) => result.Tokens.Count == 1 ? result.Tokens[0].Value : null;
+
+    static T? Refuse<T>(ArgumentResult result, Option option, string expected, string example) where T : struct
+    {
+        string form = $"{option.Name} {option.HelpName}, for example {option.Name} {example}";
+        result.AddError(result.Tokens.Count == 0
+            ? $"{option.Name} needs {expected} ({form})."
+            : $"{option.Name}: \"{result.Tokens[0].Value}\" is not {expected} ({form}).");
+        return null;
+    }
 
     // A value that did not convert is already an error of its own; the range checks skip it.
     static T? ValueOf<T>(OptionResult result)

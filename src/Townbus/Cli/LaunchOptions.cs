@@ -24,6 +24,9 @@ public sealed record LaunchOptions
     public bool FreeDrive { get; init; }
     public string? Bus { get; init; }
 
+    /// <summary>The level to start in, as the player counts them (1 to 15), or null for the menu.</summary>
+    public int? Level { get; init; }
+
     public bool IsRenderBench => Bench == CommandLine.RenderBench;
 
     /// <summary>The headless town simulation benchmark; it never opens a window.</summary>

@@ -2,14 +2,19 @@ using System.Diagnostics;
 using System.Globalization;
 using Townbus.Desktop.Cli;
 using Townbus.Engine.Hosting;
+using Townbus.Engine.Platform;
 
 namespace Townbus.Desktop.Headless;
 
 /// <summary>Runs the game without a window: frames back to back, as fast as the machine allows.</summary>
 public static class HeadlessRunner
 {
-    public static int Run(GameHost host, LaunchOptions options, TextWriter output)
+    public static int Run(GameHost host, LaunchOptions options, TextWriter output) => Run(host, options, output, Console.Error);
+
+    /// <summary>Runs the frames; what the window would show the player as a notice is written to <paramref name="notices"/>, one line each.</summary>
+    public static int Run(GameHost host, LaunchOptions options, TextWriter output, TextWriter notices)
     {
+        var told = new HashSet<Notice>();
         long? limit = options.Frames is int n ? n : options.Seconds is double s ? (long)Math.Floor(s / GameHost.FrameSeconds + 1e-9) : null;
         var watch = Stopwatch.StartNew();
         long run = 0;
@@ -17,10 +22,18 @@ public static class HeadlessRunner
         {
             host.Step();
             run++;
+            Tell(host, told, notices);
         }
+        Tell(host, told, notices);
         watch.Stop();
         if (limit is not null) output.WriteLine(Summary(run, watch.Elapsed.TotalSeconds));
         return 0;
+    }
+
+    static void Tell(GameHost host, HashSet<Notice> told, TextWriter notices)
+    {
+        foreach (Notice notice in host.Notices)
+            if (told.Add(notice)) notices.WriteLine($"townbus: {notice.Text}");
     }
 
     public static string Summary(long frames, double seconds)

@@ -7,6 +7,7 @@ using Townbus.Engine.Timing;
 using Townbus.Game;
 using Townbus.Game.Bus;
 using Townbus.Game.Content.Town;
+using Townbus.Game.Gameplay;
 
 namespace Townbus.Desktop.Headless;
 
@@ -26,7 +27,8 @@ public static class RecoverySoak
         double seconds = options.Seconds ?? DefaultGameSeconds;
         int seed = options.Seed;
         using var host = GameApp.StartHeadless(new HostOptions { Seed = seed });
-        host.Runtime.LaunchOptions["bus"] = "RCCBus1";
+        host.Runtime.LaunchOptions[FreeDrive.Option] = "true";
+        host.Runtime.LaunchOptions[FreeDrive.BusOption] = "RCCBus1";
         host.LoadScene("GamePlay");
         CarController car = host.FindComponent<CarController>()!;
         BusRecovery recovery = car.SceneObject.GetComponent<BusRecovery>()!;

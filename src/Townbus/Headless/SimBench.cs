@@ -50,6 +50,7 @@ public static class SimBench
     static Measurement Measure(string name, int? cars, double seconds, LaunchOptions options)
     {
         using GameHost host = GameApp.StartHeadless(new HostOptions { Seed = options.Seed });
+        host.Runtime.LaunchOptions[FreeDrive.Option] = "1";
         if (options.Bus is string bus) host.Runtime.LaunchOptions[FreeDrive.BusOption] = bus;
         host.LoadScene(GameContent.GameplayScene);
         TrafficSpawner spawner = host.FindComponent<TrafficSpawner>()

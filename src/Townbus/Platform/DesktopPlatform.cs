@@ -10,35 +10,51 @@ namespace Townbus.Desktop.Platform;
 /// </summary>
 public sealed class DesktopPlatform : RecordingPlatform, IDisposable
 {
+    public const string Opener = "xdg-open";
+
     readonly Func<ProcessStartInfo, bool> startProcess;
+    readonly Func<string?> findOpener;
     readonly bool offline;
 
-    public DesktopPlatform(Log log, bool offline, Func<ProcessStartInfo, bool>? startProcess = null)
+    /// <param name="searchPath">The PATH that xdg-open is looked for in; the process's own when null.</param>
+    public DesktopPlatform(Log log, bool offline, Func<ProcessStartInfo, bool>? startProcess = null, string? searchPath = null)
         : base(log, networkReachable: !offline && IsNetworkUp())
     {
         this.offline = offline;
         this.startProcess = startProcess ?? StartDetached;
+        findOpener = searchPath is null ? () => ExecutableSearch.InPath(Opener) : () => ExecutableSearch.InPath(Opener, searchPath);
         if (!offline) NetworkChange.NetworkAvailabilityChanged += OnNetworkChanged;
     }
 
-    /// <summary>The command line that opens an address: the address is the only argument, never parsed by a shell.</summary>
-    public static ProcessStartInfo OpenCommand(Uri address)
+    /// <summary>The command line that opens an address: the opener by its full path, the address its only argument, never parsed by a shell.</summary>
+    public static ProcessStartInfo OpenCommand(string openerPath, Uri address)
     {
-        var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
+        var info = new ProcessStartInfo(openerPath) { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
         info.ArgumentList.Add(address.AbsoluteUri);
         return info;
     }
 
     protected override void Launch(Uri address)
     {
+        if (findOpener() is not string opener)
+        {
+            Failed(address, $"{Opener} is not installed (it is in no folder of PATH)");
+            return;
+        }
         try
         {
-            if (!startProcess(OpenCommand(address))) log.Write($"browser: xdg-open did not start for {address.AbsoluteUri}");
+            if (!startProcess(OpenCommand(opener, address))) Failed(address, $"{opener} did not start");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            log.Write($"browser: cannot open {address.AbsoluteUri}: {e.Message}");
+            Failed(address, e.Message);
         }
+    }
+
+    void Failed(Uri address, string why)
+    {
+        log.Write($"browser: cannot open {address.AbsoluteUri}: {why}");
+        Notices.Post($"Cannot open {address.AbsoluteUri} here: open it in your browser.");
     }
 
     void OnNetworkChanged(object? sender, NetworkAvailabilityEventArgs e)

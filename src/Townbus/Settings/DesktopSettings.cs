@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Townbus.Engine.Platform;
+using Townbus.Engine.Storage;
 
 namespace Townbus.Desktop.Settings;
 
@@ -20,6 +21,9 @@ public sealed record DesktopSettings
     const float MinSensitivity = 0.1f, MaxSensitivity = 5f;
     const float MaxTrafficDensity = 3f;
     const int MinMiniMapSize = 160, MaxMiniMapSize = 360;
+
+    /// <summary>A larger file is refused unread; the settings take a few hundred bytes.</summary>
+    public const int MaxFileBytes = 64 * 1024;
     public static readonly string[] MiniMapCorners = ["topLeft", "topRight", "bottomLeft", "bottomRight"];
 
     public int WindowWidth { get; init; } = 1280;
@@ -38,6 +42,9 @@ public sealed record DesktopSettings
     public string MiniMapCorner { get; init; } = "topRight";
     public bool MiniMapHeadingUp { get; init; } = true;
 
+    /// <summary>True: the camera's top view turns with the bus; false: north is up.</summary>
+    public bool TopViewHeadingUp { get; init; } = true;
+
     public bool HighGraphics => Graphics == GraphicsHigh;
 
     /// <summary>The choices the game itself reads, by the names its scene builders look for.</summary>
@@ -49,30 +56,46 @@ public sealed record DesktopSettings
         ["miniMapSize"] = MiniMapSize.ToString(CultureInfo.InvariantCulture),
         ["miniMapCorner"] = MiniMapCorner,
         ["miniMapHeadingUp"] = MiniMapHeadingUp ? "true" : "false",
+        ["topViewHeadingUp"] = TopViewHeadingUp ? "true" : "false",
     };
 
     public static string PathIn(string configDirectory) => Path.Combine(configDirectory, FileName);
 
-    /// <summary>Reads the file; a missing file gives the defaults silently, a damaged one with a log line.</summary>
+    /// <summary>
+    /// Reads the file; a missing file gives the defaults silently. A file that is not a small regular
+    /// file of one strict JSON object is moved aside with one log line, and the defaults are used.
+    /// </summary>
     public static DesktopSettings Load(string path, Log log)
     {
-        if (!File.Exists(path)) return new DesktopSettings();
-        JsonObject? root;
+        BoundedFileRead file = BoundedFileReader.Read(path, MaxFileBytes);
+        if (file.Missing) return new DesktopSettings();
+        string? problem = file.Problem;
+        JsonObject? root = null;
+        if (problem is null) (root, problem) = ParseStrictly(file.Bytes!);
+        if (root is not null) return FromJson(root, path, log);
+        SetAside(path, problem!, log);
+        return new DesktopSettings();
+    }
+
+    static (JsonObject? Root, string? Problem) ParseStrictly(byte[] bytes)
+    {
+        var strict = new JsonDocumentOptions { AllowDuplicateProperties = false, AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            return JsonNode.Parse(bytes, documentOptions: strict) is JsonObject root ? (root, null) : (null, "it is not a JSON object");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            log.Write($"settings: cannot read {path} ({e.Message}); using the defaults");
-            return new DesktopSettings();
+            return (null, $"it is not valid JSON: {e.Message}");
         }
-        if (root is null)
-        {
-            log.Write($"settings: {path} is not a JSON object; using the defaults");
-            return new DesktopSettings();
-        }
-        return FromJson(root, path, log);
+    }
+
+    static void SetAside(string path, string problem, Log log)
+    {
+        string? aside = AsideCopy.Move(path, out string? moveProblem);
+        log.Write(aside is not null
+            ? $"settings: {path} is unusable ({problem}); moved it to {aside}; using the defaults"
+            : $"settings: {path} is unusable ({problem}) and was left in place ({moveProblem}); using the defaults");
     }
 
     static DesktopSettings FromJson(JsonObject root, string path, Log log)
@@ -91,11 +114,12 @@ public sealed record DesktopSettings
             MiniMapSize = reader.Int("miniMapSize", d.MiniMapSize, MinMiniMapSize, MaxMiniMapSize),
             MiniMapCorner = reader.OneOf("miniMapCorner", d.MiniMapCorner, MiniMapCorners),
             MiniMapHeadingUp = reader.Bool("miniMapHeadingUp", d.MiniMapHeadingUp),
+            TopViewHeadingUp = reader.Bool("topViewHeadingUp", d.TopViewHeadingUp),
         };
     }
 
-    /// <summary>Writes the settings by replacing the file, so a crash mid-write leaves the old one.</summary>
-    public void Save(string path, Log log)
+    /// <summary>Writes the settings by replacing the file atomically, as progress is saved; a refusal is logged.</summary>
+    public void Save(string path, Log log, IFileSystem? files = null)
     {
         var root = new JsonObject
         {
@@ -109,22 +133,26 @@ public sealed record DesktopSettings
             ["miniMapSize"] = MiniMapSize,
             ["miniMapCorner"] = MiniMapCorner,
             ["miniMapHeadingUp"] = MiniMapHeadingUp,
+            ["topViewHeadingUp"] = TopViewHeadingUp,
         };
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            string temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            {
-                JsonSerializer.Serialize(stream, root, new JsonSerializerOptions { WriteIndented = true });
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            string full = Path.GetFullPath(path);
+            CreateFolder(Path.GetDirectoryName(full)!);
+            AtomicFile.RemoveStaleTemps(full);
+            byte[] contents = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+            AtomicFile.Write(full, contents, files ?? DiskFileSystem.Instance);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"settings: cannot write {path}: {e.Message}");
         }
+    }
+
+    static void CreateFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     sealed class FieldReader(JsonObject root, string path, Log log)
@@ -154,8 +182,14 @@ public sealed record DesktopSettings
         {
             if (!root.TryGetPropertyValue(name, out JsonNode? node)) return fallback;
             if (node is not null && parse(node) is T value) return value;
-            log.Write($"settings: {path}: \"{name}\" should be {expected}, not {node?.ToJsonString() ?? "null"}; using {Describe(fallback)}");
+            log.Write($"settings: {path}: \"{name}\" should be {expected}, not {Shown(node)}; using {Describe(fallback)}");
             return fallback;
+        }
+
+        static string Shown(JsonNode? node)
+        {
+            string json = node?.ToJsonString() ?? "null";
+            return json.Length > LogText.MaxQuotedChars ? json[..LogText.MaxQuotedChars] + "…" : json;
         }
 
         static string Describe<T>(T value) => value switch

@@ -53,9 +53,11 @@ public sealed class FontCache : IDisposable
 
     static string? FindFont(string pattern)
     {
+        // Started by its full path from PATH, never a program of that name in the current folder.
+        if (Platform.ExecutableSearch.InPath("fc-match") is not string fcMatch) return null;
         try
         {
-            var info = new ProcessStartInfo("fc-match") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var info = new ProcessStartInfo(fcMatch) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             info.ArgumentList.Add("-f");
             info.ArgumentList.Add("%{file}");
             info.ArgumentList.Add(pattern);

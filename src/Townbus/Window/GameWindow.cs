@@ -34,6 +34,7 @@ public sealed class GameWindow : IDisposable
     WorldRenderer? world;
     UiRenderer? ui;
     MiniMapRenderer? miniMap;
+    NoticeToast? toast;
     IAudioBackend? audio;
     bool opened;
     (int Width, int Height) windowedSize = (1280, 720);
@@ -77,6 +78,7 @@ public sealed class GameWindow : IDisposable
         world = new WorldRenderer(log, textures, settings.HighGraphics);
         ui = new UiRenderer(log, textures);
         miniMap = new MiniMapRenderer(ui.Fonts);
+        toast = new NoticeToast(ui.Fonts);
         audio = RaylibAudioBackend.Open(log, settings.MasterVolume, options.Verbose);
         Runtime.AudioBackend = audio;
     }
@@ -193,6 +195,7 @@ public sealed class GameWindow : IDisposable
         Phases.End(FramePhases.World);
         miniMap!.Draw(scene, WindowSize);
         ui!.Draw(scene, Runtime.EventSystem, WindowSize);
+        toast!.Draw(Runtime.Notices, WindowSize);
         DrawQueue.HandOver();
         Phases.End(FramePhases.Hud);
     }

@@ -75,7 +75,8 @@ public sealed class BusTemplateTests
         }
         Vector3 eye = m.CockpitCamera!.LocalPosition;
         Assert.True(eye.Z < m.FrontZ && eye.Z > m.FrontAxleZ - 1f && eye.Y > m.FloorHeightM + 1f && eye.X * m.DoorSideX < 0, $"{name}: driver's eye at {eye}");
-        Assert.Equal(Quaternion.Identity, m.CockpitCamera.LocalRotation);
+        Vector3 look = Vector3.Transform(Vector3.UnitZ, m.CockpitCamera.LocalRotation);
+        Assert.True(look.Z > 0.99f && look.Y < 0f && look.Y > -0.15f && MathF.Abs(look.X) < 1e-4f, $"{name}: the driver looks along {look}, not a little down the road");
 
         Transform arrow = t.Find("GuideArrow")!;
         Assert.Equal(m.HeightM + 1.5f, arrow.LocalPosition.Y, 2);

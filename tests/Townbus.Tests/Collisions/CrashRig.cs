@@ -18,6 +18,7 @@ sealed class CrashRig : IDisposable
     {
         Host = GameApp.StartHeadless(new HostOptions());
         Host.Runtime.LaunchOptions[TownTraffic.DensityOption] = "0";
+        Host.Runtime.LaunchOptions[FreeDrive.Option] = "true";
         Host.Runtime.LaunchOptions[FreeDrive.BusOption] = bus;
         Host.LoadScene("GamePlay");
         Host.Step(10);

@@ -74,6 +74,8 @@ public class CommandLineTests
     [InlineData("--bench", "sim", "--frames", "10")]
     [InlineData("--bench", "sim", "--scene", "NewMenu")]
     [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  \t")]
+    [InlineData("--scene", "Nowhere")]
     [InlineData("--free-drive", "--bus", "RCCBus9")]
     [InlineData("--bus", "RCCBus2")]
     [InlineData("--free-drive", "--scene", "NewMenu")]
@@ -83,6 +85,18 @@ public class CommandLineTests
         Assert.Null(outcome.Options);
         Assert.False(string.IsNullOrWhiteSpace(outcome.Error));
         Assert.DoesNotContain('\n', outcome.Error);
+    }
+
+    [Theory]
+    [InlineData("--frames", "many", "--frames: \"many\" is not a whole number (--frames N, for example --frames 120).")]
+    [InlineData("--frames", "1.5", "--frames: \"1.5\" is not a whole number (--frames N, for example --frames 120).")]
+    [InlineData("--seed", "x", "--seed: \"x\" is not a whole number (--seed N, for example --seed 42).")]
+    [InlineData("--seconds", "soon", "--seconds: \"soon\" is not a number (--seconds S, for example --seconds 2.5).")]
+    [InlineData("--at", "2,5", "--at: \"2,5\" is not a number (--at S, for example --at 2.5).")]
+    public void A_value_that_is_not_a_number_is_refused_with_the_form_expected(string option, string value, string message)
+    {
+        string[] args = option == "--at" ? [option, value, "--screenshot", "x.png"] : [option, value];
+        Assert.Equal(message, new CommandLine().Parse(args).Error);
     }
 
     [Theory]

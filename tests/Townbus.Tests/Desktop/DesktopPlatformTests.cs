@@ -5,13 +5,33 @@ using Townbus.Engine.Platform;
 
 namespace Townbus.Tests.Desktop;
 
-public class DesktopPlatformTests
+public sealed class DesktopPlatformTests : IDisposable
 {
+    const UnixFileMode Executable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     readonly List<ProcessStartInfo> started = new();
     readonly Log log = new();
+    readonly TempDirectory dir = new();
+    readonly string systemBin;
 
-    DesktopPlatform Platform(Func<ProcessStartInfo, bool>? starter = null)
-        => new(log, offline: true, starter ?? (info => { started.Add(info); return true; }));
+    public DesktopPlatformTests()
+    {
+        systemBin = Path.Combine(dir.Path, "bin");
+        PutOpener(systemBin);
+    }
+
+    public void Dispose() => dir.Dispose();
+
+    internal static string PutOpener(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, DesktopPlatform.Opener);
+        File.WriteAllText(path, "#!/bin/sh\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, Executable);
+        return path;
+    }
+
+    DesktopPlatform Platform(Func<ProcessStartInfo, bool>? starter = null, string? searchPath = null)
+        => new(log, offline: true, starter ?? (info => { started.Add(info); return true; }), searchPath ?? systemBin);
 
     [Theory]
     [InlineData("https://example.com/buses?id=1&x=2")]
@@ -21,10 +41,20 @@ public class DesktopPlatformTests
     {
         Platform().OpenUrl(address);
         ProcessStartInfo info = Assert.Single(started);
-        Assert.Equal("xdg-open", info.FileName);
+        Assert.Equal(Path.Combine(systemBin, "xdg-open"), info.FileName);
         Assert.False(info.UseShellExecute);
         Assert.Equal("", info.Arguments);
         Assert.Equal(new Uri(address).AbsoluteUri, Assert.Single(info.ArgumentList));
+    }
+
+    [Fact]
+    public void Without_xdg_open_in_PATH_nothing_runs_and_the_player_sees_the_address()
+    {
+        DesktopPlatform platform = Platform(searchPath: string.Join(Path.PathSeparator, "", ".", Path.Combine(dir.Path, "empty")));
+        platform.OpenUrl("https://example.com/page");
+        Assert.Empty(started);
+        Assert.Contains("not installed", Assert.Single(log.Lines));
+        Assert.Contains("https://example.com/page", Assert.Single(platform.Notices.All).Text);
     }
 
     [Theory]
@@ -32,21 +62,26 @@ public class DesktopPlatformTests
     [InlineData("javascript:alert(1)")]
     [InlineData("--help")]
     [InlineData("")]
-    public void Anything_but_a_web_address_never_starts_a_process(string address)
+    [InlineData("javascript:x\nstore: a forged line\r\n")]
+    public void Anything_but_a_web_address_never_starts_a_process_and_is_logged_on_one_escaped_line(string address)
     {
         DesktopPlatform platform = Platform();
         platform.OpenUrl(address);
         Assert.Empty(started);
         Assert.Empty(platform.OpenedUrls);
-        Assert.Single(log.Lines);
+        string line = Assert.Single(log.Lines);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\r', line);
+        Assert.Contains(LogText.Quote(address), line);
     }
 
     [Fact]
-    public void A_missing_xdg_open_is_logged_instead_of_crashing()
+    public void A_failing_xdg_open_is_logged_and_shown_instead_of_crashing()
     {
         DesktopPlatform platform = Platform(_ => throw new Win32Exception(2, "No such file or directory"));
         platform.OpenUrl("https://example.com/");
         Assert.Contains("cannot open https://example.com/", Assert.Single(log.Lines));
+        Assert.Contains("https://example.com/", Assert.Single(platform.Notices.All).Text);
     }
 
     [Fact]

@@ -1,5 +1,8 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using Townbus.Desktop.Settings;
 using Townbus.Engine.Platform;
+using Townbus.Tests.Storage;
 
 namespace Townbus.Tests.Desktop;
 
@@ -85,6 +88,78 @@ public class DesktopSettingsTests
         Assert.Single(log);
     }
 
+    public static TheoryData<string, string> HostileFiles() => new()
+    {
+        { "duplicate key", "Duplicate property 'fullscreen'" },
+        { "a pipe", "empty or not a regular file" },
+        { "a link to an endless device", "empty or not a regular file" },
+        { "larger than the cap", "larger than 64 KiB" },
+        { "a comment", "not valid JSON" },
+        { "a folder", "a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void A_hostile_settings_file_is_moved_aside_with_one_line_and_the_defaults_are_used(string what, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDirectory();
+        string path = DesktopSettings.PathIn(dir.Path);
+        Make(what, path);
+        var log = new Log();
+
+        DesktopSettings loaded = DesktopSettings.Load(path, log);
+
+        Assert.Equal(new DesktopSettings(), loaded);
+        string line = Assert.Single(log.Lines);
+        Assert.True(line.Contains(reason) && line.Contains("moved it to") && line.Contains("corrupt-1"), $"{what}: {line}");
+        Assert.False(File.Exists(path) || Directory.Exists(path), what);
+        Assert.True(AsideExists(path + ".corrupt-1"), what);
+    }
+
+    static void Make(string what, string path)
+    {
+        switch (what)
+        {
+            case "duplicate key": File.WriteAllText(path, """{ "fullscreen": true, "fullscreen": false }"""); break;
+            case "a pipe": Assert.Equal(0, MakeFifo(path, 0b110_000_000)); break;
+            case "a link to an endless device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "larger than the cap": File.WriteAllText(path, "{\"graphics\": \"low\"" + new string(' ', DesktopSettings.MaxFileBytes) + "}"); break;
+            case "a comment": File.WriteAllText(path, """{ "fullscreen": true /* mine */ }"""); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+        }
+    }
+
+    static bool AsideExists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
+    public void Settings_are_written_as_progress_is_private_never_through_a_link_and_a_refusal_is_only_logged()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDirectory();
+        string elsewhere = Path.Combine(dir.Path, "dotfiles-settings.json");
+        File.WriteAllText(elsewhere, "theirs");
+        string path = DesktopSettings.PathIn(Path.Combine(dir.Path, "config"));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.CreateSymbolicLink(path, elsewhere);
+        var log = new Log();
+
+        new DesktopSettings { Fullscreen = true }.Save(path, log);
+        Assert.Equal("theirs", File.ReadAllText(elsewhere));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.True(DesktopSettings.Load(path, log).Fullscreen);
+
+        var disk = new FaultyFileSystem { Failing = FaultyFileSystem.Fault.DiskFull };
+        new DesktopSettings { Fullscreen = false }.Save(path, log, disk);
+        Assert.True(DesktopSettings.Load(path, log).Fullscreen);
+        Assert.Contains("No space left", Assert.Single(log.Lines));
+        Assert.Equal([DesktopSettings.FileName], Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void Saved_settings_load_back_and_leave_no_temporary_file()
     {
@@ -102,12 +177,13 @@ public class DesktopSettingsTests
     [Fact]
     public void The_game_is_handed_every_choice_it_reads_in_invariant_form()
     {
-        var chosen = new DesktopSettings { SteeringSensitivity = 1.25f, TrafficDensity = 0.5f, MiniMapSize = 200, MiniMapCorner = "topLeft", MiniMapHeadingUp = false };
+        var chosen = new DesktopSettings { SteeringSensitivity = 1.25f, TrafficDensity = 0.5f, MiniMapSize = 200, MiniMapCorner = "topLeft", MiniMapHeadingUp = false, TopViewHeadingUp = false };
         IReadOnlyDictionary<string, string> options = chosen.GameOptions();
         Assert.Equal("1.25", options["steeringSensitivity"]);
         Assert.Equal("0.5", options["trafficDensity"]);
         Assert.Equal("200", options["miniMapSize"]);
         Assert.Equal("topLeft", options["miniMapCorner"]);
         Assert.Equal("false", options["miniMapHeadingUp"]);
+        Assert.Equal("false", options[Townbus.Engine.Kits.Vehicles.ChaseCamera.TopViewHeadingUpOption]);
     }
 }

@@ -8,14 +8,27 @@ public class ExecutableTests
     static (int Code, string Out, string Err) Run(params string[] args)
     {
         using var data = new TempDirectory();
+        return RunWith(data.Path, new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = data.Path }, args);
+    }
+
+    /// <summary>Runs the game with <paramref name="dataDir"/> as its --data-dir (none when null) and these changes to its environment.</summary>
+    internal static (int Code, string Out, string Err) RunWith(string? dataDir, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
         string dll = Path.Combine(AppContext.BaseDirectory, "townbus.dll");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(dll);
         foreach (string a in args) info.ArgumentList.Add(a);
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(data.Path);
+        if (dataDir is not null)
+        {
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(dataDir);
+        }
         info.Environment.Remove("DISPLAY");
-        info.Environment["XDG_CONFIG_HOME"] = data.Path;
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         using Process p = Process.Start(info)!;
         Task<string> err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
@@ -23,7 +36,7 @@ public class ExecutableTests
         return (p.ExitCode, output, err.Result);
     }
 
-    static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    internal static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     [Theory]
     [InlineData(2, "--no-such-option")]

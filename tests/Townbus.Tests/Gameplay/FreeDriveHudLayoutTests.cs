@@ -30,6 +30,7 @@ public sealed class FreeDriveHudLayoutTests
         using var host = GameApp.StartHeadless(new HostOptions());
         host.Runtime.LaunchOptions[MiniMapChoice.CornerOption] = corner;
         host.Runtime.LaunchOptions[MiniMapChoice.SizeOption] = size.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene(GameContent.GameplayScene);
         host.Step(1);
         MiniMapController map = host.FindComponent<MiniMapController>()!;

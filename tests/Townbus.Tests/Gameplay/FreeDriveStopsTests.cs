@@ -16,6 +16,7 @@ public sealed class FreeDriveStopsTests
     public void A_station_a_few_blocks_away_is_the_maps_target_and_standing_in_it_sends_the_bus_on()
     {
         using var host = GameApp.StartHeadless(new HostOptions());
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene(GameContent.GameplayScene);
         host.Step(2);
         FreeDriveStops stops = host.FindComponent<FreeDriveStops>()!;

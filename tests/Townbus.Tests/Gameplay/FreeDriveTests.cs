@@ -21,6 +21,7 @@ public sealed class FreeDriveTests
     {
         using var host = GameApp.StartHeadless(new HostOptions());
         GameManager.Instance.bus_name = bus;
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene("GamePlay");
         host.Step(30);
         CarController car = host.FindComponent<CarController>()!;
@@ -55,6 +56,7 @@ public sealed class FreeDriveTests
     {
         using var host = GameApp.StartHeadless(new HostOptions());
         if (density is not null) host.Runtime.LaunchOptions[TownTraffic.DensityOption] = density;
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene("GamePlay");
         host.RunSeconds(5);
         TrafficSpawner spawner = host.FindComponent<TrafficSpawner>()!;
@@ -69,6 +71,7 @@ public sealed class FreeDriveTests
     public void Escape_leaves_the_drive_for_the_menu()
     {
         using var host = GameApp.StartHeadless(new HostOptions());
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene("GamePlay");
         host.Step(2);
         host.Input.PressKey("Escape");
@@ -82,6 +85,7 @@ public sealed class FreeDriveTests
         Vector3 Drive()
         {
             using var host = GameApp.StartHeadless(new HostOptions { Seed = 7 });
+            host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
             host.LoadScene("GamePlay");
             host.Input.HoldKey("W");
             host.RunSeconds(3);

@@ -21,6 +21,7 @@ public sealed class LargeMapTests
     static (GameHost Host, LargeMap Map, List<string> Log) Drive()
     {
         GameHost host = GameApp.StartHeadless(new HostOptions());
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene(GameContent.GameplayScene);
         host.Step(2);
         LargeMap large = host.FindComponent<LargeMap>()!;

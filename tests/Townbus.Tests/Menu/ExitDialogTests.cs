@@ -8,7 +8,7 @@ public sealed class ExitDialogTests
     static float Scale(MenuHost menu) => menu.Object("exit_dialog").Transform.LocalScale.X;
 
     [Fact]
-    public void The_back_key_pops_the_exit_dialog_open_and_a_second_press_keeps_it_at_full_size()
+    public void The_back_key_pops_the_exit_dialog_open_from_small_and_a_second_press_closes_it_as_stay_does()
     {
         using var menu = MenuHost.Returning();
         menu.Frames(1);
@@ -18,12 +18,15 @@ public sealed class ExitDialogTests
         Assert.InRange(Scale(menu), 0.31f, 0.99f);
         menu.Frames(1);
         Assert.Equal(1f, Scale(menu), 4);
-
-        menu.Key("Escape");
-        menu.Seconds(0.5);
-        Assert.True(menu.Shown("exit_dialog"));
-        Assert.Equal(1f, Scale(menu), 4);
         Assert.Equal(1f, menu.Object("exit_dialog").Transform.LocalScale.Z, 4);
+
+        int clicks = menu.Audio.PlayCount;
+        menu.Key("Escape");
+        Assert.Same(menu.Menu.defualtClip, menu.Audio.LastPlayed);
+        Assert.Equal(clicks + 1, menu.Audio.PlayCount);
+        menu.Seconds(0.5);
+        Assert.False(menu.Shown("exit_dialog"));
+        Assert.Equal(0.3f, Scale(menu), 4);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Townbus.Game.Menu;
 using Townbus.Engine.UI;
 
 namespace Townbus.Tests.Menu;
@@ -115,5 +116,22 @@ public sealed class LevelSelectionTests
         menu.Seconds(0.5);
         Assert.Equal("GamePlay", menu.Host.ActiveSceneName);
         Assert.Equal(launched, MenuHost.Game.mission_no);
+    }
+
+    [Fact]
+    public void A_locked_level_is_covered_whole_and_clicking_it_names_the_level_that_opens_it()
+    {
+        using var menu = MenuHost.Returning(s => s.SetInt("LevelLocked", 2));
+        menu.OpenLevelSelection();
+        Assert.False(menu.Shown("LockedLevel3"));
+        Assert.Equal(1f, menu.Object("LockedLevel6").GetComponent<Image>()!.Color.A);   // no faded number shows through
+        int clicks = menu.Audio.PlayCount;
+
+        menu.Press("LockedLevel6");
+        Assert.Equal("Finish level 5 to unlock level 6.", menu.Text("LevelHint"));
+        Assert.Equal(clicks + 1, menu.Audio.PlayCount);
+        Assert.NotEqual(5, MenuHost.Game.mission_no);
+        menu.Seconds(4.1);
+        Assert.Equal(MainMenu.LevelHintDefault, menu.Text("LevelHint"));
     }
 }

@@ -45,4 +45,27 @@ public sealed class MenuLinksTests
         menu.Press("RewardedAdCloseButton");
         Assert.False(menu.Shown("rewardedAdDialog"));
     }
+
+    [Fact]
+    public void With_no_browser_a_link_shows_its_address_in_one_line_for_a_while()
+    {
+        using var menu = MenuHost.Returning(runtime: r => ((Townbus.Engine.Platform.RecordingPlatform)r.Platform).BrowserAvailable = false);
+        menu.Frames(1);
+        Assert.False(menu.Shown("LinkNotice"));
+        menu.Press("PrivacyPolicyButton");
+        Assert.True(menu.Shown("LinkNotice"));
+        Assert.EndsWith(MenuLinks.Default.PrivacyPolicyPage, menu.Text("LinkNotice"));
+        Assert.DoesNotContain('\n', menu.Text("LinkNotice"));
+        menu.Seconds(6.1);
+        Assert.False(menu.Shown("LinkNotice"));
+    }
+
+    [Fact]
+    public void With_a_browser_no_address_line_appears()
+    {
+        using var menu = MenuHost.Returning();
+        menu.Frames(1);
+        menu.Press("RateUsButton");
+        Assert.False(menu.Shown("LinkNotice"));
+    }
 }

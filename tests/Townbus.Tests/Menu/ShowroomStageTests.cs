@@ -81,4 +81,40 @@ public sealed class ShowroomStageTests
         Assert.True(Quaternion.Dot(before, rig.Rotation) < 0.9999f);
         Assert.Equal(0f, rig.Position.X, 3);   // it turns in place about the stage's centre line
     }
+
+    /// <summary>The middle and the furthest reach of what is on show of a bus, flat on the floor.</summary>
+    static (Vector2 Middle, float Reach) Footprint(SceneObject bus)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (MeshRenderer r in bus.GetComponentsInChildren<MeshRenderer>())
+            foreach (Vector3 v in r.Mesh!.Vertices)
+            {
+                Vector3 p = Vector3.Transform(v, r.Transform.WorldMatrix);
+                (min, max) = (Vector3.Min(min, p), Vector3.Max(max, p));
+            }
+        Vector3 mid = (min + max) / 2, half = (max - min) / 2;
+        return (new Vector2(mid.X, mid.Z), new Vector2(half.X, half.Z).Length());
+    }
+
+    [Fact]
+    public void Every_bus_stands_in_the_middle_of_the_turntable_and_zooming_in_stops_outside_it()
+    {
+        using var menu = MenuHost.Returning(s => { for (int i = 2; i <= 6; i++) s.SetInt("RCCBus" + i, 0); });
+        menu.OpenShowroom();
+        Vector3 focus = menu.Object("BusFocus").Transform.Position;
+        Camera camera = menu.Host.FindComponent<Camera>()!;
+        menu.Host.Input.SetAxis("Mouse ScrollWheel", 5f);
+        for (int i = 0; i < menu.Menu.menu_buses.Length; i++)
+        {
+            SceneObject bus = menu.Menu.menu_buses[i];
+            Assert.True(bus.ActiveInHierarchy, $"{bus.Name} is not on show");
+            (Vector2 middle, float reach) = Footprint(bus);
+            Assert.True(Vector2.Distance(middle, new Vector2(focus.X, focus.Z)) < 0.05f, $"{bus.Name} stands at {middle}");
+            menu.Seconds(2);
+            float fromFocus = Vector3.Distance(camera.Transform.Position, focus);
+            Assert.True(fromFocus > reach + 2f, $"{bus.Name}: the camera zoomed to {fromFocus} m, the bus reaches {reach} m");
+            menu.Press("NextBusButton");
+        }
+    }
 }

@@ -256,4 +256,19 @@ public sealed class ShowroomTests
             foreach (var c in bus.GetComponentsInChildren<Townbus.Engine.Scenes.Component>(includeInactive: true))
                 Assert.True(c is Townbus.Engine.Rendering.MeshRenderer or VehicleSpecification or BusNameplate || !c.Enabled, $"{bus.Name}: {c.GetType().Name} is live");
     }
+
+    [Theory]
+    [InlineData(500, 401)]     // the second bus costs 900: one dollar more than the price buys it
+    [InlineData(900, 1)]
+    [InlineData(-50, 951)]
+    public void The_cash_dialog_says_how_much_more_cash_the_bus_needs(int cash, int missing)
+    {
+        using var menu = MenuHost.Returning(s => s.SetInt("UserEarning", cash));
+        menu.OpenShowroom();
+        menu.Prefs.SetInt("UserEarning", cash);   // under the menu's cash floor
+        menu.Press("NextBusButton");
+        menu.Press("BuyBusButton");
+        Assert.True(menu.Shown("inSufficientCashDialog"));
+        Assert.StartsWith($"You need {missing}$ more to buy this bus.", menu.Menu.InsufficientCashText!.Text);
+    }
 }

@@ -19,6 +19,7 @@ public sealed class DriveMonkeyTests
     public void Random_driving_never_breaks_the_bus_or_floods_the_town(int seed)
     {
         using var host = GameApp.StartHeadless(new HostOptions { Seed = seed });
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene("GamePlay");
         CarController car = host.FindComponent<CarController>()!;
         TrafficSpawner traffic = host.FindComponent<TrafficSpawner>()!;

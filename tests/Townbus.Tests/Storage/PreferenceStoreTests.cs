@@ -30,7 +30,7 @@ public sealed class PreferenceStoreTests
         using var fx = new StoreFixture();
         PreferenceStore store = fx.Open();
         int saves = 0;
-        store.WriteStageReached = stage => { if (stage == StoreWriteStage.TempWritten) saves++; };
+        store.WriteStageReached = stage => { if (stage == AtomicWriteStage.TempWritten) saves++; };
 
         store.SetInt("FreeCash", 0);   // absent before, so this is a change even though it reads the same
         Assert.True(store.IsDirty);

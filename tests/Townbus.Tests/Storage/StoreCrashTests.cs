@@ -15,7 +15,7 @@ public sealed class StoreCrashTests
         byte[] before = File.ReadAllBytes(fx.StorePath);
 
         PreferenceStore store = fx.Open();
-        store.WriteStageReached = stage => { if (stage == StoreWriteStage.TempWritten) throw new ProcessDied(); };
+        store.WriteStageReached = stage => { if (stage == AtomicWriteStage.TempWritten) throw new ProcessDied(); };
         store.SetInt("UserEarning", 9000);
         Assert.Throws<ProcessDied>(store.Flush);
         Assert.Equal(before, File.ReadAllBytes(fx.StorePath));
@@ -39,7 +39,7 @@ public sealed class StoreCrashTests
         fx.SaveRun(("UserEarning", 500));
 
         PreferenceStore store = fx.Open();
-        store.WriteStageReached = stage => { if (stage == StoreWriteStage.Replaced) throw new ProcessDied(); };
+        store.WriteStageReached = stage => { if (stage == AtomicWriteStage.Replaced) throw new ProcessDied(); };
         store.SetInt("UserEarning", 700);
         Assert.Throws<ProcessDied>(store.Flush);
 
@@ -60,7 +60,7 @@ public sealed class StoreCrashTests
         bool diskFull = true;
         store.WriteStageReached = stage =>
         {
-            if (stage != StoreWriteStage.TempWritten) return;
+            if (stage != AtomicWriteStage.TempWritten) return;
             attempts++;
             if (diskFull) throw new IOException("No space left on device");
         };

@@ -36,5 +36,32 @@ public sealed class StoreInGameTests
         Assert.Equal("1200", host.Find("UserEarningText")!.GetComponent<Label>()!.Text);
         Assert.Single(host.LogLines, l => l.Contains(file + " is unusable"));
         Assert.Equal(1200, StoreFormat.Parse(File.ReadAllBytes(file)).Values!["UserEarning"]);
+        Assert.Equal(PreferenceStore.RestoredNotice, Assert.Single(host.Notices).Text);
+        host.Dispose();
+        // The line was written before the log file was open, and still reaches it.
+        Assert.Contains(File.ReadAllLines(Path.Combine(dir.Path, GameApp.LogFileName)), l => l.Contains(file + " is unusable"));
+    }
+
+    [Fact]
+    public void A_disk_that_fills_up_during_play_never_stops_the_game_and_the_player_is_told_once()
+    {
+        using var dir = new TempDirectory();
+        var disk = new FaultyFileSystem();
+        using var host = GameApp.StartHeadless(new HostOptions { DataDirectory = dir.Path, Files = disk });
+        host.LoadScene("NewMenu");
+        host.Step(1);
+        disk.Failing = FaultyFileSystem.Fault.DiskFull;
+
+        for (int i = 0; i < 10; i++)
+        {
+            host.Prefs.SetInt("UserEarning", 600 + i);
+            host.Step(30);
+        }
+
+        Assert.Equal("Progress cannot be saved: the disk is full.", Assert.Single(host.Notices).Text);
+        Assert.Equal(500, StoreFormat.Parse(File.ReadAllBytes(Path.Combine(dir.Path, PreferenceStore.FileName))).Values!["UserEarning"]);
+        disk.Failing = FaultyFileSystem.Fault.None;
+        host.RunSeconds(1.1);   // the next retry
+        Assert.Equal(609, StoreFormat.Parse(File.ReadAllBytes(Path.Combine(dir.Path, PreferenceStore.FileName))).Values!["UserEarning"]);
     }
 }

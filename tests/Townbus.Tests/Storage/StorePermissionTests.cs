@@ -18,7 +18,7 @@ public sealed class StorePermissionTests
         UnixFileMode? tempMode = null;
         store.WriteStageReached = stage =>
         {
-            if (stage == StoreWriteStage.TempWritten)
+            if (stage == AtomicWriteStage.TempWritten)
                 tempMode = File.GetUnixFileMode(Directory.GetFiles(fx.Folder, "progress.json.tmp-*").Single());
         };
         store.SetInt("a", 1);

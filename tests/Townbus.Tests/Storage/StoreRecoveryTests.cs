@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Townbus.Engine.Platform;
 using Townbus.Engine.Storage;
 
 namespace Townbus.Tests.Storage;
@@ -162,6 +163,52 @@ public sealed class StoreRecoveryTests
         Assert.Equal(1200, fx.Open().GetInt("UserEarning"));
         Assert.True(Directory.Exists(Path.Combine(fx.StorePath + ".corrupt-1", "inside")));
         Assert.Contains("folder", Assert.Single(fx.StoreLogLines()));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_backup_is_moved_aside_so_that_saves_work()
+    {
+        using var fx = new StoreFixture();
+        fx.SaveRun(("UserEarning", 500));
+        Directory.CreateDirectory(Path.Combine(fx.BackupPath, "inside"));
+
+        PreferenceStore store = fx.Open();
+        store.SetInt("UserEarning", 700);
+        store.Flush();
+        store.SetInt("UserEarning", 900);
+        store.Flush();
+
+        Assert.Equal(900, fx.Open().GetInt("UserEarning"));
+        Assert.Equal(700, StoreFormat.Parse(File.ReadAllBytes(fx.BackupPath)).Values!["UserEarning"]);
+        Assert.True(Directory.Exists(Path.Combine(fx.BackupPath + ".corrupt-1", "inside")));
+    }
+
+    [Fact]
+    public void A_second_copy_of_the_game_reads_the_progress_and_never_saves_over_the_first()
+    {
+        using var fx = new StoreFixture();
+        fx.SaveRun(("UserEarning", 500));
+        var locked = new StoreOptions { LockFolder = true };
+        using PreferenceStore first = PreferenceStore.Open(fx.Folder, new Log(), locked);
+        var notices = new Notices();
+        var secondLog = new Log();
+
+        using PreferenceStore second = PreferenceStore.Open(fx.Folder, secondLog, new StoreOptions { LockFolder = true, Notices = notices });
+        Assert.Equal(500, second.GetInt("UserEarning"));
+        second.SetInt("UserEarning", 1);
+        second.Flush();
+        first.SetInt("UserEarning", 800);
+        first.Flush();
+
+        Assert.True(second.HeldByAnotherCopy);
+        Assert.False(second.IsPersistent);
+        Assert.Equal(PreferenceStore.AnotherCopyNotice, Assert.Single(notices.All).Text);
+        Assert.Contains("another copy", Assert.Single(secondLog.Lines));
+        Assert.Equal(800, fx.Open().GetInt("UserEarning"));
+
+        first.Dispose();
+        using PreferenceStore later = PreferenceStore.Open(fx.Folder, new Log(), locked);
+        Assert.True(later.IsPersistent);
     }
 
     [Fact]

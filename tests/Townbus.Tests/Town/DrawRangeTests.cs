@@ -13,6 +13,7 @@ public sealed class DrawRangeTests
     public void Street_furniture_is_drawn_only_near_the_camera_while_buildings_and_roads_reach_the_horizon()
     {
         using GameHost host = GameApp.StartHeadless(new HostOptions());
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene(GameContent.GameplayScene);
         // Merged geometry, and the knockable props that stand in it as small objects of their own.
         var statics = host.Runtime.ActiveScene!.FindComponents<MeshRenderer>()

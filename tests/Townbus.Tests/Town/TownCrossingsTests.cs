@@ -15,6 +15,7 @@ public sealed class TownCrossingsTests
     static (GameHost Host, TownData Town, TrafficSpawner Traffic, List<Zebra> Zebras) StartFreeDrive()
     {
         GameHost host = GameApp.StartHeadless(new HostOptions());
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene(GameContent.GameplayScene);
         host.Step(2);
         TownData town = host.FindComponent<TownMap>()!.Data;

@@ -18,6 +18,7 @@ public sealed class TownSceneTests(ITestOutputHelper output)
     static GameHost LoadGamePlay()
     {
         GameHost host = GameApp.StartHeadless(new HostOptions());
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene(GameContent.GameplayScene);
         return host;
     }
@@ -152,6 +153,7 @@ public sealed class StopTemplateTests
     public void Each_stop_template_builds_a_station_with_its_volume_parking_points_camera_point_marker_and_map_marker()
     {
         using GameHost host = GameApp.StartHeadless(new HostOptions());
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene(GameContent.GameplayScene);
         Scene scene = host.Runtime.ActiveScene!;
         TownMap town = host.FindComponent<TownMap>()!;
@@ -187,6 +189,7 @@ public sealed class DrivingIntoVolumesTests
     static (GameHost Host, SceneObject Bus, Townbus.Tests.Engine.Probe Probe) BusHeadingNorth(Vector3 at)
     {
         GameHost host = GameApp.StartHeadless(new HostOptions());
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene(GameContent.GameplayScene);
         host.Step(2);
         SceneObject bus = host.Runtime.ActiveScene!.FindAllWithTag("Bus").First();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Townbus.Engine.Input;
+using Townbus.Engine.Physics;
 using Townbus.Engine.Scenes;
 
 namespace Townbus.Engine.Kits.Vehicles;
@@ -9,23 +10,40 @@ namespace Townbus.Engine.Kits.Vehicles;
 /// speeds up. C cycles the view: behind the bus, the driver's seat, straight above. Q and E look
 /// left and right while held. Disabled, it leaves the camera where the game puts it; enabled
 /// again, it glides back behind the bus.
+/// The chase view is framed from the vehicle's body box (its chassis collider), so a long bus
+/// is seen from further back and a tall one from higher up, always with the road ahead in view
+/// over the roof. It never stays inside a wall, a pole or another car: it pulls in along the line
+/// to the bus at once and eases back out when the way is clear.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
+    /// <summary>Launch option: "false" turns the top view north-up; anything else keeps it heading-up.</summary>
+    public const string TopViewHeadingUpOption = "topViewHeadingUp";
+
     // Chase view -------------------------------------------------------------------------
-    const float heightM = 5.0f;
-    const float distanceM = 14f;
-    const float lookHeightM = 1.8f;
+    const float behindRearBaseM = 4f;
+    const float behindRearPerMetreOfLength = 0.3f;
+    const float sightAheadOfNoseM = 20f;      // the road this far beyond the nose shows over the roof
+    const float sightPointHeightM = 1f;
+    const float sightClearanceM = 0.6f;       // the line of sight passes this far over the front of the roof
+    const float lookAheadOfNoseM = 0f;
+    const float lookHeightM = 1f;
     const float lookAheadSecondsOfTravel = 0.5f;
     const float lookAheadMaxM = 8f;
     const float followPerSecond = 4f;         // how fast the camera closes the gap to where it wants to be
     const float turnPerSecond = 6f;
     const float glanceDeg = 75f;              // Q / E look this far to the side
     const float glancePerSecond = 6f;
+    // Keeping out of solid geometry --------------------------------------------------------
+    const float anchorAboveRoofM = 0.5f;      // the line to the bus ends over the middle of its roof
+    const float wallMarginM = 0.5f;
+    const float lensProbeM = 0.7f;            // a box this size round the lens must touch nothing
+    const float probeStepM = 0.4f;
     // Cockpit and top views ----------------------------------------------------------------
     const float driverEyeHeightM = 2.4f;
     const float driverSeatFromNoseM = 1.3f;
     const float topHeightM = 45f;
+    const float cockpitFieldOfViewDeg = 72f;  // wide enough to see both kerbs through the windscreen
 
     // Shake after a knock ------------------------------------------------------------------
     const float shakeMaxM = 0.35f;
@@ -33,6 +51,8 @@ public sealed class ChaseCamera : Component
 
     float glance;
     bool placed;
+    float? chaseFieldOfViewDeg;
+    float rearZ = -6f, frontZ = 6f, roofM = 3.2f;
     float shake;
     Vector3 shakeOffset;
 
@@ -40,11 +60,28 @@ public sealed class ChaseCamera : Component
 
     public ChaseView View { get; private set; } = ChaseView.Chase;
 
+    /// <summary>True: the top view turns with the bus, its nose up the screen. False: north (+Z) is up.</summary>
+    public bool TopViewHeadingUp { get; set; } = true;
+
+    /// <summary>How far behind the vehicle's rear bumper the chase view sits, in metres.</summary>
+    public float BehindRearM => behindRearBaseM + behindRearPerMetreOfLength * (frontZ - rearZ);
+
+    /// <summary>Height of the chase view above the road: the sight line to the road ahead clears the roof.</summary>
+    public float ChaseHeightM
+    {
+        get
+        {
+            float run = BehindRearM + (frontZ - rearZ) + sightAheadOfNoseM;
+            return sightPointHeightM + (roofM + sightClearanceM - sightPointHeightM) * run / sightAheadOfNoseM;
+        }
+    }
+
     /// <summary>Follows <paramref name="vehicle"/> from now on; the first target is picked up at once, without a glide.</summary>
     public void SetTarget(Transform? vehicle)
     {
         bool first = Target is null;
         Target = vehicle;
+        if (vehicle is not null) Measure(vehicle);
         if (vehicle is not null && (first || !placed)) SnapBehind();
     }
 
@@ -73,10 +110,15 @@ public sealed class ChaseCamera : Component
     {
         if (Target is null) return;
         shakeOffset = Vector3.Zero;
-        (Vector3 position, Quaternion rotation) = ChasePose(Target, 0f);
+        Vector3 position = KeepClear(Target, ChasePosition(Target, 0f));
         Transform.Position = position;
-        Transform.Rotation = rotation;
+        Transform.Rotation = Transform.LookRotation(ChaseFocus(Target, 0f) - position, Vector3.UnitY);
         placed = true;
+    }
+
+    protected override void Start()
+    {
+        if (Runtime.LaunchOptions.GetValueOrDefault(TopViewHeadingUpOption) == "false") TopViewHeadingUp = false;
     }
 
     protected override void LateUpdate()
@@ -88,6 +130,7 @@ public sealed class ChaseCamera : Component
         float wantedGlance = (input.GetKey("E") ? 1f : 0f) - (input.GetKey("Q") ? 1f : 0f);
         float dt = Runtime.Clock.UnscaledDeltaTime;
         glance += (wantedGlance - glance) * Blend(glancePerSecond, dt);
+        WidenForCockpit();
 
         switch (View)
         {
@@ -99,11 +142,13 @@ public sealed class ChaseCamera : Component
             case ChaseView.Top:
                 Vector3 above = Target.Position + new Vector3(0f, topHeightM, 0f);
                 Transform.Position += (above - Transform.Position) * Blend(followPerSecond * 2f, dt);
-                Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, Flat(Target.Forward));
+                Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, TopViewHeadingUp ? Flat(Target.Forward) : Vector3.UnitZ);
                 break;
             default:
-                (Vector3 position, Quaternion rotation) = ChasePose(Target, glance);
-                Transform.Position += (position - Transform.Position) * Blend(followPerSecond, dt);
+                Vector3 wanted = ChasePosition(Target, glance);
+                Vector3 position = KeepClear(Target, Transform.Position + (wanted - Transform.Position) * Blend(followPerSecond, dt));
+                Transform.Position = position;
+                Quaternion rotation = Transform.LookRotation(ChaseFocus(Target, glance) - position, Vector3.UnitY);
                 Transform.Rotation = Quaternion.Slerp(Transform.Rotation, rotation, Blend(turnPerSecond, dt));
                 break;
         }
@@ -120,18 +165,76 @@ public sealed class ChaseCamera : Component
         Transform.Position += shakeOffset;
     }
 
-    /// <summary>Where the chase view wants to be: behind and above, looking ahead of the bus by its speed.</summary>
-    (Vector3 Position, Quaternion Rotation) ChasePose(Transform target, float glanceShare)
+    void WidenForCockpit()
+    {
+        if (SceneObject.GetComponent<Rendering.Camera>() is not { } lens) return;
+        chaseFieldOfViewDeg ??= lens.FieldOfViewDegrees;
+        lens.FieldOfViewDegrees = View == ChaseView.Cockpit ? cockpitFieldOfViewDeg : chaseFieldOfViewDeg.Value;
+    }
+
+    /// <summary>Reads the body box of the vehicle: where its bumpers are and how high its roof is.</summary>
+    void Measure(Transform vehicle)
+    {
+        BoxCollider? body = vehicle.SceneObject.GetComponents<BoxCollider>().FirstOrDefault(c => !c.IsTrigger);
+        if (body is not null)
+        {
+            rearZ = body.Center.Z - body.Size.Z / 2f;
+            frontZ = body.Center.Z + body.Size.Z / 2f;
+            roofM = body.Center.Y + body.Size.Y / 2f;
+            return;
+        }
+        VehicleTuning? tuning = vehicle.SceneObject.GetComponent<CarController>()?.Tuning;
+        float length = tuning?.LengthM ?? 12f;
+        (rearZ, frontZ, roofM) = (-length / 2f, length / 2f, tuning?.HeightM ?? 3.2f);
+    }
+
+    float MiddleZ => (rearZ + frontZ) / 2f;
+
+    /// <summary>Where the chase view wants to be: behind and above the body, turned round its middle by a glance.</summary>
+    Vector3 ChasePosition(Transform target, float glanceShare)
     {
         Vector3 forward = Flat(target.Forward);
         Quaternion aside = Quaternion.CreateFromAxisAngle(Vector3.UnitY, glanceShare * glanceDeg * MathF.PI / 180f);
         Vector3 back = Vector3.Transform(-forward, aside);
-        Vector3 position = target.Position + back * distanceM + Vector3.UnitY * heightM;
+        Vector3 middle = target.Position + forward * MiddleZ;
+        float fromMiddle = (MiddleZ - rearZ) + BehindRearM;
+        return middle + back * fromMiddle + Vector3.UnitY * ChaseHeightM;
+    }
+
+    /// <summary>What the chase view looks at: ahead of the nose, further as the bus speeds up; the bus's middle while glancing.</summary>
+    Vector3 ChaseFocus(Transform target, float glanceShare)
+    {
+        Vector3 forward = Flat(target.Forward);
+        if (glanceShare != 0f) return target.Position + forward * MiddleZ + Vector3.UnitY * lookHeightM;
         float speed = target.SceneObject.GetComponent<CarController>() is { } car ? Math.Max(0f, car.ForwardSpeed) : 0f;
-        float ahead = Math.Min(lookAheadMaxM, speed * lookAheadSecondsOfTravel);
-        Vector3 focus = target.Position + forward * ahead + Vector3.UnitY * lookHeightM;
-        if (glanceShare != 0f) focus = target.Position + Vector3.UnitY * lookHeightM;
-        return (position, Transform.LookRotation(focus - position, Vector3.UnitY));
+        float ahead = frontZ + lookAheadOfNoseM + Math.Min(lookAheadMaxM, speed * lookAheadSecondsOfTravel);
+        return target.Position + forward * ahead + Vector3.UnitY * lookHeightM;
+    }
+
+    /// <summary>
+    /// Brings <paramref name="wanted"/> in along the line from over the bus's roof until neither that
+    /// line nor a small box round the lens touches anything solid but the bus itself.
+    /// </summary>
+    Vector3 KeepClear(Transform target, Vector3 wanted)
+    {
+        PhysicsWorld physics = SceneObject.Scene.Physics;
+        Vector3 anchor = target.Position + Flat(target.Forward) * MiddleZ + Vector3.UnitY * (roofM + anchorAboveRoofM);
+        Vector3 line = wanted - anchor;
+        float length = line.Length();
+        if (length < 1e-3f) return wanted;
+        Vector3 direction = line / length;
+        bool NotTheBus(Collider c) => c.AttachedRigidbody?.SceneObject != target.SceneObject;
+
+        float reach = length;
+        if (physics.Raycast(anchor, direction, length + wallMarginM, out RaycastHit hit, NotTheBus))
+            reach = Math.Max(0f, hit.Distance - wallMarginM);
+        Vector3 lens = anchor + direction * reach;
+        while (reach > 0f && physics.OverlapBox(lens, new Vector3(lensProbeM), Quaternion.Identity, NotTheBus).Count > 0)
+        {
+            reach = Math.Max(0f, reach - probeStepM);
+            lens = anchor + direction * reach;
+        }
+        return lens;
     }
 
     static (Vector3 Position, Quaternion Rotation) CockpitPose(Transform target)

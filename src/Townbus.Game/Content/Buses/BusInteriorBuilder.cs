@@ -13,7 +13,9 @@ sealed class BusInteriorBuilder(BusDesign d, BusMeshTargets to)
     const float SeatWidthM = 0.44f;
     const float CabLengthM = 1.95f;
     const float DriverPlatformM = 0.22f;
+    const float EyeShareOfScreen = 0.55f, EyeAboveDashM = 0.4f, EyeBehindDashM = 0.55f;
     static readonly Color PoleYellow = Color.FromHex("#f2c200");
+    static readonly Color DashGrey = Color.FromHex("#5b6068");
     static readonly Color SeatFrame = Color.FromHex("#7d8389");
 
     readonly List<Vector3> seats = new();
@@ -23,8 +25,16 @@ sealed class BusInteriorBuilder(BusDesign d, BusMeshTargets to)
 
     /// <summary>The driver sits on the side away from the doors.</summary>
     public float DriverX => -DoorSide * (d.HalfWidth - 0.62f);
-    public float DashBackZ => d.FrontFaceZ(d.FloorM + 1.1f) - WallM - 0.55f;
-    public Vector3 DriverEye => new(DriverX, d.FloorM + DriverPlatformM + 1.25f, DashBackZ - 0.85f);
+    /// <summary>
+    /// The driver's eye is a little above the middle of the windscreen and close to it, so the
+    /// glass fills the view with the road, not the header or the dashboard.
+    /// </summary>
+    public float EyeM => MathF.Max(d.ScreenBottomM + EyeShareOfScreen * (d.ScreenTopM - d.ScreenBottomM), d.FloorM + DriverPlatformM + 0.85f);
+
+    // The dashboard stays below the driver's line of sight down to the road.
+    float DashTopM => Math.Clamp(EyeM - EyeAboveDashM, d.FloorM + 0.6f, d.FloorM + 1.1f);
+    public float DashBackZ => d.FrontFaceZ(DashTopM) - WallM - 0.55f;
+    public Vector3 DriverEye => new(DriverX, EyeM, DashBackZ - EyeBehindDashM);
 
     public IReadOnlyList<Vector3> Build()
     {
@@ -49,13 +59,13 @@ sealed class BusInteriorBuilder(BusDesign d, BusMeshTargets to)
 
     void BuildCab()
     {
-        float dashTop = d.FloorM + 1.1f;
+        float dashTop = DashTopM;
         float front = d.FrontFaceZ(dashTop) - WallM - 0.02f;
-        to.Interior.Block(new Vector3(-Inner, d.FloorM, DashBackZ), new Vector3(Inner, dashTop, front), Color.FromHex("#2a2c2f"));
+        to.Interior.Block(new Vector3(-Inner, d.FloorM, DashBackZ), new Vector3(Inner, dashTop, front), DashGrey);
         float x = DriverX;
         to.Interior.Block(new Vector3(x - 0.45f, d.FloorM, DashBackZ - 1.2f), new Vector3(x + 0.45f, d.FloorM + DriverPlatformM, DashBackZ), Color.FromHex("#3a3d40"));
         AddSeat(new Vector3(x, d.FloorM + DriverPlatformM, DashBackZ - 0.95f), highBack: true, Color.FromHex("#303338"), Color.FromHex("#23262a"));
-        BuildSteeringWheel(new Vector3(x, d.FloorM + DriverPlatformM + 0.85f, DashBackZ - 0.3f));
+        BuildSteeringWheel(new Vector3(x, EyeM - 0.55f, DashBackZ - 0.2f));
         // A glazed screen behind the driver.
         float screenZ = DashBackZ - 1.25f;
         to.Glass.AddBox(new Vector3(x + DoorSide * 0.05f, d.FloorM + 1.1f, screenZ), new Vector3(0.9f, 1.3f, GlassM), BusShellBuilder.GlassTint, skipBottom: false);

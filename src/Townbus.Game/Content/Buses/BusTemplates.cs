@@ -18,6 +18,9 @@ public static class BusTemplates
     public const string Tag = "Bus";
     public const float GuideArrowClearanceM = 1.5f;
 
+    /// <summary>The driver looks a few degrees down the road (rise over run).</summary>
+    const float CockpitLookDown = 0.07f;
+
     public static void Register(TemplateRegistry templates)
     {
         foreach (BusDesign design in BusDesigns.All)
@@ -97,6 +100,7 @@ public static class BusTemplates
         arrow.SetActive(false);
 
         SceneObject cockpit = root.CreateChild("CockpitCamera", set.DriverEye);
+        cockpit.Transform.LocalRotation = Transform.LookRotation(new Vector3(0, -CockpitLookDown, 1), Vector3.UnitY);
 
         Describe(model, d);
         model.Body = body.Transform;
@@ -107,6 +111,11 @@ public static class BusTemplates
         model.Doors = doorObjects.ToArray();
         model.Wheels = wheels.ToArray();
         model.Seats = seats;
+
+        BusController controller = root.AddComponent<BusController>();
+        controller.seats = seats;
+        controller.anim = root.GetComponent<Animator>();
+        controller.headsLight = headsLight;
     }
 
     static void Describe(BusModel model, BusDesign d)

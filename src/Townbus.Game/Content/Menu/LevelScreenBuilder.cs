@@ -23,7 +23,7 @@ public static class LevelScreenBuilder
         Button(screen, "LevelSelectionBackButton", At(0f, 0f, 28, 28, 160, 62), MenuTheme.Secondary, "BACK", "back", 24)
             .OnClick(menu, nameof(MainMenu.BackToBusSelection));
         Text(screen, "LevelTitle", At(0.5f, 0f, 0, 30, 700, 60), "SELECT LEVEL", 44, MenuTheme.Text, bold: true, shadow: true);
-        Text(screen, "LevelHint", At(0.5f, 0f, 0, 94, 800, 32), "Finish a level to unlock the next one", 20, MenuTheme.TextMuted);
+        menu.LevelHintText = Text(screen, "LevelHint", At(0.5f, 0f, 0, 94, 800, 32), MainMenu.LevelHintDefault, 20, MenuTheme.TextMuted);
 
         int rows = (levelCount + Columns - 1) / Columns;
         var gridSize = new Vector2(Columns * CellWidth + (Columns - 1) * Gap, rows * CellHeight + (rows - 1) * Gap);
@@ -52,9 +52,13 @@ public static class LevelScreenBuilder
         Text(obj, "Number", At(0.5f, 0f, 0, 14, CellWidth, 62), number, 52, MenuTheme.Text, bold: true, shadow: true);
         Text(obj, "Caption", At(0.5f, 1f, 0, -12, CellWidth, 28), "LEVEL", 18, MenuTheme.TextMuted, bold: true);
 
+        // A locked tile is covered whole: the padlock and a small caption, no number showing through.
+        // The cover answers a click by naming the level that opens it.
         SceneObject locked = Node(obj, MainMenu.LockedMarkerName, Fill());
-        Decoration(locked, "Cover", Fill(), MenuTheme.LockedCover, MenuTheme.Level.CornerRadius);
-        Icon(locked, "LockIcon", At(0.5f, 0.5f, 0, 0, 46, 46), "lock", MenuTheme.Gold);
+        Image cover = Panel(locked, "LockedLevel" + number, Fill(), MenuTheme.LockedCover.WithAlpha(1f), MenuTheme.Level.CornerRadius);
+        cover.SceneObject.AddComponent<Button>().OnClick(menu, nameof(MainMenu.LockedLevelButton), level);
+        Icon(locked, "LockIcon", At(0.5f, 0f, 0, 22, 46, 46), "lock", MenuTheme.Gold);
+        Text(locked, "LockedCaption", At(0.5f, 1f, 0, -12, CellWidth, 28), "LEVEL " + number, 18, MenuTheme.TextMuted, bold: true);
         bool open = level == 0;
         locked.SetActive(!open);
         button.Enabled = open;

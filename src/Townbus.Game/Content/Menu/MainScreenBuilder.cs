@@ -43,6 +43,10 @@ public static class MainScreenBuilder
 
         Button(screen, "ExitButton", At(0f, 0f, 28, 28, 150, 62), MenuTheme.Danger, "EXIT", "close", 24)
             .OnClick(menu, nameof(MainMenu.ExitBtn));
+
+        Label notice = Text(screen, "LinkNotice", At(0.5f, 0.5f, 0, 218, 1180, 34), "", 20, MenuTheme.Gold, bold: true, shadow: true);
+        notice.SceneObject.SetActive(false);
+        menu.LinkNoticeText = notice;
     }
 
     /// <summary>A rounded pill with a coin and the cash; returns the label.</summary>

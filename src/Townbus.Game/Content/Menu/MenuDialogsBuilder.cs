@@ -29,6 +29,7 @@ public static class MenuDialogsBuilder
         menu.inSufficientCashDialog = NoticeDialog(canvas, "inSufficientCashDialog", "NOT ENOUGH CASH",
             "You need more cash than the price of this bus.\nEarn fares by finishing levels, then come back.",
             "InsufficientCashOkButton", "coin", audio, click);
+        menu.InsufficientCashText = menu.inSufficientCashDialog.Transform.Find("Card")?.Find("Body")?.SceneObject.GetComponent<Label>();
         menu.rewardedAdDialog = NoticeDialog(canvas, "rewardedAdDialog", "FREE CASH",
             "No video is available right now.\nPlease try again later.",
             "RewardedAdCloseButton", "coin", audio, click);

@@ -12,9 +12,11 @@ namespace Townbus.Game.Content.Menu;
 /// </summary>
 public static class ShowroomBusesBuilder
 {
-    public static void Build(Scene scene, IReadOnlyList<ShowroomBus> lineUp, SceneObject stand, ShowroomControls controls, MainMenu menu)
+    /// <summary>Builds the line-up; returns how far from the middle of the stand the largest bus reaches, in metres.</summary>
+    public static float Build(Scene scene, IReadOnlyList<ShowroomBus> lineUp, SceneObject stand, ShowroomControls controls, MainMenu menu)
     {
         var buses = new SceneObject[lineUp.Count];
+        float reach = 0f;
         for (int i = 0; i < lineUp.Count; i++)
         {
             ShowroomBus entry = lineUp[i];
@@ -24,13 +26,14 @@ public static class ShowroomBusesBuilder
             SceneObject bus = scene.Instantiate(template, stand.Transform.Position, stand.Transform.Rotation, stand);
             bus.Name = entry.Name;
             KeepLooksOnly(bus);
-            CentreOnStand(bus);
+            reach = MathF.Max(reach, CentreOnStand(bus));
             AddShowroomParts(bus, entry, $"{i + 1} / {lineUp.Count}", controls);
             bus.SetActive(false);
             buses[i] = bus;
         }
         menu.menu_buses = buses;
         menu.bus_prizes = lineUp.Select(b => b.Price).ToArray();
+        return reach;
     }
 
     // A bus in the showroom is a model on a stand: it must not drive, simulate or make noise.
@@ -41,11 +44,13 @@ public static class ShowroomBusesBuilder
     }
 
     // A template's origin is under its wheelbase; an articulated bus would hang off the back of
-    // the turntable, so the middle of its body goes over the middle of the stand.
-    static void CentreOnStand(SceneObject bus)
+    // the turntable, so the middle of its body goes over the middle of the stand. Only what is on
+    // show counts: the switched-off light beams reach far ahead of the nose and would push the
+    // bus back off the middle. Returns the distance from the stand's middle to the furthest corner.
+    static float CentreOnStand(SceneObject bus)
     {
         Vector3? min = null, max = null;
-        foreach (MeshRenderer renderer in bus.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        foreach (MeshRenderer renderer in bus.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
         {
             if (renderer.Mesh is not Mesh mesh || mesh.Vertices.Length == 0) continue;
             Matrix4x4 toWorld = renderer.Transform.WorldMatrix;
@@ -56,10 +61,12 @@ public static class ShowroomBusesBuilder
                 max = max is Vector3 b ? Vector3.Max(b, p) : p;
             }
         }
-        if (min is not Vector3 lo || max is not Vector3 hi) return;
+        if (min is not Vector3 lo || max is not Vector3 hi) return 0f;
         Vector3 middle = (lo + hi) / 2;
         Vector3 stand = bus.Transform.Parent?.Position ?? Vector3.Zero;
         bus.Transform.Position += new Vector3(stand.X - middle.X, 0, stand.Z - middle.Z);
+        Vector3 half = (hi - lo) / 2;
+        return new Vector2(half.X, half.Z).Length();
     }
 
     static IEnumerable<Vector3> Corners(Vector3 a, Vector3 b)

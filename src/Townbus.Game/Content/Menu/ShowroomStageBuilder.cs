@@ -18,6 +18,7 @@ public static class ShowroomStageBuilder
     const float TurntableRadiusM = 10.5f, TurntableHeightM = 0.3f, FloorRadiusM = 42f, WallRadiusM = 24f, WallHeightM = 13f;
     const float CameraDistanceM = 17f, CameraPitchDegrees = 11f, CameraYawDegrees = 145f;
     const float LightRigDegreesPerSecond = 5f;
+    const float ZoomClearanceM = 3f, StartDistancePerReach = 2.1f;
     static readonly Vector3 FocusPoint = new(0, 1.7f, 0);
 
     static readonly Color FloorColor = Color.FromHex("#1c2836");
@@ -89,6 +90,18 @@ public static class ShowroomStageBuilder
         orbit.yMaxLimit = 60;
         orbit.rotateOnOff = 2.5f;
         return camera;
+    }
+
+    /// <summary>
+    /// Zooming in stops this far outside the longest bus, so the camera never goes into a roof or a
+    /// nose, and the camera starts far enough back for that bus to clear the badges at the sides.
+    /// </summary>
+    public static void KeepZoomOutside(ShowroomStage stage, float busReachM)
+    {
+        if (stage.Camera.SceneObject.GetComponent<CameraRotate>() is not { } orbit) return;
+        orbit.minDistance = MathF.Max(orbit.minDistance, busReachM + ZoomClearanceM);
+        orbit.averageDistance = MathF.Max(orbit.averageDistance, busReachM * StartDistancePerReach);
+        orbit.maxDistance = MathF.Max(orbit.maxDistance, orbit.minDistance + ZoomClearanceM);
     }
 
     // The light strips turn slowly round the stage in front of the wall.
