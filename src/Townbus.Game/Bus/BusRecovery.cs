@@ -11,7 +11,7 @@ namespace Townbus.Game.Bus;
 
 /// <summary>
 /// Puts the bus back on the road when it can no longer drive: below the ground, out of the town,
-/// on its side or upside down, or stuck (the player pushes and it gets nowhere for
+/// sunk in the river, on its side or upside down, or stuck (the player pushes and it gets nowhere for
 /// <see cref="StuckSeconds"/>). R, or the gamepad's Y button, asks for the same at any time. The
 /// view fades to black, the bus is set down at rest in the middle of the nearest street lane facing
 /// along it, and the view fades back. A bus frozen at a stop, or whose driver has no control, is
@@ -29,6 +29,7 @@ public sealed class BusRecovery : Component
     const float pushShare = 0.1f;
     const float tippedUpY = 0.5f;              // the roof more than 60 degrees from the sky
     const float tippedSeconds = 1f;
+    const float submergedSeconds = 4f;         // long enough for a level to see the bus went into the river
     const float belowGroundM = 1.5f;           // the road's surface is at 0; the river bed has its own depth
     const float outsideTownM = 30f;
     const float junctionClearM = 18f;          // put down this far from a crossing street's centre line
@@ -40,6 +41,7 @@ public sealed class BusRecovery : Component
     Vector3 progressAnchor;
     double progressSince = double.NaN;
     double tippedSince = double.NaN;
+    double submergedSince = double.NaN;
     float fadeShare;
     bool fadingOut, fadingIn;
 
@@ -49,7 +51,7 @@ public sealed class BusRecovery : Component
     /// <summary>How often the bus has been put back since it was made.</summary>
     public int ResetCount { get; private set; }
 
-    /// <summary>Why the bus was last put back: "requested", "below the ground", "outside the town", "tipped over" or "stuck".</summary>
+    /// <summary>Why the bus was last put back: "requested", "below the ground", "outside the town", "in the river", "tipped over" or "stuck".</summary>
     public string? LastReason { get; private set; }
 
     /// <summary>True from the moment a reset is asked for until the view has faded back in.</summary>
@@ -111,6 +113,12 @@ public sealed class BusRecovery : Component
             if (p.X < b.MinX - outsideTownM || p.X > b.MaxX + outsideTownM || p.Z < b.MinZ - outsideTownM || p.Z > north + outsideTownM) return "outside the town";
         }
         double now = Runtime.Clock.Time;
+        if (Submerged(p))
+        {
+            if (double.IsNaN(submergedSince)) submergedSince = now;
+            if (now - submergedSince >= submergedSeconds) return "in the river";
+        }
+        else submergedSince = double.NaN;
         if (Transform.Up.Y < tippedUpY)
         {
             if (double.IsNaN(tippedSince)) tippedSince = now;
@@ -135,6 +143,9 @@ public sealed class BusRecovery : Component
         }
         return now - progressSince >= StuckSeconds;
     }
+
+    bool Submerged(Vector3 p)
+        => Town is { Water: var w } && p.X >= w.MinX && p.X <= w.MaxX && p.Z >= w.MinZ && p.Z <= w.MaxZ && p.Y < w.SurfaceHeight - 1f;
 
     float GroundUnder(Vector3 p)
     {
@@ -179,6 +190,7 @@ public sealed class BusRecovery : Component
         car.Rigidbody.Stop();
         progressSince = double.NaN;
         tippedSince = double.NaN;
+        submergedSince = double.NaN;
         ResetCount++;
     }
 

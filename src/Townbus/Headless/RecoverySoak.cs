@@ -36,7 +36,7 @@ public static class RecoverySoak
         var monkey = new GameRandom(seed);
         var reasons = new Dictionary<string, int>();
         int resetsSeen = 0;
-        double stuckSeconds = 0;
+        double stuckSeconds = 0, heldSeconds = 0;
         int standing = 0;
         for (int second = 0; second < seconds; second++)
         {
@@ -52,6 +52,8 @@ public static class RecoverySoak
                 host.Step(1);
                 // Pushing one pedal, no handbrake, and going nowhere for more than a second counts as stuck.
                 bool pushing = host.Input.GetKey("W") != host.Input.GetKey("S") && !host.Input.GetKey("Space");
+                // Parked at a stop the game holds the bus itself: that is not being stuck.
+                if (!car.CanControl) { heldSeconds += 1.0 / 60; pushing = false; }
                 if (pushing && car.Speed < 0.5f && !recovery.IsResetting) standing++;
                 else
                 {
@@ -66,15 +68,16 @@ public static class RecoverySoak
                 reasons[reason] = reasons.GetValueOrDefault(reason) + 1;
             }
         }
+        // Hands off for a few seconds: time for a recovery that was due to finish.
         foreach (string key in keys) host.Input.ReleaseKey(key);
-        host.RunSeconds(2);
+        host.RunSeconds(6);
         Vector3 p = car.Transform.Position;
         var b = town.Bounds;
         bool inside = p.X >= b.MinX && p.X <= b.MaxX && p.Z >= b.MinZ && p.Z <= town.Water.MaxZ;
-        bool onGround = p.Y > town.Water.BedHeight - 1f && p.Y < 3f && car.WheelsOnGround >= 3;
+        bool onGround = p.Y > -0.5f && p.Y < 1f && car.WheelsOnGround >= 3;
         string summary = string.Join(", ", reasons.OrderBy(r => r.Key).Select(r => $"{r.Key} {r.Value}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak seed {seed}: {seconds / 60:F0} min, resets {recovery.ResetCount} ({(summary.Length == 0 ? "none" : summary)}), stuck while pushing {stuckSeconds:F1} s, ends at ({p.X:F1}, {p.Y:F2}, {p.Z:F1}) {(inside && onGround ? "on the ground inside the town" : "OUT OF PLACE")}"));
+            $"soak seed {seed}: {seconds / 60:F0} min, resets {recovery.ResetCount} ({(summary.Length == 0 ? "none" : summary)}), stuck while pushing {stuckSeconds:F1} s, held by the game {heldSeconds:F0} s, ends at ({p.X:F1}, {p.Y:F2}, {p.Z:F1}) {(inside && onGround ? "on the ground inside the town" : "OUT OF PLACE")}"));
         return inside && onGround ? 0 : 1;
     }
 }

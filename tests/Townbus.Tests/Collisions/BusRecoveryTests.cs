@@ -12,6 +12,7 @@ public sealed class BusRecoveryTests
     [Theory]
     [InlineData("below the ground")]
     [InlineData("outside the town")]
+    [InlineData("in the river")]
     [InlineData("tipped over")]
     [InlineData("stuck")]
     [InlineData("requested")]
@@ -28,6 +29,10 @@ public sealed class BusRecoveryTests
             case "outside the town":
                 rig.Launch(new Vector3(900f, 0f, -100f), Vector3.UnitX, 0f);
                 break;
+            case "in the river":
+                rig.Launch(new Vector3(0f, 0f, 400f), Vector3.UnitX, 0f);
+                rig.Bus.Position = new Vector3(0f, rig.Town.Water.BedHeight + 0.1f, 400f);
+                break;
             case "tipped over":
                 rig.Launch(near, Vector3.UnitZ, 0f);
                 rig.Bus.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
@@ -42,7 +47,7 @@ public sealed class BusRecoveryTests
                 rig.Host.Input.PressKey(BusRecovery.ResetKey);
                 break;
         }
-        double limit = trouble == "stuck" ? BusRecovery.StuckSeconds + 2 : 1.5;
+        double limit = trouble switch { "stuck" => BusRecovery.StuckSeconds + 2, "in the river" => 6, _ => 1.5 };
         bool faded = false;
         for (double t = 0; t < limit && rig.Recovery.ResetCount == 0; t += 0.05)
         {
