@@ -96,7 +96,10 @@ public sealed partial class GameController : Component
         if (Game.mission_no != 0) objectiveDialog?.SetActive(true);
         else howToPlay?.SceneObject.Transform.Parent?.SceneObject.SetActive(true);
         ShowLevelNumber(animate: Game.mission_no >= 1);
+        Runtime.Platform.KeepScreenAwake(true);
     }
+
+    protected override void OnDestroy() => Runtime.Platform.KeepScreenAwake(false);
 
     void SpawnBus()
     {

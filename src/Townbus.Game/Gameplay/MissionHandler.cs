@@ -1,4 +1,5 @@
 using Townbus.Engine.Animation;
+using Townbus.Engine.Kits.MiniMap;
 using Townbus.Engine.Scenes;
 using Townbus.Game.Bus;
 using Townbus.Game.State;
@@ -69,6 +70,13 @@ public sealed class MissionHandler : Component
         }
     }
 
+    /// <summary>The maps label a station with the town's name for the stop, not the template's.</summary>
+    void NameOnTheMaps(SceneObject station, int k)
+    {
+        if (k < StopNames.Count && station.Transform.Find("MapMarker")?.SceneObject.GetComponent<MapMarker>() is MapMarker marker)
+            marker.Label = StopNames[k];
+    }
+
     void CreateStations()
     {
         for (int k = 0; k < busstops_pos.Length; k++)
@@ -80,6 +88,7 @@ public sealed class MissionHandler : Component
             SceneObject station = SceneObject.Scene.Instantiate(template, at.Position, at.Rotation);
             if (Game.mission_no == 3) Runtime.Log.Write(station.Name);
             Game.bus_stops.Add(station);
+            NameOnTheMaps(station, k);
             if (k != 0) station.SetActive(false);
         }
     }

@@ -47,6 +47,12 @@ public class CommandLineTests
         Assert.True(drive.FreeDrive);
         Assert.Equal("RCCBus3", drive.Bus);
         Assert.Equal("GamePlay", drive.Scene);
+
+        LaunchOptions level = Parsed("--level", "15", "--bus", "RCCBus6");
+        Assert.Equal(15, level.Level);
+        Assert.Equal("RCCBus6", level.Bus);
+        Assert.Equal("GamePlay", level.Scene);
+        Assert.False(level.FreeDrive);
     }
 
     [Theory]
@@ -79,6 +85,11 @@ public class CommandLineTests
     [InlineData("--free-drive", "--bus", "RCCBus9")]
     [InlineData("--bus", "RCCBus2")]
     [InlineData("--free-drive", "--scene", "NewMenu")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "16")]
+    [InlineData("--level", "two")]
+    [InlineData("--level", "2", "--free-drive")]
+    [InlineData("--level", "2", "--scene", "NewMenu")]
     public void Bad_command_lines_are_refused_with_one_line(params string[] args)
     {
         CommandLine.Outcome outcome = new CommandLine().Parse(args);

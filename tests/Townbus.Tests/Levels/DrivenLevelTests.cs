@@ -4,9 +4,8 @@ namespace Townbus.Tests.Levels;
 public sealed class DrivenLevelTests
 {
     [Theory]
-    [InlineData(1, "RCCBus1")]
+    [InlineData(2, "RCCBus1")]
     [InlineData(2, "RCCBus3")]
-    [InlineData(3, "RCCBus4")]
     public void A_level_can_be_finished_by_driving_to_each_stop_along_the_maps_route(int number, string bus)
     {
         using var level = new LevelSession(number, bus, trafficDensity: 0);

@@ -29,4 +29,39 @@ public sealed class LevelPlayTests
             Assert.Equal(plan.Fare, GameManager.Instance.mission_reward);
         }
     }
+
+    [Fact]
+    public void Next_plays_two_levels_in_one_scene_with_the_same_bus_paying_each_fare()
+    {
+        using var level = new LevelSession(2);
+        int cash = level.Host.Prefs.GetInt("UserEarning");
+        var bus = level.Controller.bus;
+        int paid = 0;
+        for (int played = 0; played < 2; played++)
+        {
+            List<Townbus.Engine.Scenes.SceneObject> stations = [.. GameManager.Instance.bus_stops];
+            for (int k = 0; k < stations.Count; k++) level.ServeStop();
+            Assert.True(level.Controller.isMissionComplete);
+            paid += level.Mission.fair;
+            Assert.Equal(cash + paid, level.Host.Prefs.GetInt("UserEarning"));
+            Assert.True(level.Host.Press("Next"));
+            level.Host.Step(2);
+            Assert.All(stations, s => Assert.True(s.IsDestroyed));
+            Assert.True(level.Host.Press("GO"), "the next level is briefed");
+        }
+        Assert.Equal(3, GameManager.Instance.mission_no);
+        Assert.Same(bus, level.Controller.bus);
+        Assert.Equal("Level - 4", level.Controller.levelNumberText!.Text);
+        Assert.True(level.CurrentStation.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_briefing_gets_out_of_the_way_once_the_bus_drives_off()
+    {
+        using var level = new LevelSession(2);
+        Assert.True(level.Controller.objectiveDialog!.ActiveSelf);
+        level.Host.Input.HoldKey("W");
+        level.Advance(2f);
+        Assert.True(level.Controller.objectiveDialog.ActiveSelf == false, "the briefing still covers the road while the bus drives");
+    }
 }

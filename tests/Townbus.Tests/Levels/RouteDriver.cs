@@ -84,15 +84,14 @@ public sealed class RouteDriver(LevelSession level)
         {
             Vector2 a = Vector2.Normalize(route[i] - route[i - 1]), b = Vector2.Normalize(route[i + 1] - route[i]);
             if (float.IsNaN(a.X) || float.IsNaN(b.X)) continue;
+            // Keep to the lane up to the junction and from it; only the turn itself leaves it.
+            path.Add(route[i] + Right(a) * lane - a * lane * 2.5f);
             if (Cross(a, b) < -0.5f)
-            {
-                // A right turn is tight for a bus: run on into the junction, then swing round into the new lane.
-                path.Add(route[i] + Right(a) * lane + a * lane * 0.6f);
-                path.Add(route[i] + Right(b) * lane + b * lane * 1.6f);
-                continue;
-            }
-            Vector2 right = Vector2.Normalize(Right(a) + Right(b));
-            path.Add(route[i] + right * lane / MathF.Max(0.5f, Vector2.Dot(right, Right(a))));
+                // A right turn is too tight for a bus from lane to lane: cut across near the middle of the junction.
+                path.Add(route[i] + (Right(a) + Right(b)) * lane * 0.3f);
+            else if (Cross(a, b) > 0.5f)
+                path.Add(route[i] + (Right(a) + Right(b)) * lane);
+            path.Add(route[i] + Right(b) * lane + b * lane * 2.5f);
         }
         path.Add(Flat(level.CurrentStation.Transform.Position));
         return path;

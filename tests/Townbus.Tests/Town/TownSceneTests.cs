@@ -170,7 +170,7 @@ public sealed class StopTemplateTests
             for (int model = 1; model <= StopTemplates.BusModels; model++)
                 Assert.NotNull(station.Transform.Find("BusPos" + model));
             Transform camera = station.Transform.Find("CameraPosition")!;
-            Assert.True(camera.Position.Y > 3f);
+            Assert.True(camera.Position.Y > 2f, "the camera point is above a person's head");
             Assert.True(Vector3.Dot(camera.Forward, station.Transform.Position - camera.Position) > 0f, "the camera point looks at the bay");
             Assert.NotNull(station.Transform.Find("ParkingMarker")!.SceneObject.GetComponent<ParkingPoint>());
             Assert.Equal(MapMarkerKind.Station, station.Transform.Find("MapMarker")!.SceneObject.GetComponent<MapMarker>()!.Kind);

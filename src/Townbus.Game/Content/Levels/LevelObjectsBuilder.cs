@@ -2,6 +2,7 @@ using System.Numerics;
 using Townbus.Engine.Animation;
 using Townbus.Engine.Scenes;
 using Townbus.Game.Bus;
+using Townbus.Game.Content.Passengers;
 using Townbus.Game.Content.Town;
 using Townbus.Game.Gameplay;
 using Townbus.Game.Scenery;
@@ -16,9 +17,6 @@ namespace Townbus.Game.Content.Levels;
 /// </summary>
 public static class LevelObjectsBuilder
 {
-    const float WaitingStepMetres = 1.4f;
-    const float WaitingFromKerbMetres = 0.7f;
-
     /// <summary>The level object of <paramref name="plan"/>; passengers only when <paramref name="withPassengers"/> (levels before the one played are never shown).</summary>
     public static SceneObject Build(Scene scene, TownMap town, LevelPlan plan, Template[] stationTemplates, bool withPassengers)
     {
@@ -52,19 +50,23 @@ public static class LevelObjectsBuilder
 
     static void AddPassengers(SceneObject level, MissionHandler mission, LevelPlan plan, SceneObject[] stopPositions)
     {
-        var people = new SceneObject?[plan.Passengers.Count];
-        var starts = new SceneObject?[plan.Passengers.Count];
-        var waitingAt = new int[plan.Stops.Count];
-        for (int k = 0; k < plan.Passengers.Count; k++)
+        int count = plan.Passengers.Count;
+        int[] waitsAt = Enumerable.Range(0, count).Select(k => PickUpStop(plan, k)).ToArray();
+        var spots = Enumerable.Range(0, plan.Stops.Count)
+            .Select(stop => PassengerWalkways.WaitingSpots(stopPositions[stop], waitsAt.Count(s => s == stop)))
+            .ToArray();
+        var taken = new int[plan.Stops.Count];
+        var people = new SceneObject?[count];
+        var starts = new SceneObject?[count];
+        for (int k = 0; k < count; k++)
         {
-            LevelPassenger rider = plan.Passengers[k];
-            string pick = rider.Pick ?? BoardingRule.For(plan.Index, k)!.Value.Pick;
-            int stop = Math.Max(0, plan.Stops.ToList().FindIndex(s => s.StationName == pick));
+            int stop = waitsAt[k];
             SceneObject start = level.CreateChild($"PassengerStart {k}");
-            (start.Transform.Position, start.Transform.Rotation) = WaitingSpot(stopPositions[stop].Transform, waitingAt[stop]++);
+            (start.Transform.Position, start.Transform.Rotation) = spots[stop][taken[stop]++];
             starts[k] = start;
 
-            SceneObject person = PassengerFactory.Create(level, $"Passenger {k}", rider.Female, plan.Number * 31 + k);
+            LevelPassenger rider = plan.Passengers[k];
+            SceneObject person = PassengerBuilder.Create(level, $"Passenger {k}", rider.Female, plan.Number * 31 + k);
             BusPassanger passenger = person.GetComponent<BusPassanger>()!;
             if (rider.Pick is not null) passenger.pickStop = rider.Pick;
             if (rider.Drop is not null) passenger.dropStop = rider.Drop;
@@ -74,19 +76,11 @@ public static class LevelObjectsBuilder
         mission.passanger_pos = starts;
     }
 
-    /// <summary>
-    /// The n-th place to wait at a stop: on the platform by the kerb, in a loose row along the bay
-    /// from where the front door will be, facing the road.
-    /// </summary>
-    static (Vector3 Position, Quaternion Rotation) WaitingSpot(Transform stop, int n)
+    /// <summary>Which of the level's stops passenger <paramref name="k"/> waits at: where it boards.</summary>
+    static int PickUpStop(LevelPlan plan, int k)
     {
-        Transform spot0 = stop.GetChild(0);   // the first alighting spot, 1 m in from the kerb
-        Vector3 local = stop.InverseTransformPoint(spot0.Position);
-        float x = local.X - 1f + WaitingFromKerbMetres + (n % 2) * 0.5f;
-        float z = 5f - n * WaitingStepMetres;
-        Vector3 position = stop.TransformPoint(new Vector3(x, local.Y, z));
-        Quaternion facingRoad = stop.Rotation * Engine.Scenes.Transform.Euler(0, -90f, 0);
-        return (position, facingRoad);
+        string pick = plan.Passengers[k].Pick ?? BoardingRule.For(plan.Index, k)!.Value.Pick;
+        return Math.Max(0, plan.Stops.ToList().FindIndex(s => s.StationName == pick));
     }
 
     /// <summary>The bus's start pose for <paramref name="plan"/>: in the lane of its start stop, some way behind it, facing along the street.</summary>

@@ -24,6 +24,7 @@ public static class LevelSceneBuilder
         SceneObject controllerObject = scene.Find(GameController.ObjectName) ?? scene.CreateObject(GameController.ObjectName);
         GameController controller = controllerObject.AddComponent<GameController>();
 
+        Passengers.PassengerWalkways.Build(scene, town);
         Template[] stations = StopTemplates.Names.Select(n => scene.Runtime.Templates.Load(StopTemplates.Folder + n)!).ToArray();
         int playing = Math.Clamp(GameManager.Instance.mission_no, 0, plans.Count - 1);
         controller.levels = plans.Select(p => LevelObjectsBuilder.Build(scene, town, p, stations, withPassengers: p.Index >= playing)).ToArray();

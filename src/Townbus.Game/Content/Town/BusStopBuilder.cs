@@ -13,9 +13,7 @@ namespace Townbus.Game.Content.Town;
 /// </summary>
 internal sealed class BusStopBuilder(TownContext town)
 {
-    public const int SpotCount = 5;
-    const float shelterLength = 6f;
-    const float platformLength = 18f;
+    public const int SpotCount = BusStopLayout.SpotCount;
 
     public SceneObject Build(BusStopSite site, SceneObject parent)
     {
@@ -24,11 +22,12 @@ internal sealed class BusStopBuilder(TownContext town)
         stop.Transform.LocalRotation = Transform.Euler(0, site.HeadingDegrees, 0);
 
         // Local frame of the stop: +z is the bus's heading, +x its kerb side.
-        float kerb = town.Road.HalfWidth - MathF.Abs(site.Street.Across(site.Position));
+        float kerb = BusStopLayout.Kerb(site, town.Road);
         float pw = town.Road.PavementWidth, y = town.KerbTop;
         for (int i = 0; i < SpotCount; i++)
         {
-            SceneObject spot = stop.CreateChild("Spot" + i, new Vector3(kerb + 1.0f + (i % 2) * 0.9f, y, -4f + i * 2f));
+            Vector2 at = BusStopLayout.Spot(i, kerb);
+            SceneObject spot = stop.CreateChild("Spot" + i, new Vector3(at.X, y, at.Y));
             spot.Transform.LocalRotation = Transform.Euler(0, 90f, 0);
         }
 
@@ -36,29 +35,31 @@ internal sealed class BusStopBuilder(TownContext town)
         Quaternion q = stop.Transform.Rotation;
         MeshBuilder plain = town.Plain(position);
         Platform(plain, W, q, kerb, y);
-        Shelter(plain, W, q, kerb + pw - 0.9f, y);
-        TimetableSign(W, q, kerb + 0.45f, y);
+        Shelter(plain, W, q, BusStopLayout.ShelterBack(kerb, pw), y);
+        TimetableSign(W, q, kerb + BusStopLayout.SignFromKerbM, y);
         return stop;
     }
 
     void Platform(MeshBuilder plain, Func<float, float, float, Vector3> W, Quaternion q, float kerb, float y)
     {
-        plain.AddBox(W(kerb + 0.6f, y + 0.04f, 0), new Vector3(1.2f, 0.08f, platformLength), Color.FromHex("#d6d1c6"), q);
-        plain.AddBox(W(kerb + 0.45f, y + 0.085f, 0), new Vector3(0.4f, 0.01f, platformLength - 1f), TownPalette.YellowMarking, q);
+        const float width = BusStopLayout.PlatformWidthM, rise = BusStopLayout.PlatformRiseM, length = BusStopLayout.PlatformLengthM;
+        plain.AddBox(W(kerb + width / 2, y + rise / 2, 0), new Vector3(width, rise, length), Color.FromHex("#d6d1c6"), q);
+        plain.AddBox(W(kerb + 0.45f, y + rise + 0.005f, 0), new Vector3(0.4f, 0.01f, length - 1f), TownPalette.YellowMarking, q);
     }
 
     void Shelter(MeshBuilder plain, Func<float, float, float, Vector3> W, Quaternion q, float back, float y)
     {
-        const float height = 2.5f, depth = 1.5f;
+        const float height = BusStopLayout.ShelterHeightM, depth = BusStopLayout.ShelterDepthM, shelterLength = BusStopLayout.ShelterLengthM;
         float front = back - depth, half = shelterLength / 2;
         Color frame = Color.FromHex("#2f3b45");
         foreach (float z in new[] { -half, half })
             foreach (float x in new[] { front, back })
                 plain.AddBox(W(x, y + height / 2, z), new Vector3(0.08f, height, 0.08f), frame, q);
         plain.AddBox(W(back - depth / 2 + 0.1f, y + height + 0.08f, 0), new Vector3(depth + 0.5f, 0.16f, shelterLength + 0.4f), frame, q);
-        plain.AddBox(W(back - 0.45f, y + 0.45f, 0), new Vector3(0.4f, 0.05f, shelterLength - 1.6f), TownPalette.Wood, q);
-        plain.AddBox(W(back - 0.45f, y + 0.22f, -1.8f), new Vector3(0.05f, 0.45f, 0.4f), frame, q);
-        plain.AddBox(W(back - 0.45f, y + 0.22f, 1.8f), new Vector3(0.05f, 0.45f, 0.4f), frame, q);
+        float bench = back - BusStopLayout.BenchFromBackM;
+        plain.AddBox(W(bench, y + 0.45f, 0), new Vector3(BusStopLayout.BenchDepthM, 0.05f, BusStopLayout.BenchLengthM), TownPalette.Wood, q);
+        plain.AddBox(W(bench, y + 0.22f, -1.8f), new Vector3(0.05f, 0.45f, 0.4f), frame, q);
+        plain.AddBox(W(bench, y + 0.22f, 1.8f), new Vector3(0.05f, 0.45f, 0.4f), frame, q);
 
         MeshBuilder glass = town.Chunks.At(W(back, 0, 0), town.Materials.Glass);
         Color pane = Color.White;   // the glass material gives the tint and the transparency
@@ -73,7 +74,7 @@ internal sealed class BusStopBuilder(TownContext town)
 
     void TimetableSign(Func<float, float, float, Vector3> W, Quaternion q, float x, float y)
     {
-        Vector3 foot = W(x, y, 7f);
+        Vector3 foot = W(x, y, BusStopLayout.SignAlongM);
         Mesh mesh = town.Props.Shared("Stop sign", sign =>
         {
             sign.AddCylinder(new Vector3(0, 1.4f, 0), Vector3.UnitY, 0.05f, 2.8f, 6, TownPalette.Metal);

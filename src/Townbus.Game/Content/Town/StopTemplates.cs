@@ -23,8 +23,8 @@ public static class StopTemplates
 
     /// <summary>The bay the volume covers: a bus's width plus a margin, a bus's length plus a margin.</summary>
     public static readonly Vector3 VolumeSize = new(3.6f, 3.5f, 15f);
-    static readonly Vector3 cameraOffset = new(3.2f, 6.5f, 15f);
-    static readonly Vector3 cameraTarget = new(0.8f, 1.2f, -1f);
+    static readonly Vector3 cameraOffset = new(0.5f, 2.8f, 13.5f);
+    static readonly Vector3 cameraTarget = new(2.2f, 1.0f, 3f);
     const float markerLengthMetres = 13f;
     const float markerWidthMetres = 3f;
 

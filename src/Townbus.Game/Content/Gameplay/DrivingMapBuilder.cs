@@ -1,0 +1,74 @@
+using System.Numerics;
+using Townbus.Engine.Kits.MiniMap;
+using Townbus.Engine.Scenes;
+using Townbus.Engine.UI;
+using Townbus.Game.Gameplay;
+using static Townbus.Game.Content.Gameplay.HudUi;
+
+namespace Townbus.Game.Content.Gameplay;
+
+/// <summary>The corner map where the player chose it, its map button beside it, and the full-screen large map with its close button.</summary>
+public static class DrivingMapBuilder
+{
+    public const string LargeMapRootName = "LargeMapCanvas";
+    public const string MapKey = "M";
+    const float EdgeUnits = 24f, MapButtonUnits = 64f, MapButtonGapUnits = 12f;
+
+    // The corner map rises clear of the steering controls and pedals when it sits at the bottom.
+    public const float AboveSteeringUnits = 290f, AbovePedalsUnits = 260f;
+
+    public sealed record Maps(MiniMapController MiniMap, SceneObject MapButton, LargeMap LargeMap);
+
+    /// <summary>Builds the maps; the large map hides <paramref name="mapParts"/>, the corner map and its button while it is shown.</summary>
+    public static Maps Build(Scene scene, SceneObject hud, MiniMapChoice choice, IEnumerable<SceneObject> mapParts)
+    {
+        SceneObject mapObject = hud.CreateChild("MiniMap");
+        MiniMapController map = mapObject.AddComponent<MiniMapController>();
+        map.Corner = choice.Corner;
+        map.SizeUnits = choice.SizeUnits;
+        map.HeadingUp = choice.HeadingUp;
+        map.OffsetUnits = new Vector2(0, choice.AtTop ? 0 : choice.OnLeft ? AboveSteeringUnits : AbovePedalsUnits);
+        Vector2 cornerAnchor = CornerAnchor(choice);
+        Vector2 fromCorner = FromCorner(map);
+        mapObject.AddComponent<RectTransform>().Place(cornerAnchor, Toward(cornerAnchor, fromCorner), new Vector2(choice.SizeUnits));
+
+        // Beside the map, level with its top: nearer the screen's edge than its middle, wherever the map sits.
+        float down = choice.AtTop ? 0f : choice.SizeUnits - MapButtonUnits;
+        Vector2 buttonFromCorner = fromCorner + new Vector2(choice.SizeUnits + MapButtonGapUnits, down);
+        SceneObject mapButton = RoundButton(hud, "ShowMapButton", "MAP", cornerAnchor,
+            Toward(cornerAnchor, buttonFromCorner), new Vector2(MapButtonUnits), MapKey);
+
+        (SceneObject largeRoot, SceneObject largeMapObject, SceneObject closeButton) = BuildLargeMap(scene, map);
+        LargeMap largeMap = largeRoot.AddComponent<LargeMap>();
+        largeMap.map = largeMapObject;
+        largeMap.closeMapButton = closeButton;
+        largeMap.mapParts = [.. mapParts, mapObject, mapButton];
+        mapButton.GetComponent<Button>()!.OnClick(largeMap, nameof(LargeMap.ShowMapButton));
+        closeButton.GetComponent<Button>()!.OnClick(largeMap, nameof(LargeMap.CloseMapButton));
+        return new Maps(map, mapButton, largeMap);
+    }
+
+    public static Vector2 CornerAnchor(MiniMapChoice choice) => new(choice.OnLeft ? 0f : 1f, choice.AtTop ? 0f : 1f);
+
+    /// <summary>How far the corner map's outer corner sits in from the screen's corner.</summary>
+    public static Vector2 FromCorner(MiniMapController map)
+        => new(MiniMapController.MarginUnits + map.OffsetUnits.X, MiniMapController.MarginUnits + map.OffsetUnits.Y);
+
+    static (SceneObject Root, SceneObject Map, SceneObject Close) BuildLargeMap(Scene scene, MiniMapController source)
+    {
+        SceneObject root = scene.CreateObject(LargeMapRootName);
+        root.AddComponent<Canvas>().SortOrder = 30;
+        root.AddComponent<RectTransform>().Stretch();
+
+        SceneObject mapObject = root.CreateChild("Map");
+        mapObject.AddComponent<RectTransform>().Stretch();
+        mapObject.AddComponent<LargeMapView>().Source = source;
+        Label title = Text(mapObject, "MapTitle", "Town map", 30, Vector2.Zero, new Vector2(600, 44), bold: true);
+        title.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(600, 44));
+        mapObject.SetActive(false);
+
+        SceneObject close = RoundButton(root, "CloseMapButton", "Close  (M)", new Vector2(1f, 0f), new Vector2(-EdgeUnits, 14), new Vector2(170, 48), MapKey);
+        close.SetActive(false);
+        return (root, mapObject, close);
+    }
+}

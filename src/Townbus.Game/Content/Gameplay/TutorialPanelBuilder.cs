@@ -1,0 +1,64 @@
+using System.Numerics;
+using Townbus.Engine;
+using Townbus.Engine.Animation;
+using Townbus.Engine.Kits.MiniMap;
+using Townbus.Engine.Scenes;
+using Townbus.Engine.UI;
+using Townbus.Game.Bus;
+using Townbus.Game.Content.Menu;
+using Townbus.Game.Gameplay;
+using static Townbus.Game.Content.Menu.MenuUi;
+
+namespace Townbus.Game.Content.Gameplay;
+
+/// <summary>
+/// The first level's tutorial panel: a full-screen cover carrying the tutorial, a welcome line, and
+/// the three hints beside the controls they name. The panel is hidden until the controller shows it.
+/// </summary>
+public static class TutorialPanelBuilder
+{
+    public const string RootName = "TutorialCanvas", PanelName = "HowToPlayPanel";
+    const float HintWidth = 300f, HintHeight = 64f;
+
+    static readonly Color hintFill = Color.FromHex("#f2a516"), hintText = MenuTheme.TextDark;
+
+    internal static void Build(Scene scene, GameController controller, LevelHudBuilder.Spot door, MiniMapController map, MiniMapChoice choice)
+    {
+        SceneObject root = scene.CreateObject(RootName);
+        root.AddComponent<Canvas>().SortOrder = 15;
+        root.AddComponent<RectTransform>().Stretch();
+        SceneObject panel = Node(root, PanelName, Fill());
+
+        Image cover = Panel(panel, "HowToPlay", Fill(), Color.FromHex("#04080e66"));
+        HowToPlay howToPlay = cover.SceneObject.AddComponent<HowToPlay>();
+        howToPlay.gameController = controller;
+        howToPlay.anim = cover.SceneObject.AddComponent<Animator>();
+        Image welcome = Decoration(cover.SceneObject, "Welcome", At(0.5f, 0f, 0, 190, 560, 100), HudUi.PanelColor, 20);
+        Text(welcome.SceneObject, "Text", Fill(8), "WELCOME, DRIVER!\nFollow the arrow and the map\nto the first stop.", 22, MenuTheme.Text, bold: true);
+
+        // The door hints stand to the left of the door button, level with it.
+        Vector2 doorHint = door.Position + new Vector2(-(door.Size.X + 16), -(door.Size.Y - HintHeight) / 2);
+        howToPlay.tapOnDoorLable = Hint(panel, "TapOnDoorLable", "Press the door button (E)\nto open the doors", door.Anchor, doorHint);
+        howToPlay.tapOnDoorAgainLable = Hint(panel, "TapOnDoorAgainLable", "Press it again (E)\nto close the doors", door.Anchor, doorHint);
+
+        // The map hint sits against the corner map's edge that faces the middle of the screen.
+        Vector2 corner = DrivingMapBuilder.CornerAnchor(choice);
+        Vector2 fromCorner = DrivingMapBuilder.FromCorner(map) + new Vector2(0, choice.SizeUnits + 12);
+        howToPlay.followtheMapLable = Hint(panel, "FollowtheMapLable", "Follow the map\nto the next stop", corner, HudUi.Toward(corner, fromCorner));
+
+        TutorialPanel look = panel.AddComponent<TutorialPanel>();
+        look.HowToPlay = howToPlay;
+        look.Welcome = welcome.SceneObject;
+        panel.SetActive(false);
+        controller.howToPlay = howToPlay;
+    }
+
+    static SceneObject Hint(SceneObject panel, string name, string text, Vector2 anchor, Vector2 position)
+    {
+        Image hint = Panel(panel, name, r => r.Place(anchor, position, new Vector2(HintWidth, HintHeight)), hintFill, 16, Color.FromHex("#ffd45a"), Color.FromHex("#ffe69a"));
+        hint.RaycastTarget = false;
+        Text(hint.SceneObject, "Text", Fill(6), text, 20, hintText, bold: true);
+        hint.SceneObject.SetActive(false);
+        return hint.SceneObject;
+    }
+}
