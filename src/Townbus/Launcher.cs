@@ -33,6 +33,7 @@ public static class Launcher
         GameHost.ResetProcessState();
         // The benchmark builds its own hosts, in memory, so it never touches the player's data.
         if (options.IsSimBench) return SimBench.Run(options, Console.Out);
+        if (options.IsSoakBench) return RecoverySoak.Run(options, Console.Out);
         var log = new Log { EchoToStandardError = options.Verbose };
         using var platform = new DesktopPlatform(log, options.Offline);
         string dataDirectory, configDirectory;

@@ -15,6 +15,17 @@ namespace Townbus.Engine.Physics;
 /// </summary>
 internal sealed class BodyRecord
 {
+    /// <summary>The ground and pavements hold what lies on them; the town's walls and posts are
+    /// slippery, so that a body scraping along them slides on instead of being held where it touched.</summary>
+    public const float GroundFriction = 0.6f;
+    public const float WallFriction = 0.1f;
+
+    /// <summary>Static pieces whose top is no higher than this are ground (roads, pavements, kerbs).</summary>
+    const float groundTopM = 0.5f;
+
+    /// <summary>Points on each rounded corner, its two ends included.</summary>
+    const int cornerPoints = 4;
+
     readonly List<(RigidBodyShape Shape, BoxCollider Collider)> shapes = new();
 
     BodyRecord(int id, SceneObject owner, Rigidbody? rigidbody, RigidBody body)
@@ -87,7 +98,7 @@ internal sealed class BodyRecord
         record.PlaceAtTransform();
         foreach (var box in boxes)
         {
-            RigidBodyShape shape = new BoxShape(box.Size.X, box.Size.Y, box.Size.Z);
+            RigidBodyShape shape = box.Collider.CornerRadius > 0f ? RoundedBox(box.Size, box.Collider.CornerRadius) : new BoxShape(box.Size.X, box.Size.Y, box.Size.Z);
             Vector3 offset = box.Center - com;
             if (box.Rotation != Quaternion.Identity)
             {
@@ -107,7 +118,7 @@ internal sealed class BodyRecord
         if (rigidbody is null)
         {
             body.MotionType = MotionType.Static;
-            body.Friction = 0.6f;
+            body.Friction = record.WorldBounds().Max.Y <= groundTopM ? GroundFriction : WallFriction;
             return record;
         }
 
@@ -167,6 +178,34 @@ internal sealed class BodyRecord
             box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
         }
         return box;
+    }
+
+    /// <summary>A box whose upright edges are quarter circles of <paramref name="radius"/>, as a hull of points.</summary>
+    static RigidBodyShape RoundedBox(Vector3 size, float radius)
+    {
+        Vector3 h = size / 2f;
+        float r = Math.Min(radius, Math.Min(h.X, h.Z) * 0.95f);
+        var points = new List<JVector>(4 * cornerPoints * 2);
+        foreach ((float sx, float sz) in new[] { (1f, 1f), (-1f, 1f), (-1f, -1f), (1f, -1f) })
+        {
+            float cx = sx * (h.X - r), cz = sz * (h.Z - r);
+            for (int i = 0; i < cornerPoints; i++)
+            {
+                // Fixed angles from a table-free series keep the shape the same on every machine.
+                float a = i * (MathF.PI / 2f) / (cornerPoints - 1);
+                (float sin, float cos) = (Sin(a), Sin(MathF.PI / 2f - a));
+                float x = cx + sx * r * cos, z = cz + sz * r * sin;
+                points.Add(new JVector(x, -h.Y, z));
+                points.Add(new JVector(x, h.Y, z));
+            }
+        }
+        return new PointCloudShape(points);
+    }
+
+    static float Sin(float x)
+    {
+        float x2 = x * x;
+        return x * (1f - x2 / 6f * (1f - x2 / 20f * (1f - x2 / 42f * (1f - x2 / 72f))));
     }
 
     static Vector3 VolumeCentre(List<(Vector3 Center, Vector3 Size, Quaternion Rotation, BoxCollider Collider)> boxes)

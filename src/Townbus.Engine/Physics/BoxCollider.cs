@@ -7,6 +7,7 @@ public sealed class BoxCollider : Collider
 {
     Vector3 center;
     Vector3 size = Vector3.One;
+    float cornerRadius;
 
     public Vector3 Center
     {
@@ -26,6 +27,20 @@ public sealed class BoxCollider : Collider
         {
             if (size == value) return;
             size = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Rounds the four upright edges of the box by this many metres, so that what it
+    /// runs into at a corner turns it aside instead of catching it square; 0 keeps a plain box.</summary>
+    public float CornerRadius
+    {
+        get => cornerRadius;
+        set
+        {
+            float r = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+            if (cornerRadius == r) return;
+            cornerRadius = r;
             ShapeChanged();
         }
     }

@@ -30,6 +30,8 @@ public static class BusDrivingParts
         // The root stands under the middle of the wheelbase, not of the body: shift the chassis over the shell.
         BoxCollider chassis = root.GetComponents<BoxCollider>().First(c => !c.IsTrigger);
         chassis.Center = chassis.Center with { Z = model.CenterZ };
+        if (root.GetComponent<BusImpacts>() is null) root.AddComponent<BusImpacts>();
+        if (root.GetComponent<BusRecovery>() is null) root.AddComponent<BusRecovery>();
         return car;
     }
 

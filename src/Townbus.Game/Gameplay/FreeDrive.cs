@@ -32,6 +32,7 @@ public static class FreeDrive
         (Vector3 position, Quaternion rotation) = StartPose(town.Data);
         SceneObject bus = scene.Instantiate(template, position, rotation);
         CarController car = bus.GetComponent<CarController>()!;
+        bus.GetComponent<Bus.BusRecovery>()!.Town = town.Data;
         if (float.TryParse(scene.Runtime.LaunchOptions.GetValueOrDefault(SteeringSensitivityOption), System.Globalization.NumberStyles.Float,
                            System.Globalization.CultureInfo.InvariantCulture, out float sensitivity))
             car.SteeringSensitivity = sensitivity;

@@ -32,6 +32,8 @@ public sealed record LaunchOptions
     /// <summary>The headless town simulation benchmark; it never opens a window.</summary>
     public bool IsSimBench => Bench == CommandLine.SimBench;
 
+    public bool IsSoakBench => Bench == CommandLine.SoakBench;
+
     /// <summary>True when the run ends by itself after a number of frames or seconds.</summary>
     public bool IsBounded => Frames is not null || Seconds is not null;
 }

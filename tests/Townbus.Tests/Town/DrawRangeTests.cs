@@ -15,7 +15,9 @@ public sealed class DrawRangeTests
         using GameHost host = GameApp.StartHeadless(new HostOptions());
         host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene(GameContent.GameplayScene);
-        var statics = host.Runtime.ActiveScene!.FindComponents<MeshRenderer>().Where(r => r.IsStatic).ToList();
+        // Merged geometry, and the knockable props that stand in it as small objects of their own.
+        var statics = host.Runtime.ActiveScene!.FindComponents<MeshRenderer>()
+            .Where(r => r.IsStatic || r.SceneObject.GetComponentInParent<Townbus.Game.Scenery.StreetFurniture>() is not null).ToList();
         int VerticesAt(float metres) => statics.Where(r => r.DrawDistanceMetres == metres).Sum(r => r.Mesh!.Vertices.Length);
 
         foreach (DrawRange range in Enum.GetValues<DrawRange>())

@@ -28,6 +28,15 @@ public sealed class CarController : Component, IPhysicsStepHandler
     const float handbrakeShare = 0.8f;
     const float gamepadDeadZone = 0.12f;
     const float gravityMps2 = 9.81f;
+    // A wheel meeting a step up (a kerb) jolts the bus and scrubs a little speed, so it is felt.
+    const float kerbStepM = 0.07f;
+    const float kerbScrubPerMetreOfStep = 2.5f;    // share of the wheel's speed lost per metre of rise
+    // Pulling with the wheels turned and getting nowhere means the nose is pressed against
+    // something: the bus is helped to pivot its nose along it, as a driver expects, instead of
+    // being held there until reversed.
+    const float pressedBelowMps = 0.6f;
+    const float pressedAfterSeconds = 0.25f;
+    const float pivotRadPerSec = 0.8f;
 
     public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR", "WheelRL2", "WheelRR2" };
 
@@ -41,6 +50,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
     Vector3 lastVelocity;
     Vector3 acceleration;
     bool wheelsBuilt;
+    float pressedSeconds;
 
     /// <summary>True while the driver's input drives the bus; false holds it still with the brakes.</summary>
     public bool CanControl { get; set; } = true;
@@ -90,6 +100,12 @@ public sealed class CarController : Component, IPhysicsStepHandler
 
     /// <summary>How far the springs sink under the bus's own weight.</summary>
     internal float StaticSagM => tuning.MassKg * gravityMps2 / (Math.Max(wheels.Count, 1) * springNPerM);
+
+    /// <summary>Steps up (kerbs) the wheels have struck since the bus was made.</summary>
+    public int KerbStrikes { get; private set; }
+
+    /// <summary>How hard the last kerb strike was: the rise in metres times the wheel's speed in metres per second.</summary>
+    public float LastKerbStrike { get; private set; }
 
     /// <summary>Number of wheels on the road after the last step.</summary>
     public int WheelsOnGround => wheels.Count(w => w.Grounded);
@@ -159,6 +175,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
         UpdateSteering(driver.Steer, forwardSpeed, dt);
         float driveForce = DriveForce(drive, forwardSpeed);
         StepWheels(rb, up, forward, driveForce, brake, driver.Handbrake, dt);
+        PivotOffObstacle(rb, drive, forwardSpeed, dt);
         ApplyAirDrag(rb, velocity, dt);
 
         acceleration = (rb.Velocity - lastVelocity) / dt;
@@ -211,7 +228,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
             Wheel w = wheels[i];
             Vector3 mount = Transform.TransformPoint(w.Mount);
             w.Grounded = SceneObject.Scene.Physics.Raycast(mount, -up, rayLength, out hits[i], wheelRayFilter);
-            if (!w.Grounded) { w.Compression = 0f; w.Load = 0f; continue; }
+            if (!w.Grounded) { w.Compression = 0f; w.Load = 0f; w.LastGroundHeight = float.NaN; continue; }
             grounded++;
             if (w.Drives) driven++;
         }
@@ -220,14 +237,19 @@ public sealed class CarController : Component, IPhysicsStepHandler
         float brakeForcePerWheel = brake * tuning.BrakeDecelerationMps2 * tuning.MassKg / grounded;
         (float sin, float cos) = SinCos(SteerAngleDegrees * MathF.PI / 180f);
         Vector3 steeredForward = forward * cos + right * sin;
-        for (int i = 0; i < wheels.Count; i++)
+        // The driven wheels go first, so the steered ones turn their push into a turn even when
+        // the nose is pressed against a wall and the bus itself is not moving yet.
+        for (int n = 0; n < 2 * wheels.Count; n++)
         {
+            int i = n % wheels.Count;
             Wheel w = wheels[i];
+            if (w.Drives != n < wheels.Count) continue;
             if (!w.Grounded) continue;
             RaycastHit hit = hits[i];
             Vector3 contact = hit.Point;
             Vector3 pointVelocity = rb.GetPointVelocity(contact);
 
+            StrikeKerb(rb, w, w.Mount.Y - hit.Distance, pointVelocity, massShare);
             w.Compression = Math.Min(rayLength - hit.Distance, suspensionRestM);
             float closing = -Vector3.Dot(pointVelocity, up);
             w.Load = Math.Max(0f, springNPerM * w.Compression + damping * closing);
@@ -256,6 +278,35 @@ public sealed class CarController : Component, IPhysicsStepHandler
             }
             rb.ApplyImpulse(side * sideways + heading * longitudinal, contact);
         }
+    }
+
+    /// <summary>Pulling but held still with the wheels turned: turns the bus on the spot towards the steering.</summary>
+    void PivotOffObstacle(Rigidbody rb, float drive, float forwardSpeed, float dt)
+    {
+        float steer = Steer;
+        bool pressed = drive != 0f && MathF.Abs(forwardSpeed) < pressedBelowMps && MathF.Abs(steer) > 0.2f && WheelsOnGround > 0;
+        // A bus rocking against what holds it is still held: the time runs down, not out.
+        pressedSeconds = pressed ? Math.Min(pressedSeconds + dt, 1f) : Math.Max(0f, pressedSeconds - 2f * dt);
+        if (pressedSeconds < pressedAfterSeconds) return;
+        // Reversing turns the tail the other way, as backing out of a corner does.
+        float wanted = Math.Clamp(steer, -1f, 1f) * pivotRadPerSec * MathF.Sign(drive);
+        Vector3 spin = rb.AngularVelocity;
+        if (MathF.Abs(spin.Y) < MathF.Abs(wanted) || MathF.Sign(spin.Y) != MathF.Sign(wanted)) rb.AngularVelocity = spin with { Y = wanted };
+    }
+
+    /// <summary>The road under a wheel rising sharply between two steps is a kerb met: a jolt and a little speed lost.</summary>
+    void StrikeKerb(Rigidbody rb, Wheel w, float groundHeight, Vector3 pointVelocity, float massShare)
+    {
+        float rise = groundHeight - w.LastGroundHeight;
+        w.LastGroundHeight = groundHeight;
+        if (!(rise > kerbStepM)) return;
+        var flat = new Vector3(pointVelocity.X, 0f, pointVelocity.Z);
+        float speed = flat.Length();
+        if (speed < 0.5f) return;
+        KerbStrikes++;
+        LastKerbStrike = rise * speed;
+        float scrub = Math.Min(0.5f, rise * kerbScrubPerMetreOfStep) * speed;
+        rb.ApplyImpulse(-flat / speed * (scrub * massShare));
     }
 
     static void ApplyAirDrag(Rigidbody rb, Vector3 velocity, float dt)

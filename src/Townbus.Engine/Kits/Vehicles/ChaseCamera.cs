@@ -45,10 +45,16 @@ public sealed class ChaseCamera : Component
     const float topHeightM = 45f;
     const float cockpitFieldOfViewDeg = 72f;  // wide enough to see both kerbs through the windscreen
 
+    // Shake after a knock ------------------------------------------------------------------
+    const float shakeMaxM = 0.35f;
+    const float shakeFadePerSecond = 5f;
+
     float glance;
     bool placed;
     float? chaseFieldOfViewDeg;
     float rearZ = -6f, frontZ = 6f, roofM = 3.2f;
+    float shake;
+    Vector3 shakeOffset;
 
     public Transform? Target { get; private set; }
 
@@ -89,10 +95,21 @@ public sealed class ChaseCamera : Component
 
     public void SetView(ChaseView view) => View = view;
 
+    /// <summary>Jolts the view for a moment, 0 (nothing) … 1 (a hard crash); a stronger knock
+    /// overrides a fading one.</summary>
+    public void Shake(float strength)
+    {
+        if (float.IsFinite(strength)) shake = Math.Max(shake, Math.Clamp(strength, 0f, 1f));
+    }
+
+    /// <summary>How strong the shake is now, 0 … 1.</summary>
+    public float ShakeStrength => shake;
+
     /// <summary>Puts the camera behind the vehicle now.</summary>
     public void SnapBehind()
     {
         if (Target is null) return;
+        shakeOffset = Vector3.Zero;
         Vector3 position = KeepClear(Target, ChasePosition(Target, 0f));
         Transform.Position = position;
         Transform.Rotation = Transform.LookRotation(ChaseFocus(Target, 0f) - position, Vector3.UnitY);
@@ -107,6 +124,7 @@ public sealed class ChaseCamera : Component
     protected override void LateUpdate()
     {
         if (Target is null || Target.SceneObject.IsDestroyed) return;
+        Transform.Position -= shakeOffset;
         InputState input = Runtime.Input;
         if (input.GetKeyDown("C")) NextView();
         float wantedGlance = (input.GetKey("E") ? 1f : 0f) - (input.GetKey("Q") ? 1f : 0f);
@@ -134,6 +152,17 @@ public sealed class ChaseCamera : Component
                 Transform.Rotation = Quaternion.Slerp(Transform.Rotation, rotation, Blend(turnPerSecond, dt));
                 break;
         }
+        ApplyShake(dt);
+    }
+
+    /// <summary>A quick, fading wobble of the position; kept apart from where the camera follows to.</summary>
+    void ApplyShake(float dt)
+    {
+        shake *= 1f - Blend(shakeFadePerSecond, dt);
+        if (shake < 0.01f) { shake = 0f; shakeOffset = Vector3.Zero; return; }
+        float t = (float)Runtime.Clock.UnscaledTime;
+        shakeOffset = new Vector3(MathF.Sin(t * 71f), MathF.Sin(t * 53f + 1.3f), MathF.Sin(t * 61f + 2.1f)) * (shake * shakeMaxM);
+        Transform.Position += shakeOffset;
     }
 
     void WidenForCockpit()

@@ -44,4 +44,7 @@ internal sealed class Wheel
     public float RollingSpeed;
 
     public float SpinDegrees;
+
+    /// <summary>Height of the road under the wheel at the last step, in the bus's own frame; NaN off the ground.</summary>
+    public float LastGroundHeight = float.NaN;
 }

@@ -36,7 +36,7 @@ internal sealed class BusStopBuilder(TownContext town)
         MeshBuilder plain = town.Plain(position);
         Platform(plain, W, q, kerb, y);
         Shelter(plain, W, q, BusStopLayout.ShelterBack(kerb, pw), y);
-        TimetableSign(plain, W, q, kerb + BusStopLayout.SignFromKerbM, y);
+        TimetableSign(W, q, kerb + BusStopLayout.SignFromKerbM, y);
         return stop;
     }
 
@@ -72,13 +72,16 @@ internal sealed class BusStopBuilder(TownContext town)
             .AddBox(W(back - depth / 2, y + 1.4f, half), new Vector3(depth - 0.3f, 1.8f, 0.14f), Color.FromHex("#f7d9a8"), q);
     }
 
-    void TimetableSign(MeshBuilder plain, Func<float, float, float, Vector3> W, Quaternion q, float x, float y)
+    void TimetableSign(Func<float, float, float, Vector3> W, Quaternion q, float x, float y)
     {
-        Vector3 foot = W(x, y, BusStopLayout.SignAlongM), along = Vector3.Transform(Vector3.UnitZ, q);
-        plain.AddCylinder(foot + new Vector3(0, 1.4f, 0), Vector3.UnitY, 0.05f, 2.8f, 6, TownPalette.Metal);
-        plain.AddCylinder(foot + new Vector3(0, 2.75f, 0), along, 0.34f, 0.06f, 14, Color.FromHex("#ffd23f"));
-        plain.AddCylinder(foot + new Vector3(0, 2.75f, 0), along, 0.26f, 0.1f, 14, Color.FromHex("#1f7a4d"));
-        plain.AddBox(foot + new Vector3(0, 1.6f, 0), new Vector3(0.42f, 0.55f, 0.12f), Color.FromHex("#f4f1e8"), q);
-        TownColliders.Solid(town.Colliders, "Stop sign", foot + new Vector3(0, 1.4f, 0), new Vector3(0.2f, 2.8f, 0.2f));
+        Vector3 foot = W(x, y, BusStopLayout.SignAlongM);
+        Mesh mesh = town.Props.Shared("Stop sign", sign =>
+        {
+            sign.AddCylinder(new Vector3(0, 1.4f, 0), Vector3.UnitY, 0.05f, 2.8f, 6, TownPalette.Metal);
+            sign.AddCylinder(new Vector3(0, 2.75f, 0), Vector3.UnitZ, 0.34f, 0.06f, 14, Color.FromHex("#ffd23f"));
+            sign.AddCylinder(new Vector3(0, 2.75f, 0), Vector3.UnitZ, 0.26f, 0.1f, 14, Color.FromHex("#1f7a4d"));
+            sign.AddBox(new Vector3(0, 1.6f, 0), new Vector3(0.42f, 0.55f, 0.12f), Color.FromHex("#f4f1e8"));
+        });
+        town.Props.Knockable("Stop sign", foot, q, DrawRange.Close, mesh, new Vector3(0.2f, 2.8f, 0.2f), 30f);
     }
 }

@@ -13,6 +13,9 @@ internal sealed class OutskirtsBuilder(TownContext town)
     const float worldMetres = 1080f;
     const float fieldMetres = 120f;
     const float lampSpacingMetres = 40f;
+    const float edgeWallMetres = 6f;
+    const float edgeWallHeightMetres = 6f;
+    const float hedgeHeightMetres = 1.4f;
 
     public void Build()
     {
@@ -23,7 +26,39 @@ internal sealed class OutskirtsBuilder(TownContext town)
         TownColliders.Slab(town.Colliders, "Far bank", -worldMetres, water.MaxZ, worldMetres, worldMetres, -10f, 0f);
         FarBank(water);
         OuterPavements();
+        EdgeWalls(water);
         Countryside();
+    }
+
+    /// <summary>
+    /// The town ends at a hedge along the back of its outer pavements, with a wall in it that no bus
+    /// gets through; beyond the river the same wall stands on the far bank's edge. The walls are
+    /// thick and tall so that nothing driven at them at any speed ends up on the other side.
+    /// </summary>
+    void EdgeWalls(WaterArea water)
+    {
+        var b = town.Data.Bounds;
+        float north = water.MaxZ;
+        TownColliders.Slab(town.Colliders, "Town edge", b.MinX - edgeWallMetres, b.MinZ - edgeWallMetres, b.MinX, north + edgeWallMetres, -10f, edgeWallHeightMetres);
+        TownColliders.Slab(town.Colliders, "Town edge", b.MaxX, b.MinZ - edgeWallMetres, b.MaxX + edgeWallMetres, north + edgeWallMetres, -10f, edgeWallHeightMetres);
+        TownColliders.Slab(town.Colliders, "Town edge", b.MinX, b.MinZ - edgeWallMetres, b.MaxX, b.MinZ, -10f, edgeWallHeightMetres);
+        TownColliders.Slab(town.Colliders, "Town edge", b.MinX, north, b.MaxX, north + edgeWallMetres, -10f, edgeWallHeightMetres);
+        float quay = water.QuayZ;
+        Hedge(b.MinX, b.MinZ, b.MaxX, b.MinZ, alongX: true);
+        Hedge(b.MinX, b.MinZ, b.MinX, quay, alongX: false);
+        Hedge(b.MaxX, b.MinZ, b.MaxX, quay, alongX: false);
+    }
+
+    void Hedge(float x0, float z0, float x1, float z1, bool alongX)
+    {
+        float length = alongX ? x1 - x0 : z1 - z0;
+        for (float s = 0; s < length - 0.01f; s += StaticChunks.ChunkMetres)
+        {
+            float e = MathF.Min(s + StaticChunks.ChunkMetres, length);
+            Vector3 centre = alongX ? new Vector3(x0 + (s + e) / 2, hedgeHeightMetres / 2, z0) : new Vector3(x0, hedgeHeightMetres / 2, z0 + (s + e) / 2);
+            Vector3 size = alongX ? new Vector3(e - s, hedgeHeightMetres, 1.2f) : new Vector3(1.2f, hedgeHeightMetres, e - s);
+            town.Plain(centre).AddBox(centre, size, TownPalette.Hedge);
+        }
     }
 
     /// <summary>

@@ -14,8 +14,11 @@ internal sealed class TownContext
         Colliders = root.CreateChild("Colliders");
         Volumes = root.CreateChild("Volumes");
         Animated = root.CreateChild("Animated");
+        Furniture = root.CreateChild(FurnitureName).AddComponent<Scenery.StreetFurniture>();
         Props = new TownProps(this);
     }
+
+    public const string FurnitureName = "Street furniture";
 
     public Scene Scene { get; }
     public TownData Data { get; }
@@ -26,6 +29,9 @@ internal sealed class TownContext
 
     /// <summary>Parent of the static colliders of walls, kerbs and buildings.</summary>
     public SceneObject Colliders { get; }
+
+    /// <summary>Parent and keeper of the props a bus knocks over.</summary>
+    public Scenery.StreetFurniture Furniture { get; }
 
     /// <summary>Parent of the trigger volumes (fuel stations, water).</summary>
     public SceneObject Volumes { get; }

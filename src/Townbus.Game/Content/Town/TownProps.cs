@@ -1,6 +1,9 @@
 using System.Numerics;
 using Townbus.Engine;
+using Townbus.Engine.Physics;
 using Townbus.Engine.Rendering;
+using Townbus.Engine.Scenes;
+using Townbus.Game.Scenery;
 
 namespace Townbus.Game.Content.Town;
 
@@ -28,39 +31,74 @@ internal sealed class TownProps(TownContext town)
         TownShapes.Blob(mesh, foot + new Vector3(0, 4.6f * scale, 0), new Vector3(1.9f * scale, 4.2f * scale, 1.9f * scale), leaves, 5, 3);
     }
 
+    const float lampHeightM = 7.5f;
+
+    readonly Dictionary<string, Mesh> shared = new();
+
     /// <summary>A street lamp at the kerb, its arm reaching over the road in <paramref name="towardsRoad"/>.</summary>
     public void StreetLamp(Vector3 foot, Vector3 towardsRoad)
+        => Knockable("Lamp post", foot, Transform(towardsRoad), DrawRange.Street, Shared("Lamp post", LampMesh), new Vector3(0.3f, lampHeightM, 0.3f), 150f);
+
+    static void LampMesh(MeshBuilder mesh)
     {
-        MeshBuilder mesh = town.Prop(foot, DrawRange.Street);
-        const float height = 7.5f;
-        mesh.AddBox(foot + new Vector3(0, height / 2, 0), new Vector3(0.16f, height, 0.16f), TownPalette.LampPost, Transform(towardsRoad));
+        mesh.AddBox(new Vector3(0, lampHeightM / 2, 0), new Vector3(0.16f, lampHeightM, 0.16f), TownPalette.LampPost);
         // Arm and lantern are one slim box reaching out over the kerb.
-        Vector3 head = foot + towardsRoad * 0.8f + new Vector3(0, height - 0.05f, 0);
-        mesh.AddBox(head, new Vector3(0.3f, 0.16f, 1.8f), TownPalette.LampPost, Transform(towardsRoad));
-        mesh.AddQuad(
-            head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(-0.12f, 0, 0.35f), Transform(towardsRoad)),
-            head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(0.12f, 0, 0.35f), Transform(towardsRoad)),
-            head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(0.12f, 0, 0.9f), Transform(towardsRoad)),
-            head + new Vector3(0, -0.085f, 0) + Vector3.Transform(new Vector3(-0.12f, 0, 0.9f), Transform(towardsRoad)),
+        Vector3 head = new(0, lampHeightM - 0.05f, 0.8f);
+        mesh.AddBox(head, new Vector3(0.3f, 0.16f, 1.8f), TownPalette.LampPost);
+        Vector3 under = head + new Vector3(0, -0.085f, 0);
+        mesh.AddQuad(under + new Vector3(-0.12f, 0, 0.35f), under + new Vector3(0.12f, 0, 0.35f), under + new Vector3(0.12f, 0, 0.9f), under + new Vector3(-0.12f, 0, 0.9f),
             -Vector3.UnitY, Color.FromHex("#fff4d6"), Vector2.One);
-        TownColliders.Solid(town.Colliders, "Lamp post", foot + new Vector3(0, height / 2, 0), new Vector3(0.3f, height, 0.3f));
     }
 
     /// <summary>A park bench facing <paramref name="facing"/>.</summary>
     public void Bench(Vector3 foot, Vector3 facing)
-    {
-        MeshBuilder mesh = town.Prop(foot, DrawRange.Close);
-        Quaternion q = Transform(facing);
-        Vector3 P(float x, float y, float z) => foot + Vector3.Transform(new Vector3(x, y, z), q);
-        mesh.AddBox(P(0, 0.3f, 0), new Vector3(1.8f, 0.36f, 0.45f), TownPalette.Wood, q);
-        mesh.AddBox(P(0, 0.8f, -0.22f), new Vector3(1.8f, 0.35f, 0.05f), TownPalette.Wood, q);
-    }
+        => Knockable("Bench", foot, Transform(facing), DrawRange.Close, Shared("Bench", mesh =>
+        {
+            mesh.AddBox(new Vector3(0, 0.3f, 0), new Vector3(1.8f, 0.36f, 0.45f), TownPalette.Wood);
+            mesh.AddBox(new Vector3(0, 0.8f, -0.22f), new Vector3(1.8f, 0.35f, 0.05f), TownPalette.Wood);
+        }), new Vector3(1.8f, 1f, 0.5f), 45f);
 
     public void Bollard(Vector3 foot, Color color)
-        => town.Prop(foot, DrawRange.Close).AddCylinder(foot + new Vector3(0, 0.45f, 0), Vector3.UnitY, 0.12f, 0.9f, 6, color);
+        => Knockable("Bollard", foot, Quaternion.Identity, DrawRange.Close, Shared("Bollard " + color, mesh =>
+            mesh.AddCylinder(new Vector3(0, 0.45f, 0), Vector3.UnitY, 0.12f, 0.9f, 6, color)), new Vector3(0.24f, 0.9f, 0.24f), 30f);
 
     public void Bin(Vector3 foot)
-        => town.Prop(foot, DrawRange.Close).AddCylinder(foot + new Vector3(0, 0.45f, 0), Vector3.UnitY, 0.28f, 0.9f, 7, Color.FromHex("#2f4f3a"), Color.FromHex("#1d2a22"));
+        => Knockable("Bin", foot, Quaternion.Identity, DrawRange.Close, Shared("Bin", mesh =>
+            mesh.AddCylinder(new Vector3(0, 0.45f, 0), Vector3.UnitY, 0.28f, 0.9f, 7, Color.FromHex("#2f4f3a"), Color.FromHex("#1d2a22"))),
+            new Vector3(0.56f, 0.9f, 0.56f), 25f);
+
+    /// <summary>
+    /// A prop a bus knocks over: its own small mesh and static box below the town's furniture,
+    /// drawn as a moving object within <paramref name="range"/> of the camera so that the one
+    /// knocked can leave its place without the merged town geometry being rebuilt.
+    /// </summary>
+    public KnockableProp Knockable(string name, Vector3 foot, Quaternion rotation, DrawRange range, Mesh mesh, Vector3 size, float massKg)
+    {
+        SceneObject root = town.Furniture.SceneObject.CreateChild(name, foot);
+        SceneObject standing = root.CreateChild("Standing");
+        standing.Transform.Rotation = rotation;
+        MeshRenderer renderer = standing.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = town.Materials.Plain;
+        renderer.DrawDistanceMetres = StaticChunks.DrawDistanceMetres(range);
+        BoxCollider box = standing.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, size.Y / 2, 0);
+        box.Size = size;
+        KnockableProp prop = root.AddComponent<KnockableProp>();
+        prop.Standing = standing;
+        prop.MassKg = massKg;
+        town.Furniture.Add(prop);
+        return prop;
+    }
+
+    /// <summary>One mesh for every copy of a prop: each copy turns it by its own transform.</summary>
+    public Mesh Shared(string name, Action<MeshBuilder> draw)
+    {
+        if (shared.TryGetValue(name, out Mesh? mesh)) return mesh;
+        var builder = new MeshBuilder();
+        draw(builder);
+        return shared[name] = builder.Build(name);
+    }
 
     /// <summary>The rotation whose forward (+Z) points along <paramref name="forward"/> on the ground.</summary>
     public static Quaternion Transform(Vector3 forward)

@@ -31,13 +31,15 @@ internal sealed class TrafficLightBuilder(TownContext town)
         signal.FirstGreen = junction.FirstGreen;
 
         var heads = Heads(junction).ToList();
-        MeshBuilder poles = town.Prop(centre, DrawRange.Street);
+        var poles = new List<KnockableProp>();
         foreach (Vector3 corner in heads.Select(h => h.Pole).Distinct())
         {
-            poles.AddCylinder(corner + new Vector3(0, (headHeight + 0.7f) / 2, 0), Vector3.UnitY, 0.09f, headHeight + 0.7f, 6, TownPalette.Metal);
-            TownColliders.Solid(town.Colliders, "Signal pole", corner + new Vector3(0, 2f, 0), new Vector3(0.3f, 4f, 0.3f));
+            var mesh = new MeshBuilder();
+            mesh.AddCylinder(new Vector3(0, (headHeight + 0.7f) / 2, 0), Vector3.UnitY, 0.09f, headHeight + 0.7f, 6, TownPalette.Metal);
+            foreach ((Vector3 pole, Vector3 head, Vector3 facing, TravelDirection _) in heads)
+                if (pole == corner) Housing(mesh, head - corner, facing);
+            poles.Add(town.Props.Knockable("Signal pole", corner, Quaternion.Identity, DrawRange.Street, mesh.Build($"{junction.Name} pole"), new Vector3(0.3f, 4f, 0.3f), 200f));
         }
-        foreach ((Vector3 _, Vector3 head, Vector3 facing, TravelDirection _) in heads) Housing(poles, head, facing);
 
         system.trafficLights = new SceneObject?[TrafficLightSystem.PhaseCount];
         for (int phase = 0; phase < TrafficLightSystem.PhaseCount; phase++)
@@ -54,6 +56,9 @@ internal sealed class TrafficLightBuilder(TownContext town)
             phaseObject.SetActive(phase == 0);
             system.trafficLights[phase] = phaseObject;
         }
+        // A pole knocked down takes the junction's lamps out with it until it is stood up again.
+        MeshRenderer[] lamps = system.trafficLights.Select(p => p!.GetComponent<MeshRenderer>()!).ToArray();
+        foreach (KnockableProp pole in poles) pole.Lamps = lamps;
         return signal;
     }
 
