@@ -69,6 +69,7 @@ public sealed class BusController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (gameController is null) return;   // free drive has stops to visit but no doors to work
         switch (other.Tag)
         {
             case StationTag:

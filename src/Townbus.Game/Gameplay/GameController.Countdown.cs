@@ -14,11 +14,32 @@ public sealed partial class GameController
     const float NetworkFailDelaySeconds = 2f;
     static readonly Color warningRed = Color.FromHex("#ff3b3b");
 
+    /// <summary>What putting the bus back on the road costs in a level, in seconds of the countdown.</summary>
+    public const int ResetPenaltySeconds = 10;
+
     /// <summary>The last whole second of game clock the countdown has counted.</summary>
     int countedUpTo;
+    int resetsCharged;
+
+    /// <summary>Takes the reset's seconds off the countdown, keeping its 59-second minutes.</summary>
+    void ChargeForResets()
+    {
+        int resets = busRecovery?.ResetCount ?? 0;
+        if (resets <= resetsCharged) return;
+        int penalty = (resets - resetsCharged) * ResetPenaltySeconds;
+        resetsCharged = resets;
+        if (pick_current_time) return;
+        int now = countedUpTo;
+        int left = Math.Max(0, minutes * 59 + seconds - (now - current_time) - penalty);
+        minutes = left > 0 ? (left - 1) / 59 : 0;
+        seconds = left - 59 * minutes;
+        current_time = now;
+        Runtime.Log.Write($"bus put back on the road: {penalty} s off the countdown");
+    }
 
     void Timer()
     {
+        ChargeForResets();
         int now = (int)Math.Floor(Runtime.Clock.Time);
         if (pick_current_time)
         {

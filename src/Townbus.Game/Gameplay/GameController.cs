@@ -71,6 +71,8 @@ public sealed partial class GameController : Component
     public SceneObject? objectiveDialog;
 #pragma warning restore IDE1006
 
+    BusRecovery? busRecovery;
+
     /// <summary>The level's mission layout, for the display (stops in order, fare).</summary>
     public MissionHandler? Mission => missionHandler;
 
@@ -111,6 +113,7 @@ public sealed partial class GameController : Component
         bus = spawned.Transform;
         rigid = spawned.GetComponent<Rigidbody>();
         busController = spawned.GetComponent<BusController>();
+        busRecovery = spawned.GetComponent<BusRecovery>();
         chaseCam?.SetTarget(bus);
         chaseCam?.SnapBehind();
         if (miniMap is not null) miniMap.Player = bus;

@@ -84,6 +84,21 @@ public sealed class GameControllerTests
         Assert.Equal(warned, level.Controller.mission_time_text!.Color.R255() == 0xff && level.Controller.mission_time_text.Color.G255() < 0x80);
     }
 
+    [Theory]
+    [InlineData(2, 30, "02:19")]
+    [InlineData(1, 5, "00:53")]    // across the minute's roll-over
+    [InlineData(0, 8, "")]         // less than the cost left: the time is up
+    public void Putting_the_bus_back_on_the_road_costs_ten_seconds_of_the_countdown(int minutes, int seconds, string shown)
+    {
+        using var level = new LevelSession(2);
+        double start = RestartCountdown(level, minutes, seconds);
+        level.Host.Input.PressKey(Townbus.Game.Bus.BusRecovery.ResetKey);
+        RunUntil(level, start + 1.5);
+        Assert.Equal(1, level.BusTransform.SceneObject.GetComponent<Townbus.Game.Bus.BusRecovery>()!.ResetCount);
+        if (shown == "") Assert.True(level.Controller.IsMissionFailed);
+        else Assert.Equal(shown, level.Controller.CountdownText);
+    }
+
     [Fact]
     public void Pause_slows_the_countdown_ten_thousand_times()
     {
