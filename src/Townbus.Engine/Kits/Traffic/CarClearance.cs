@@ -13,6 +13,10 @@ internal sealed class CarClearance
     const float PushSlackMetres = 0.05f;
     const float KerbBounce = 0.2f;
 
+    /// <summary>How much further than a slide the bus may shove a car it has pinned: over the
+    /// pavement, but not beyond it.</summary>
+    public const float ShoveBeyondReachMetres = 1.5f;
+
     readonly TrafficSimulation sim;
     readonly (Vector2 Direction, float Distance)[] pushes = new (Vector2, float)[4];
 
@@ -30,7 +34,7 @@ internal sealed class CarClearance
             (Vector2 direction, float distance) = pushes[0];
             foreach ((Vector2 d, float depth) in pushes)
             {
-                if (!sim.Lanes.IsOnStreet(car.Position + d * (depth + PushSlackMetres))) continue;
+                if (!sim.Lanes.IsOnStreet(car.Position + d * (depth + PushSlackMetres), ShoveBeyondReachMetres)) continue;
                 (direction, distance) = (d, depth);
                 break;
             }
