@@ -94,7 +94,7 @@ internal sealed class PedestrianWalking
     /// once it has gone; one the bus has already driven into is pushed clear of its body.</summary>
     void StepAside(WalkerState w, float dt)
     {
-        if (external.Count == 0 && w.Dodge == Vector2.Zero) return;
+        if (w.Dodge == Vector2.Zero && !AnyBodyNear(w.Position)) return;
         Vector2 line = w.Position - w.Dodge;
         if (Threat(line + w.Dodge) is { } threat)
         {
@@ -114,6 +114,16 @@ internal sealed class PedestrianWalking
             if (body.Contains(line + w.Dodge)) w.Dodge += body.WayOut(line + w.Dodge, DodgeMarginMetres, sidewaysOnly: MathF.Abs(o.Speed) > StandingBusMs);
         }
         w.Position = line + w.Dodge;
+    }
+
+    bool AnyBodyNear(Vector2 at)
+    {
+        foreach (TrafficObstacle o in external)
+        {
+            float reach = (o.Length + o.Width) / 2 + DodgeLookMetres + DodgeMarginMetres + 1;
+            if (Vector2.DistanceSquared(o.Position, at) < reach * reach) return true;
+        }
+        return false;
     }
 
     /// <summary>Where a body will be in a moment, when <paramref name="at"/> lies in it: people see a bus
