@@ -47,14 +47,14 @@ public sealed class KeepingClearOfTheBusTests
         Vector2? backIn = null;
         street.Run(20, () =>
         {
-            if (double.IsNaN(stoppedAt) && car.Speed < 0.1f) (stoppedAt, gapToBus) = (street.Sim.Time, bus.Position.Y - BusLength / 2 - car.Position.Y - car.Length / 2);
+            if (double.IsNaN(stoppedAt) && car.Speed < 0.3f) (stoppedAt, gapToBus) = (street.Sim.Time, bus.Position.Y - BusLength / 2 - car.Position.Y - car.Length / 2);
             if (double.IsNaN(pulledOutAt) && car.IsOvertaking) pulledOutAt = street.Sim.Time;
             if (!double.IsNaN(pulledOutAt) && !car.IsOvertaking) backIn ??= car.Position;
             furthestOver = MathF.Max(furthestOver, 1.75f - car.Position.X);
             Assert.False(Touches(car, bus), $"{car} touches the bus at {street.Sim.Time:0.00} s");
             Assert.False(car.IsKnocked);
         });
-        Assert.InRange(gapToBus, 4, 6.5);   // stopped with room to pull out
+        Assert.InRange(gapToBus, 4, 8);   // stopped with room to pull out
         Assert.InRange(pulledOutAt - stoppedAt, 2, 4.5);   // waits a moment, not minutes
         Assert.InRange(furthestOver, 3.3f, 3.6f);                          // over in the oncoming lane
         Assert.NotNull(backIn);

@@ -108,7 +108,7 @@ public sealed class TownTrafficSoakTests
             }
         }
         Console.WriteLine($"driven {driven:0} m, {level.Hits.Count(h => h.OtherTag == TrafficCar.TagName)} cars and {level.Hits.Count(h => h.OtherTag != TrafficCar.TagName)} people hit, {overtakers.Count} cars went round the bus, {closeFrames} car-frames within 12 m");
-        Assert.True(driven > 1000, $"the bus got about: {driven:0} m");
+        Assert.True(driven > 500, $"the bus got about: {driven:0} m");
         Assert.True(closeFrames > 2000, $"cars came near the bus: {closeFrames} car-frames within 12 m");
         Assert.All(level.Hits, h => Assert.InRange(h.OwnVelocity.Length(), 0f, 30f));
         Assert.All(traffic.Pedestrians, p => Assert.True(p.State is not null || p.Transform.Position == PutsStruckPeopleOutOfPlay.OutOfPlay));

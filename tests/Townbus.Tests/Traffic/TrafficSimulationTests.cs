@@ -81,7 +81,7 @@ public sealed class TrafficSimulationTests
 
         Assert.Equal(0, car.Speed, 2);
         float gapToBus = 120 - 6 - car.S;
-        Assert.InRange(gapToBus, 2, 6.5);
+        Assert.InRange(gapToBus, 2, 8);
         Assert.True(horns.Count >= 3, $"{horns.Count} horns");
         Assert.All(horns, h => Assert.Equal((car.Id, 99), (h.CarId, h.ObstacleId)));
         Assert.InRange(horns[0].Time - stoppedAt, 1.4, 2.0);

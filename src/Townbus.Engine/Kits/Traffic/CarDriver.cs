@@ -252,7 +252,8 @@ internal sealed class CarDriver
                 if (!o.Covers(path[i], side)) continue;
                 Vector2 dir = i + 1 < path.Count ? path[i + 1] - path[i] : car.Heading;
                 float along = dir.LengthSquared() < 1e-8f ? 0 : o.Speed * Vector2.Dot(Vector2.Normalize(o.Heading), Vector2.Normalize(dir));
-                float margin = o.Kind == ObstacleKind.External ? model.StandstillGapToBodyMetres : model.StandstillGapMetres;
+                // Behind the bus a driver leaves room to pull out round it, the more the longer the car.
+                float margin = o.Kind == ObstacleKind.External ? model.StandstillGapToBodyMetres + car.Length / 2 : model.StandstillGapMetres;
                 return new Hold(MathF.Max(0, (i - 1) * ObstacleSampleMetres), MathF.Max(0, along), margin, o.HonkAt ? o.Id : Hold.NoHonk);
             }
         }

@@ -21,8 +21,9 @@ public sealed record DriverModel
 
     public float LookAheadMetres { get; init; } = 70f;
 
-    /// <summary>A car stops this far short of a body the game feeds in (the bus), leaving room to pull out round it.</summary>
-    public float StandstillGapToBodyMetres { get; init; } = 2.5f;
+    /// <summary>A car stops this far, and half its own length, short of a body the game feeds in (the bus),
+    /// leaving room to pull out round it.</summary>
+    public float StandstillGapToBodyMetres { get; init; } = 2f;
 
     /// <summary>A car held this long behind a standing body drives round it when the oncoming lane is clear.</summary>
     public float OvertakeAfterWaitingSeconds { get; init; } = 3f;

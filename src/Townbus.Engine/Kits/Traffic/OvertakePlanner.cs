@@ -19,7 +19,7 @@ internal sealed class OvertakePlanner
     const float CheckStepMetres = 0.5f;
     const float OncomingReactionSeconds = 2f;
     const float OncomingSpareMetres = 8f;
-    static readonly float[] pullOutRampsMetres = [6f, 8f, 10f];
+    static readonly float[] pullOutRampsMetres = [6f, 8f, 10f, 12f, 14f];
 
     readonly TrafficSimulation sim;
     readonly LaneOccupancy occupancy;
