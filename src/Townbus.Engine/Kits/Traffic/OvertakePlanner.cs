@@ -17,8 +17,8 @@ internal sealed class OvertakePlanner
     const float StopLineRoomMetres = 4f;
     const float MergeRoomMetres = 3f;
     const float CheckStepMetres = 0.5f;
-    const float OncomingReactionSeconds = 2f;
-    const float OncomingSpareMetres = 8f;
+    const float OncomingReactionSeconds = 1.5f;
+    const float OncomingSpareMetres = 6f;
     static readonly float[] pullOutRampsMetres = [6f, 8f, 10f, 12f, 14f];
 
     readonly TrafficSimulation sim;
@@ -101,28 +101,37 @@ internal sealed class OvertakePlanner
         return true;
     }
 
-    /// <summary>No car on the oncoming lane, or about to turn into it, comes within the distance it
-    /// needs to stop comfortably short of the car on its way round.</summary>
+    /// <summary>No car on the oncoming lane stands where the car will drive round, and every car coming
+    /// along it, or about to turn into it, is far enough off to stop comfortably short of that stretch.</summary>
     bool OncomingClear(TrafficCarState car, Lane oncoming, float endS)
     {
-        DriverModel model = sim.Model;
-        float v = oncoming.SpeedLimitMs * model.FastestDriverFactor;
-        float stopping = v * v / (2 * model.ComfortableBrakingMs2) + v * OncomingReactionSeconds + OncomingSpareMetres;
         float near = oncoming.Project(car.Lane.PointAt(car.S - car.Length)).S + 1f;
-        float far = oncoming.Project(car.Lane.PointAt(endS)).S - stopping;
-        return SpanClear(oncoming, far, near, depth: 0);
+        float far = oncoming.Project(car.Lane.PointAt(endS)).S;
+        foreach (BodySpan span in occupancy.On(oncoming))
+        {
+            if (span.Car == car) continue;
+            if (span.Front > far ? span.Rear < near : far - span.Front < StoppingMetres(span.Car.Speed)) return false;
+        }
+        return FarEnoughBefore(oncoming, far, 0);
     }
 
-    bool SpanClear(Lane lane, float from, float to, int depth)
+    /// <summary>Cars on the lanes leading into <paramref name="lane"/>, <paramref name="ahead"/> metres
+    /// short of the stretch, can all stop before it.</summary>
+    bool FarEnoughBefore(Lane lane, float ahead, int depth)
     {
-        foreach (BodySpan span in occupancy.On(lane))
-            if (span.Front > from && span.Rear < to) return false;
-        if (from >= 0 || depth >= 2) return true;
+        float most = StoppingMetres(lane.SpeedLimitMs * sim.Model.FastestDriverFactor);
+        if (ahead >= most || depth >= 3) return true;
         foreach (Lane before in lane.Previous)
         {
-            if (occupancy.ClaimsOn(before).Count > 0) return false;
-            if (!SpanClear(before, before.Length + from, before.Length, depth + 1)) return false;
+            foreach (BodySpan span in occupancy.On(before))
+                if (ahead + before.Length - span.Front < StoppingMetres(span.Car.Speed)) return false;
+            foreach (TrafficCarState coming in occupancy.ClaimsOn(before))
+                if (ahead + before.Length + MathF.Max(0, coming.Lane.Length - coming.S) < StoppingMetres(coming.Speed)) return false;
+            if (!FarEnoughBefore(before, ahead + before.Length, depth + 1)) return false;
         }
         return true;
     }
+
+    float StoppingMetres(float speed)
+        => speed * speed / (2 * sim.Model.ComfortableBrakingMs2) + speed * OncomingReactionSeconds + OncomingSpareMetres;
 }
