@@ -113,4 +113,33 @@ public sealed class TownTrafficSoakTests
         Assert.All(level.Hits, h => Assert.InRange(h.OwnVelocity.Length(), 0f, 30f));
         Assert.All(traffic.Pedestrians, p => Assert.True(p.State is not null || p.Transform.Position == PutsStruckPeopleOutOfPlay.OutOfPlay));
     }
+
+    [Theory]
+    [InlineData(0f, 25f)]      // hit square on, straight towards the river
+    [InlineData(12f, 22f)]     // hit at an angle, across the quay towards a slipway
+    public void A_car_knocked_hard_towards_the_river_stops_at_the_edge_of_the_quayside_street(float sideways, float towardsRiver)
+    {
+        using GameHost host = GameApp.StartHeadless(new HostOptions { Seed = Seed });
+        host.LoadScene("GamePlay");
+        LaneGraph lanes = host.FindComponent<TrafficSpawner>()!.Lanes!;
+        float riverFrom = host.Runtime.ActiveScene!.Objects.Where(o => o.Tag == "Water").Min(o =>
+        {
+            BoxCollider box = o.GetComponent<BoxCollider>()!;
+            return o.Transform.TransformPoint(box.Center).Z - box.Size.Z / 2;
+        });
+        // The quayside street is the last street before the river; drive a car along it and knock it off.
+        (Lane lane, float s) = lanes.Lanes.Where(l => !l.IsConnector && MathF.Abs(l.DirectionAt(0).X) > 0.9f)
+            .Select(l => (l, l.Length / 2)).MaxBy(p => p.l.PointAt(p.Item2).Y);
+        Assert.InRange(riverFrom - lane.PointAt(s).Y, 5, 40);
+        var sim = new TrafficSimulation(lanes);
+        TrafficCarState car = sim.AddCar(lane, s, 10, 5.2f, 2f)!;
+        sim.Knock(car, new Vector2(sideways, towardsRiver), 2f);
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            sim.Step(1f / 60f);
+            Assert.True(car.Position.Y < riverFrom - 5, $"{car} reached the river at {car.Position}");
+        }
+        Assert.True(lanes.IsOnStreet(car.Position, 0.01f), $"{car} left the street at {car.Position}");
+        Assert.Equal(0, car.Speed, 2);
+    }
 }

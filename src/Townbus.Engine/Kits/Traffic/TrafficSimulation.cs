@@ -7,7 +7,8 @@ namespace Townbus.Engine.Kits.Traffic;
 /// Cars on a lane graph and pedestrians on a walk graph, stepped at a fixed time step. It is
 /// pure: no scene, no clock of its own, one seeded random source, so a run can be repeated.
 /// The game feeds it the bodies cars must not hit (the bus) before each step and reads the
-/// cars' and pedestrians' poses after it.
+/// cars' and pedestrians' poses after it. Whatever the drivers decide, no car or person is left
+/// inside those bodies at the end of a step, and no car ever leaves the streets.
 /// </summary>
 public sealed class TrafficSimulation
 {
