@@ -147,6 +147,7 @@ public sealed class TrafficSimulation
             car.KnockVelocity = car.Heading * car.Speed;
             car.Route.Clear();
             car.Behind.Clear();
+            car.Overtaking = null;
         }
         car.NeedsReplacement = false;
         car.KnockedSeconds = 0;
