@@ -51,4 +51,53 @@ public sealed class TrafficPhysicsTests
         Assert.Single(log.Collisions);
         Assert.Same(state, car.State);
     }
+
+    [Fact]
+    public void A_bus_driving_into_a_pedestrian_is_told_with_the_tag_and_its_speed_and_the_pedestrian_put_out_of_play_comes_back()
+    {
+        TrafficSpawner spawner = null!;
+        WalkEdge pavement = null!;
+        using var track = new BusTrack(build: scene =>
+        {
+            var lanes = new LaneGraph();
+            lanes.AddLane([new Vector2(60, 0), new Vector2(60, 400)], 10f);
+            var walks = new WalkGraph();
+            pavement = walks.AddEdge(walks.AddNode(new Vector2(0, 30)), walks.AddNode(new Vector2(0, 400)));
+            spawner = scene.CreateObject("Traffic").AddComponent<TrafficSpawner>();
+            spawner.Lanes = lanes;
+            spawner.Walks = walks;
+            spawner.Settings = new TrafficSettings { Cars = 0, Pedestrians = 1 };
+            spawner.Seed = 3;
+        });
+        EventLog log = track.Car.SceneObject.AddComponent<EventLog>();
+        PutsStruckPeopleOutOfPlay level = track.Car.SceneObject.AddComponent<PutsStruckPeopleOutOfPlay>();
+        Pedestrian victim = Assert.Single(spawner.Pedestrians);
+        spawner.Simulation!.MoveWalker(victim.State!, pavement, pavement.To, pavement.Length - 50);   // at z = 80, walking towards the bus
+
+        track.Hold("W");
+        float before = 0;
+        double hitAfter = track.SecondsUntil(() =>
+        {
+            bool hit = log.Collisions.Count > 0;
+            if (!hit) before = track.Car.Speed;
+            var body = new GroundBox(Plane2D.Flat(track.Position), Plane2D.HeadingOf(track.Car.Transform.Rotation), 11.9f, 2.4f);
+            if (victim.State is not null) Assert.False(body.Contains(Plane2D.Flat(victim.Transform.Position)), "the pedestrian stands inside the bus");
+            return hit;
+        }, 20);
+        track.Release("W");
+        Assert.False(double.IsNaN(hitAfter), "the bus reached the pedestrian");
+        Collision hit = Assert.Single(log.Collisions);
+        Assert.Contains(hit.OtherTag, new[] { Pedestrian.MaleTag, Pedestrian.FemaleTag });
+        Assert.Same(victim.SceneObject, hit.OtherObject);
+        Assert.True(before > 8, $"hit at {before:0.0} m/s: too fast to step away");
+        Assert.InRange(hit.OwnVelocity.Length(), before - 0.5f, before + 0.5f);
+        Assert.Single(level.Hits);
+
+        track.Frames(1);
+        Assert.Null(victim.State);   // out of play
+        track.Seconds(3);
+        Assert.NotNull(victim.State);
+        Assert.True(victim.Transform.Position.Z is > 30 and < 400 && MathF.Abs(victim.Transform.Position.X) < 1, $"back on the pavement at {victim.Transform.Position}");
+        Assert.Single(spawner.Pedestrians);
+    }
 }

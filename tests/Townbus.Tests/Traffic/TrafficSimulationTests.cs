@@ -81,7 +81,7 @@ public sealed class TrafficSimulationTests
 
         Assert.Equal(0, car.Speed, 2);
         float gapToBus = 120 - 6 - car.S;
-        Assert.InRange(gapToBus, 0.5f, 4);
+        Assert.InRange(gapToBus, 2, 8);
         Assert.True(horns.Count >= 3, $"{horns.Count} horns");
         Assert.All(horns, h => Assert.Equal((car.Id, 99), (h.CarId, h.ObstacleId)));
         Assert.InRange(horns[0].Time - stoppedAt, 1.4, 2.0);
@@ -124,18 +124,21 @@ public sealed class TrafficSimulationTests
     }
 
     [Fact]
-    public void A_car_knocked_off_the_road_waits_to_be_replaced()
+    public void A_car_knocked_hard_towards_the_roadside_stops_at_the_edge_of_the_street_and_waits_to_be_replaced()
     {
         (TrafficSimulation sim, Lane approach) = RoadWithLight(() => LightAspect.Green);
         TrafficCarState car = sim.AddCar(approach, 50, 0)!;
-        sim.Knock(car, new Vector2(9f, 0), 3f);
-        Run(sim, 6);
+        sim.Knock(car, new Vector2(25f, 0), 3f);   // enough for 50 m of slide on open ground
+        float furthest = 0;
+        Run(sim, 6, () => furthest = MathF.Max(furthest, car.Position.X));
         Assert.True(car.IsKnocked);
         Assert.False(car.NeedsReplacement, "it is given time to find its way back");
         Run(sim, 6);
         Assert.True(car.IsKnocked);
         Assert.True(car.NeedsReplacement);
-        Assert.True(car.Position.X > 4);
+        Assert.InRange(furthest, sim.Lanes.StreetReachMetres - 0.01f, sim.Lanes.StreetReachMetres + 0.01f);   // stopped there as at a kerb
+        Assert.True(car.Position.X > 1);
+        Assert.True(sim.Lanes.IsOnStreet(car.Position, 0.01f));
     }
 
     [Fact]

@@ -116,21 +116,26 @@ public sealed class TrafficSpawnerTests
     }
 
     [Fact]
-    public void A_car_stopped_behind_a_standing_bus_honks_and_waits_without_touching_it()
+    public void A_car_stopped_behind_a_standing_bus_honks_then_drives_round_it_without_touching_it()
     {
         // The bus stands in the northbound lane in the middle of a block.
         using var town = new Town(new Vector2(301.75f, 370), Vector2.UnitY);
         var horns = new List<(TrafficCar Car, HornEvent Horn)>();
+        var wentRound = new HashSet<TrafficCarState>();
         town.Spawner.Honked += (car, horn) => horns.Add((car, horn));
-        for (int second = 0; second < 90; second++)
+        for (int frame = 0; frame < 90 * 60; frame++)
         {
-            town.Host.RunSeconds(1);
+            town.Host.Step(1);
             foreach (TrafficCar car in town.Spawner.Cars)
             {
                 TrafficCarState s = car.State!;
+                if (s.IsOvertaking) wentRound.Add(s);
                 Assert.False(TrafficFixture.BoxesOverlap(town.BusAt, Vector2.UnitY, BusLength, BusWidth, s.Position, s.Heading, s.Length, s.Width), $"{s} touches the bus");
+                Assert.False(s.IsKnocked, $"{s} was knocked");
             }
         }
+        Assert.True(wentRound.Count >= 3, $"{wentRound.Count} cars went round the bus");
+        Assert.All(horns.GroupBy(h => h.Car), g => Assert.InRange(g.Last().Horn.Time - g.First().Horn.Time, 0, 40));   // a wait of seconds, not minutes
         Assert.NotEmpty(horns);
         (TrafficCar honker, HornEvent first) = horns[0];
         Assert.Equal(0, first.ObstacleId);

@@ -42,7 +42,7 @@ internal sealed class CarDriver
     public DrivePlan Plan(TrafficCarState car)
     {
         EnsureRoute(car);
-        float desired = DesiredSpeed(car);
+        float desired = car.IsOvertaking ? MathF.Min(DesiredSpeed(car), model.OvertakingSpeedMs) : DesiredSpeed(car);
         float acceleration = IntelligentDriver.Acceleration(model, car.Speed, desired, float.PositiveInfinity, 0);
         Hold nearest = Hold.None;
         Hold obstacle = Obstacle(car);
@@ -231,8 +231,12 @@ internal sealed class CarDriver
         Vector2 front = car.Lane.PointAt(car.S);
         float reach = 0;
         near.Clear();
-        foreach (TrafficObstacle o in obstacles)
+        foreach (TrafficObstacle seen in obstacles)
         {
+            if (seen.Id == -1 - car.Id) continue;   // its own way round
+            // A body on the move is kept clear of where it is heading as well: drivers brake for
+            // the bus coming across or backing towards them, not only for where it stands.
+            TrafficObstacle o = seen.Kind == ObstacleKind.External ? seen.Swept(model.ObstacleSweepSeconds) : seen;
             float distance = Vector2.Distance(o.Position, front) + (o.Length + o.Width) / 2;
             if (distance > model.LookAheadMetres) continue;
             near.Add(o);
@@ -248,7 +252,9 @@ internal sealed class CarDriver
                 if (!o.Covers(path[i], side)) continue;
                 Vector2 dir = i + 1 < path.Count ? path[i + 1] - path[i] : car.Heading;
                 float along = dir.LengthSquared() < 1e-8f ? 0 : o.Speed * Vector2.Dot(Vector2.Normalize(o.Heading), Vector2.Normalize(dir));
-                return new Hold(MathF.Max(0, (i - 1) * ObstacleSampleMetres), MathF.Max(0, along), model.StandstillGapMetres, o.HonkAt ? o.Id : Hold.NoHonk);
+                // Behind the bus a driver leaves room to pull out round it, the more the longer the car.
+                float margin = o.Kind == ObstacleKind.External ? model.StandstillGapToBodyMetres + car.Length / 2 : model.StandstillGapMetres;
+                return new Hold(MathF.Max(0, (i - 1) * ObstacleSampleMetres), MathF.Max(0, along), margin, o.HonkAt ? o.Id : Hold.NoHonk);
             }
         }
         return Hold.None;
@@ -269,7 +275,7 @@ internal sealed class CarDriver
                 s -= lane.Length;
                 lane = car.Route[next++];
             }
-            path.Add(lane.PointAt(s));
+            path.Add(car.Overtaking is { } way && way.Lane == lane ? way.PointAt(s) : lane.PointAt(s));
             s += ObstacleSampleMetres;
         }
     }

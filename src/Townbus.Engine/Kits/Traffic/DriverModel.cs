@@ -21,6 +21,16 @@ public sealed record DriverModel
 
     public float LookAheadMetres { get; init; } = 70f;
 
+    /// <summary>A car stops this far, and half its own length, short of a body the game feeds in (the bus),
+    /// leaving room to pull out round it.</summary>
+    public float StandstillGapToBodyMetres { get; init; } = 2f;
+
+    /// <summary>A car held this long behind a standing body drives round it when the oncoming lane is clear.</summary>
+    public float OvertakeAfterWaitingSeconds { get; init; } = 3f;
+
+    /// <summary>The most a car drives at on its way round.</summary>
+    public float OvertakingSpeedMs { get; init; } = 7f;
+
     /// <summary>Drivers keep between these fractions of the speed limit.</summary>
     public float SlowestDriverFactor { get; init; } = 0.85f;
     public float FastestDriverFactor { get; init; } = 1.05f;
@@ -34,6 +44,9 @@ public sealed record DriverModel
 
     /// <summary>A car held this long with a claim on a junction lets the claim go (it is blocked).</summary>
     public float StalledClaimSeconds { get; init; } = 4f;
+
+    /// <summary>Drivers keep out of where a moving body (the bus) will be within this many seconds.</summary>
+    public float ObstacleSweepSeconds { get; init; } = 1.2f;
 
     public float KnockFrictionMs2 { get; init; } = 6f;
     public float KnockSpinDampingPerSecond { get; init; } = 1.5f;

@@ -46,6 +46,10 @@ public sealed class Lane
     /// <summary>The signal at this lane's end; null: no light here.</summary>
     public ITrafficSignal? Signal { get; set; }
 
+    /// <summary>The lane beside this one on the same street that runs the other way: where a car
+    /// pulls out to pass something standing in its own lane. Null when there is none.</summary>
+    public Lane? Oncoming { get; internal set; }
+
     public IReadOnlyList<Lane> Next => next;
     public IReadOnlyList<Lane> Previous => previous;
 

@@ -12,11 +12,26 @@ public sealed class LaneGraph
 {
     readonly List<Lane> lanes = new();
     readonly List<SignalApproach> approaches = new();
+    LaneIndex? index;
+    float streetReachMetres = 4f;
 
     public IReadOnlyList<Lane> Lanes => lanes;
 
     /// <summary>Every lane that ends at an intersection's stop line, for plugging in the lights.</summary>
     public IReadOnlyList<SignalApproach> Approaches => approaches;
+
+    /// <summary>How far from the middle of its nearest lane a point still counts as on the street:
+    /// the road and the near half of its pavement. Nothing the traffic moves goes further.</summary>
+    public float StreetReachMetres
+    {
+        get => streetReachMetres;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "The street must reach beyond its lanes.");
+            streetReachMetres = value;
+            index = null;
+        }
+    }
 
     /// <summary>Right-hand two-lane traffic on every street of <paramref name="grid"/>, with a way
     /// through each intersection for every turn (no U-turns except at dead ends).</summary>
@@ -27,11 +42,19 @@ public sealed class LaneGraph
     {
         var lane = new Lane(lanes.Count, polyline, speedLimitMs, turn, intersection);
         lanes.Add(lane);
+        index = null;
         return lane;
     }
 
     /// <summary>Lets cars drive from the end of <paramref name="from"/> onto the start of <paramref name="to"/>.</summary>
     public void Connect(Lane from, Lane to) => from.Connect(to);
+
+    /// <summary>Makes two lanes of one street, side by side and running opposite ways, each other's oncoming lane.</summary>
+    public void PairOncoming(Lane a, Lane b)
+    {
+        a.Oncoming = b;
+        b.Oncoming = a;
+    }
 
     /// <summary>Marks two ways through an intersection as never to be driven at once.</summary>
     public void AddConflict(Lane a, Lane b)
@@ -66,6 +89,18 @@ public sealed class LaneGraph
         }
         return best;
     }
+
+    /// <summary>The nearest point of any lane (ways through intersections included) and how far away
+    /// it is, when <paramref name="point"/> lies within <see cref="StreetReachMetres"/> and a little more of one.</summary>
+    public (Vector2 Point, float Distance)? NearestStreetPoint(Vector2 point)
+    {
+        index ??= new LaneIndex(lanes, streetReachMetres + 2f);
+        return index.Nearest(point);
+    }
+
+    /// <summary>True when <paramref name="point"/> lies on the street: within <see cref="StreetReachMetres"/> of a lane.</summary>
+    public bool IsOnStreet(Vector2 point, float tolerance = 0)
+        => NearestStreetPoint(point) is { } near && near.Distance <= streetReachMetres + tolerance;
 
     /// <summary>Smallest rectangle holding every lane point.</summary>
     public (Vector2 Min, Vector2 Max) Bounds()

@@ -8,4 +8,6 @@ public enum ObstacleKind
     /// <summary>A traffic car knocked out of its lane.</summary>
     KnockedCar,
     Pedestrian,
+    /// <summary>The stretch of the oncoming lane a car driving round the bus still needs.</summary>
+    PassingCar,
 }

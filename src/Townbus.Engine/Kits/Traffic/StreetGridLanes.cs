@@ -29,10 +29,10 @@ internal sealed class StreetGridLanes
     {
         foreach ((int a, int b) in grid.Streets)
         {
-            AddStreetLane(a, b);
-            AddStreetLane(b, a);
+            graph.PairOncoming(AddStreetLane(a, b), AddStreetLane(b, a));
         }
         for (int node = 0; node < grid.Nodes.Count; node++) JoinAt(node);
+        graph.StreetReachMetres = options.PavementOffsetMetres - options.LaneWidthMetres / 2;
         return graph;
     }
 
@@ -43,7 +43,7 @@ internal sealed class StreetGridLanes
         _ => DeadEndSetbackMetres,
     };
 
-    void AddStreetLane(int from, int to)
+    Lane AddStreetLane(int from, int to)
     {
         Vector2 a = grid.Nodes[from], b = grid.Nodes[to];
         Vector2 d = Vector2.Normalize(b - a);
@@ -53,6 +53,7 @@ internal sealed class StreetGridLanes
             throw new ArgumentException($"The street from node {from} to node {to} is too short for its intersections.");
         Lane lane = graph.AddLane([start, end], SpeedLimitMs);
         streetLanes.Add((lane, from, to));
+        return lane;
     }
 
     void JoinAt(int node)

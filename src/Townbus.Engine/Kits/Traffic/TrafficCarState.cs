@@ -46,6 +46,9 @@ public sealed class TrafficCarState
     /// <summary>A knocked car that found no free lane to rejoin; it waits, parked, to be replaced.</summary>
     public bool NeedsReplacement { get; internal set; }
 
+    /// <summary>True while the car drives round something standing in its lane, over on the oncoming lane.</summary>
+    public bool IsOvertaking => Overtaking is not null;
+
     /// <summary>The lane ahead the car means to take next (a way through an intersection, or null).</summary>
     public Lane? NextLane => Route.Count > 0 ? Route[0] : null;
 
@@ -54,6 +57,7 @@ public sealed class TrafficCarState
 
     internal float DriverFactor { get; }
     internal Lane? Claim;
+    internal Overtake? Overtaking;
     internal float ClaimHeldSeconds;
     internal Vector2 KnockVelocity;
     internal float KnockedSeconds;

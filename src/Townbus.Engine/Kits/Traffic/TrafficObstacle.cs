@@ -13,4 +13,16 @@ public readonly record struct TrafficObstacle(int Id, Vector2 Position, Vector2 
         Vector2 d = point - Position;
         return MathF.Abs(Vector2.Dot(d, h)) <= Length / 2 + endMargin && MathF.Abs(Vector2.Dot(d, Plane2D.Right(h))) <= Width / 2 + sideMargin;
     }
+
+    /// <summary>The box stretched over where it will be within <paramref name="seconds"/> at its speed:
+    /// what drivers and people keep out of before it gets there.</summary>
+    public TrafficObstacle Swept(float seconds)
+    {
+        float travel = Speed * seconds;
+        if (MathF.Abs(travel) < 0.05f || Heading.LengthSquared() < 1e-8f) return this;
+        return this with { Position = Position + Vector2.Normalize(Heading) * (travel / 2), Length = Length + MathF.Abs(travel) };
+    }
+
+    /// <summary>Its velocity on the ground, along its heading.</summary>
+    public Vector2 Velocity => Heading.LengthSquared() < 1e-8f ? Vector2.Zero : Vector2.Normalize(Heading) * Speed;
 }

@@ -7,7 +7,8 @@ namespace Townbus.Engine.Kits.Traffic;
 /// Cars on a lane graph and pedestrians on a walk graph, stepped at a fixed time step. It is
 /// pure: no scene, no clock of its own, one seeded random source, so a run can be repeated.
 /// The game feeds it the bodies cars must not hit (the bus) before each step and reads the
-/// cars' and pedestrians' poses after it.
+/// cars' and pedestrians' poses after it. Whatever the drivers decide, no car or person is left
+/// inside those bodies at the end of a step, and no car ever leaves the streets.
 /// </summary>
 public sealed class TrafficSimulation
 {
@@ -23,6 +24,8 @@ public sealed class TrafficSimulation
     readonly List<(TrafficCarState Car, DrivePlan Plan)> plans = new();
     readonly LaneOccupancy occupancy;
     readonly CarDriver driver;
+    readonly CarClearance clearance;
+    readonly OvertakePlanner overtaking;
     readonly PedestrianWalking? walking;
     int nextCarId, nextWalkerId;
     double owed;
@@ -35,6 +38,8 @@ public sealed class TrafficSimulation
         Random = new GameRandom(seed);
         occupancy = new LaneOccupancy(lanes);
         driver = new CarDriver(this, occupancy);
+        clearance = new CarClearance(this);
+        overtaking = new OvertakePlanner(this, occupancy);
         if (walks is not null) walking = new PedestrianWalking(walks, Random, external);
     }
 
@@ -127,6 +132,7 @@ public sealed class TrafficSimulation
         walker.FromNode = fromNode;
         walker.Distance = distance;
         walker.IsWaiting = false;
+        walker.Dodge = Vector2.Zero;
         walking?.Place(walker);
     }
 
@@ -141,6 +147,7 @@ public sealed class TrafficSimulation
             car.KnockVelocity = car.Heading * car.Speed;
             car.Route.Clear();
             car.Behind.Clear();
+            car.Overtaking = null;
         }
         car.NeedsReplacement = false;
         car.KnockedSeconds = 0;
@@ -182,6 +189,11 @@ public sealed class TrafficSimulation
             if (car.IsKnocked) Slide(car, dt);
             UpdatePose(car);
         }
+        foreach (TrafficCarState car in cars)
+        {
+            if (car.IsKnocked) clearance.KeepOnStreet(car);
+            clearance.PushOut(car, external);
+        }
         if (Walks is not null)
             foreach (WalkerState walker in walkers) walking!.Step(walker, dt);
     }
@@ -193,9 +205,20 @@ public sealed class TrafficSimulation
         foreach (TrafficCarState car in cars)
             if (car.IsKnocked)
                 allObstacles.Add(new TrafficObstacle(-1 - car.Id, car.Position, car.Heading, car.Length, car.Width, car.Speed, false, ObstacleKind.KnockedCar));
+        foreach (TrafficCarState car in cars)
+            if (car.Overtaking is { } way) allObstacles.Add(WayRound(car, way));
         foreach (WalkerState w in walkers)
             if (w.IsOnCrossing)
                 allObstacles.Add(new TrafficObstacle(-1 - w.Id, w.Position, w.Heading, WalkerObstacleSizeMetres, WalkerObstacleSizeMetres, 0, false, ObstacleKind.Pedestrian));
+    }
+
+    /// <summary>The stretch of the oncoming lane a car on its way round still needs: oncoming cars stop short of it.</summary>
+    static TrafficObstacle WayRound(TrafficCarState car, Overtake way)
+    {
+        float from = MathF.Max(car.S - car.Length, way.StartS), to = MathF.Max(from + car.Length, (way.BackS + way.EndS) / 2);
+        Vector2 a = way.Lane.PointAt(from), b = way.Lane.PointAt(to);
+        Vector2 across = -Plane2D.Right(way.Lane.DirectionAt(from)) * way.Across;
+        return new TrafficObstacle(-1 - car.Id, (a + b) / 2 + across, b - a, to - from, car.Width, car.Speed, false, ObstacleKind.PassingCar);
     }
 
     void Drive(TrafficCarState car, DrivePlan plan, float dt)
@@ -219,6 +242,14 @@ public sealed class TrafficSimulation
         MoveAlong(car, MathF.Max(0, advance));
         HoldClaim(car, dt);
         Honk(car, plan, dt);
+        if (car.BlockedSeconds >= Model.OvertakeAfterWaitingSeconds && ExternalObstacle(plan.HonkAt) is { } blocker) overtaking.TryStart(car, blocker);
+    }
+
+    TrafficObstacle? ExternalObstacle(int id)
+    {
+        if (id == Hold.NoHonk) return null;
+        foreach (TrafficObstacle o in external) if (o.Id == id) return o;
+        return null;
     }
 
     void MoveAlong(TrafficCarState car, float advance)
@@ -233,6 +264,7 @@ public sealed class TrafficSimulation
             if (car.Claim == car.Lane) occupancy.Release(car);
         }
         if (car.S > car.Lane.Length) { car.S = car.Lane.Length; car.Speed = 0; }
+        if (car.Overtaking is { } way && (car.Lane != way.Lane || car.S - car.Length >= way.EndS)) car.Overtaking = null;
         // A road that leads nowhere: the car waits there until it can be taken away unseen.
         if (car.Route.Count == 0 && car.Lane.Next.Count == 0 && car.Lane.Length - car.S < Model.MinimumGapMetres + 1.5f && car.Speed < 0.1f) car.NeedsReplacement = true;
         float trailing = car.Length - car.S;
@@ -287,7 +319,8 @@ public sealed class TrafficSimulation
         if (Lanes.NearestLane(nose, car.Heading, RejoinReachMetres) is not { } spot || spot.S < car.Length + 0.5f) return false;
         occupancy.Rebuild(cars);
         car.IsKnocked = false;   // not in its own way while the room is checked
-        if (!IsRoomFor(spot.Lane, spot.S, car.Length, RejoinClearanceMetres, RejoinClearanceMetres))
+        if (!IsRoomFor(spot.Lane, spot.S, car.Length, RejoinClearanceMetres, RejoinClearanceMetres)
+            || !CarClearance.IsClear(new GroundBox(spot.Lane.PointAt(spot.S - car.Length / 2), spot.Lane.DirectionAt(spot.S), car.Length, car.Width), external, RejoinClearanceMetres))
         {
             car.IsKnocked = true;
             return false;
@@ -318,6 +351,11 @@ public sealed class TrafficSimulation
     {
         if (car.IsKnocked) return;
         Vector2 front = PointBehindNose(car, 0), rear = PointBehindNose(car, car.Length);
+        if (car.Overtaking is { } way)
+        {
+            front = way.PointAt(car.S);
+            if (car.S >= car.Length) rear = way.PointAt(car.S - car.Length);
+        }
         car.Position = (front + rear) / 2;
         Vector2 d = front - rear;
         car.Heading = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : car.Lane.DirectionAt(car.S);

@@ -32,6 +32,7 @@ public sealed class TrafficSpawner : Component
     GameRandom looks = new(1);
     GameRandom placing = new(1);
     Vector2 lastBusPosition = new(float.NaN);
+    BodyFootprint? busFootprint;
     double upkeepDue;
     (Vector2 Min, Vector2 Max) playArea;
 
@@ -100,6 +101,7 @@ public sealed class TrafficSpawner : Component
         if (Runtime.Clock.Time >= upkeepDue)
         {
             upkeepDue = Runtime.Clock.Time + UpkeepSeconds;
+            busFootprint = null;   // the bus's shape may change (another bus, a door, a new body): measure it again
             RemoveFarAway();
             RemoveBeyondDensity();
             ReturnPedestriansToPlay();
@@ -121,10 +123,10 @@ public sealed class TrafficSpawner : Component
         obstacles.Clear();
         if (Bus is { ActiveInHierarchy: true, IsDestroyed: false })
         {
-            Vector2 heading = Plane2D.HeadingOf(Bus.Transform.Rotation);
-            BoxCollider? box = Bus.GetComponent<BoxCollider>() ?? Bus.GetComponentInChildren<BoxCollider>();
-            float length = box?.Size.Z ?? DefaultBusLengthMetres, width = box?.Size.X ?? DefaultBusWidthMetres;
-            Vector2 position = Plane2D.Flat(box is null ? Bus.Transform.Position : box.Transform.TransformPoint(box.Center));
+            busFootprint ??= BodyFootprint.Of(Bus) ?? new BodyFootprint(Vector2.Zero, DefaultBusLengthMetres, DefaultBusWidthMetres);
+            GroundBox box = busFootprint.Value.Placed(Bus.Transform);
+            Vector2 heading = box.Heading, position = box.Centre;
+            float length = box.Length, width = box.Width;
             if (dt > 0 && !float.IsNaN(lastBusPosition.X))
             {
                 Vector2 v = (position - lastBusPosition) / dt;

@@ -34,6 +34,9 @@ public sealed class WalkerState
     /// <summary>Seconds spent standing before an obstacle in the way.</summary>
     public float BlockedSeconds { get; internal set; }
 
+    /// <summary>How far the walker has stepped off its walking line to keep out of the bus's way.</summary>
+    public Vector2 Dodge { get; internal set; }
+
     /// <summary>Metres walked in all; drives the stride of the walking animation.</summary>
     public float WalkedMetres { get; internal set; }
 

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Townbus.Engine.Kits.Traffic;
+
+namespace Townbus.Tests.Traffic;
+
+/// <summary>Cars and people meeting a bus that the game feeds into the traffic as an obstacle.</summary>
+public sealed class KeepingClearOfTheBusTests
+{
+    const float Dt = 1f / 60f;
+    const float BusLength = 12f, BusWidth = 2.5f;
+
+    /// <summary>One 200 m two-way street running north from (0, 0), its northbound lane at x = +1.75.</summary>
+    sealed class Street
+    {
+        public readonly TrafficSimulation Sim;
+        public readonly Lane North, South;
+
+        public Street()
+        {
+            var grid = new StreetGrid();
+            grid.AddStreet(new Vector2(0, 0), new Vector2(0, 200));
+            LaneGraph lanes = LaneGraph.FromStreetGrid(grid, TrafficFixture.Options);
+            Sim = new TrafficSimulation(lanes, seed: 3);
+            North = lanes.Lanes.Single(l => !l.IsConnector && l.DirectionAt(0).Y > 0);
+            South = lanes.Lanes.Single(l => !l.IsConnector && l.DirectionAt(0).Y < 0);
+        }
+
+        public static TrafficObstacle Bus(Vector2 at, Vector2 heading, float speed = 0) => new(0, at, heading, BusLength, BusWidth, speed, HonkAt: true);
+
+        public void Run(double seconds, Action? everyStep = null)
+        {
+            for (int i = 0, n = (int)Math.Round(seconds / Dt); i < n; i++) { Sim.Step(Dt); everyStep?.Invoke(); }
+        }
+    }
+
+    static bool Touches(TrafficCarState car, TrafficObstacle bus) => GroundBox.Of(bus).Overlaps(GroundBox.Of(car));
+
+    [Fact]
+    public void A_car_queued_behind_a_standing_bus_drives_round_it_on_the_clear_oncoming_lane_and_back_into_its_own()
+    {
+        var street = new Street();
+        TrafficObstacle bus = Street.Bus(new Vector2(1.75f, 100), Vector2.UnitY);
+        street.Sim.SetObstacles([bus]);
+        TrafficCarState car = street.Sim.AddCar(street.North, 40, 10)!;
+        double stoppedAt = double.NaN, pulledOutAt = double.NaN;
+        float furthestOver = 0, gapToBus = float.NaN;
+        Vector2? backIn = null;
+        street.Run(20, () =>
+        {
+            if (double.IsNaN(stoppedAt) && car.Speed < 0.3f) (stoppedAt, gapToBus) = (street.Sim.Time, bus.Position.Y - BusLength / 2 - car.Position.Y - car.Length / 2);
+            if (double.IsNaN(pulledOutAt) && car.IsOvertaking) pulledOutAt = street.Sim.Time;
+            if (!double.IsNaN(pulledOutAt) && !car.IsOvertaking) backIn ??= car.Position;
+            furthestOver = MathF.Max(furthestOver, 1.75f - car.Position.X);
+            Assert.False(Touches(car, bus), $"{car} touches the bus at {street.Sim.Time:0.00} s");
+            Assert.False(car.IsKnocked);
+        });
+        Assert.InRange(gapToBus, 4, 8);   // stopped with room to pull out
+        Assert.InRange(pulledOutAt - stoppedAt, 2, 4.5);   // waits a moment, not minutes
+        Assert.InRange(furthestOver, 3.3f, 3.6f);                          // over in the oncoming lane
+        Assert.NotNull(backIn);
+        Assert.True(backIn.Value.Y > bus.Position.Y + BusLength / 2 + car.Length, $"back in its lane ahead of the bus at {backIn}");
+        Assert.Equal(1.75f, backIn.Value.X, 1);
+    }
+
+    [Fact]
+    public void A_car_behind_the_bus_waits_while_oncoming_cars_come_and_goes_round_after_them_without_making_them_brake()
+    {
+        var street = new Street();
+        TrafficObstacle bus = Street.Bus(new Vector2(1.75f, 100), Vector2.UnitY);
+        street.Sim.SetObstacles([bus]);
+        TrafficCarState car = street.Sim.AddCar(street.North, 80, 0)!;
+        var oncoming = new[] { street.Sim.AddCar(street.South, 10, 10)!, street.Sim.AddCar(street.South, 40, 10)! };
+        double pulledOutAt = double.NaN;
+        float hardestBraking = 0;
+        street.Run(30, () =>
+        {
+            if (double.IsNaN(pulledOutAt) && car.IsOvertaking)
+            {
+                pulledOutAt = street.Sim.Time;
+                Assert.All(oncoming, o => Assert.True(o.Position.Y < car.Position.Y - car.Length, $"{o} was still to come at {pulledOutAt:0.0} s"));
+            }
+            foreach (TrafficCarState o in oncoming)
+                if (o.Lane == street.South && o.Position.Y > 60) hardestBraking = MathF.Min(hardestBraking, o.Acceleration);
+            Assert.False(Touches(car, bus));
+        });
+        Assert.True(pulledOutAt > 4, $"pulled out at {pulledOutAt:0.0} s, before the oncoming cars had gone by");
+        Assert.True(hardestBraking > -0.5f, $"an oncoming car braked at {hardestBraking:0.0} m/s²");
+        Assert.True(car.Position.Y > 110, $"went round in the end: {car}");
+    }
+
+    [Theory]
+    [InlineData(0.5f, 100f, 1f, 0.35f, "it stands slewed across both lanes")]
+    [InlineData(1.75f, 182f, 0f, 1f, "it stands too near the end of the street to get back in before it")]
+    public void A_car_does_not_go_round_a_bus_it_cannot_pass(float x, float y, float headingX, float headingY, string why)
+    {
+        var street = new Street();
+        TrafficObstacle bus = Street.Bus(new Vector2(x, y), Vector2.Normalize(new Vector2(headingX, headingY)));
+        street.Sim.SetObstacles([bus]);
+        TrafficCarState car = street.Sim.AddCar(street.North, y - 50, 10)!;
+        street.Run(30, () => Assert.False(car.IsOvertaking, why));
+        Assert.Equal(0, car.Speed, 2);
+        Assert.False(Touches(car, bus));
+    }
+
+    [Fact]
+    public void A_bus_driving_into_a_car_from_behind_or_the_side_pushes_it_out_and_never_leaves_it_inside()
+    {
+        var street = new Street();
+        TrafficCarState car = street.Sim.AddCar(street.North, 60, 0)!;
+        Vector2 busAt = new(1.75f, car.Position.Y + car.Length / 2 + 1 + BusLength / 2);
+        int touchingSteps = 0;
+        void Drive(Vector2 velocity, double seconds)
+        {
+            for (int i = 0; i < (int)Math.Round(seconds / Dt); i++)
+            {
+                busAt += velocity * Dt;
+                TrafficObstacle bus = Street.Bus(busAt, Vector2.UnitY, velocity.Y);
+                street.Sim.SetObstacles([bus]);
+                street.Sim.Step(Dt);
+                if (Touches(car, bus)) touchingSteps++;
+            }
+        }
+        Drive(new Vector2(0, -2f), 4);    // reversing down the lane into it
+        Assert.True(car.IsKnocked, "pushed back by the reversing bus");
+        Assert.True(car.Position.Y < 54, $"pushed along: {car.Position}");
+        Drive(new Vector2(-3f, 0), 3);    // swinging across into its side
+        Assert.Equal(0, touchingSteps);
+        Assert.True(street.Sim.Lanes.IsOnStreet(car.Position, 0.01f), $"still on the street at {car.Position}");
+    }
+
+    [Fact]
+    public void A_pedestrian_at_a_crossing_waits_for_the_bus_to_go_by_before_stepping_out()
+    {
+        var walks = new WalkGraph();
+        WalkEdge crossing = walks.AddEdge(walks.AddNode(new Vector2(-6, 50)), walks.AddNode(new Vector2(6, 50)), isCrossing: true);
+        walks.AddEdge(crossing.To, walks.AddNode(new Vector2(6, 80)));
+        walks.AddEdge(walks.AddNode(new Vector2(-6, 20)), crossing.From);
+        var sim = new TrafficSimulation(new Street().Sim.Lanes, walks);
+        WalkerState w = sim.AddWalker(crossing, crossing.From, 0, 1.3f);
+        Vector2 busAt = new(1.75f, 20);
+        double steppedOutAt = double.NaN, busPastAt = double.NaN;
+        float furthest = -6;
+        for (int i = 0; i < 60 * 15; i++)
+        {
+            busAt += new Vector2(0, 8f) * Dt;
+            var bus = Street.Bus(busAt, Vector2.UnitY, 8f);
+            sim.SetObstacles([bus]);
+            sim.Step(Dt);
+            if (double.IsNaN(steppedOutAt) && w.Distance > 0) steppedOutAt = sim.Time;
+            if (double.IsNaN(busPastAt) && busAt.Y - BusLength / 2 > 50) busPastAt = sim.Time;
+            furthest = MathF.Max(furthest, w.Position.X);
+            Assert.False(GroundBox.Of(bus).Contains(w.Position), $"{w} stands in the bus at {sim.Time:0.00} s");
+        }
+        Assert.True(steppedOutAt >= busPastAt - 0.3, $"stepped out at {steppedOutAt:0.0} s, the bus was past at {busPastAt:0.0} s");
+        Assert.True(furthest > 5, "crossed after the bus");
+    }
+
+    [Theory]
+    [InlineData(2f, true)]     // a bus creeping along the pavement: people step aside in time
+    [InlineData(12f, false)]   // too fast to get away: it hits them, and they are never left inside it
+    public void A_pedestrian_steps_aside_from_a_bus_coming_along_the_pavement_and_back_once_it_has_gone(float busSpeed, bool escapes)
+    {
+        var walks = new WalkGraph();
+        WalkEdge pavement = walks.AddEdge(walks.AddNode(new Vector2(8, 0)), walks.AddNode(new Vector2(8, 200)));
+        var sim = new TrafficSimulation(new Street().Sim.Lanes, walks);
+        WalkerState w = sim.AddWalker(pavement, pavement.To, 100, 1.3f);   // walking south from y = 100
+        Vector2 busAt = new(8, 60);
+        bool hit = false;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            busAt += new Vector2(0, busSpeed) * Dt;
+            var bus = Street.Bus(busAt, Vector2.UnitY, busSpeed);
+            sim.SetObstacles([bus]);
+            bool wasInside = GroundBox.Of(bus).Contains(w.Position);
+            sim.Step(Dt);
+            hit |= wasInside;
+            Assert.False(GroundBox.Of(bus).Contains(w.Position), $"{w} left in the bus at {sim.Time:0.00} s");
+        }
+        Assert.Equal(escapes, !hit);
+        Assert.Equal(Vector2.Zero, w.Dodge);
+        Assert.Equal(8f, w.Position.X, 2);
+    }
+}
