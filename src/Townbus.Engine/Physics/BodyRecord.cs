@@ -28,6 +28,9 @@ internal sealed class BodyRecord
 
     readonly List<(RigidBodyShape Shape, BoxCollider Collider)> shapes = new();
 
+    // A rounded box is a hull of points, which the soft-body overlap test misses; it tests the plain box instead.
+    readonly Dictionary<RigidBodyShape, RigidBodyShape> plainBoxes = new();
+
     BodyRecord(int id, SceneObject owner, Rigidbody? rigidbody, RigidBody body)
     {
         Id = id;
@@ -98,21 +101,11 @@ internal sealed class BodyRecord
         record.PlaceAtTransform();
         foreach (var box in boxes)
         {
-            RigidBodyShape shape = box.Collider.CornerRadius > 0f ? RoundedBox(box.Size, box.Collider.CornerRadius) : new BoxShape(box.Size.X, box.Size.Y, box.Size.Z);
-            Vector3 offset = box.Center - com;
-            if (box.Rotation != Quaternion.Identity)
-            {
-                JMatrix rot = JMatrix.CreateFromQuaternion(box.Rotation);
-                JVector off = offset;
-                shape = new TransformedShape(shape, off, rot);
-            }
-            else if (offset.LengthSquared() > 1e-12f)
-            {
-                JVector off = offset;
-                shape = new TransformedShape(shape, off);
-            }
+            bool rounded = box.Collider.CornerRadius > 0f;
+            RigidBodyShape shape = Placed(rounded ? RoundedBox(box.Size, box.Collider.CornerRadius) : new BoxShape(box.Size.X, box.Size.Y, box.Size.Z), box.Center - com, box.Rotation);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             record.shapes.Add((shape, box.Collider));
+            if (rounded) record.plainBoxes[shape] = Placed(new BoxShape(box.Size.X, box.Size.Y, box.Size.Z), box.Center - com, box.Rotation);
         }
 
         if (rigidbody is null)
@@ -179,6 +172,17 @@ internal sealed class BodyRecord
         }
         return box;
     }
+
+    /// <summary>The shape moved to its place on the body.</summary>
+    static RigidBodyShape Placed(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        JVector off = offset;
+        if (rotation != Quaternion.Identity) return new TransformedShape(shape, off, JMatrix.CreateFromQuaternion(rotation));
+        return offset.LengthSquared() > 1e-12f ? new TransformedShape(shape, off) : shape;
+    }
+
+    /// <summary>The shape the soft-body overlap test uses for <paramref name="shape"/> of this body.</summary>
+    public RigidBodyShape OverlapShapeFor(RigidBodyShape shape) => plainBoxes.GetValueOrDefault(shape, shape);
 
     /// <summary>A box whose upright edges are quarter circles of <paramref name="radius"/>, as a hull of points.</summary>
     static RigidBodyShape RoundedBox(Vector3 size, float radius)

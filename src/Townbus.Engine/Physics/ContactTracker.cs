@@ -109,7 +109,7 @@ internal sealed class ContactTracker
                 if (other == soft || other.IsStatic || other.IsSoft) continue;
                 long key = ContactPair.Key(soft.Id, other.Id);
                 if (softTouches.TryGetValue(key, out long seen) && seen == Step) continue;
-                if (!Overlap(soft, shape)) continue;
+                if (!Overlap(soft, other.OverlapShapeFor(shape), shape.RigidBody)) continue;
                 bool fresh = !softTouches.ContainsKey(key);
                 softTouches[key] = Step;
                 if (!fresh) continue;
@@ -121,10 +121,10 @@ internal sealed class ContactTracker
         }
     }
 
-    static bool Overlap(BodyRecord soft, RigidBodyShape other)
+    static bool Overlap(BodyRecord soft, RigidBodyShape other, RigidBody otherBody)
     {
-        JQuaternion oq = other.RigidBody.Orientation;
-        JVector op = other.RigidBody.Position;
+        JQuaternion oq = otherBody.Orientation;
+        JVector op = otherBody.Position;
         JQuaternion sq = soft.Body.Orientation;
         JVector sp = soft.Body.Position;
         foreach (var (shape, _) in soft.Shapes)

@@ -73,6 +73,7 @@ public sealed class TownTrafficSoakTests
     public void Ten_minutes_of_random_driving_never_leave_a_car_or_a_person_inside_the_bus_nor_a_car_off_the_streets()
     {
         using GameHost host = GameApp.StartHeadless(new HostOptions { Seed = Seed });
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene("GamePlay");
         CarController bus = host.FindComponent<CarController>()!;
         TrafficSpawner traffic = host.FindComponent<TrafficSpawner>()!;
@@ -120,6 +121,7 @@ public sealed class TownTrafficSoakTests
     public void A_car_knocked_hard_towards_the_river_stops_at_the_edge_of_the_quayside_street(float sideways, float towardsRiver)
     {
         using GameHost host = GameApp.StartHeadless(new HostOptions { Seed = Seed });
+        host.Runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
         host.LoadScene("GamePlay");
         LaneGraph lanes = host.FindComponent<TrafficSpawner>()!.Lanes!;
         float riverFrom = host.Runtime.ActiveScene!.Objects.Where(o => o.Tag == "Water").Min(o =>
