@@ -15,7 +15,7 @@ public static class IconPainter
 
     public static readonly IReadOnlyList<string> Names =
         ["coin", "lock", "arrow-left", "arrow-right", "play", "back", "close", "gear", "star", "cart", "pause", "fuel", "heart", "map", "door", "light", "wheel",
-         "pedal-throttle", "pedal-brake", "tilt"];
+         "pedal-throttle", "pedal-brake", "tilt", "hand"];
 
     /// <summary>Draws the icon into the rectangle; false when there is no icon of that name.</summary>
     /// <summary>Draws the icon into the rectangle, turned clockwise by <paramref name="turnDegrees"/>; false when there is no icon of that name.</summary>
@@ -46,6 +46,7 @@ public static class IconPainter
             case "pedal-throttle": Pedal(p, new RColor(46, 204, 113, 255), tall: true); break;
             case "pedal-brake": Pedal(p, Red, tall: false); break;
             case "tilt": Tilt(p); break;
+            case "hand": Hand(p); break;
             default: return false;
         }
         return true;
@@ -193,6 +194,24 @@ public static class IconPainter
         p.RoundRect(-0.38f, -0.16f, 0.76f, 0.32f, 0.4f, White);
         p.Triangle(new(-0.3f, 0f), new(-0.14f, -0.1f), new(-0.14f, 0.1f), Dark);
         p.Triangle(new(0.3f, 0f), new(0.14f, -0.1f), new(0.14f, 0.1f), Dark);
+    }
+
+    /// <summary>A hand pointing up with its index finger; lines and circles only, so it turns with the image.</summary>
+    static void Hand(Pen p)
+    {
+        HandShape(p, 0.07f, Dark);
+        HandShape(p, 0f, White);
+        p.Line(new(-0.12f, 0.42f), new(0.2f, 0.42f), 0.12f, Gold);
+    }
+
+    static void HandShape(Pen p, float grow, RColor c)
+    {
+        p.Line(new(0f, -0.4f), new(0f, 0.04f), 0.16f + grow, c);
+        p.Line(new(-0.08f, 0.16f), new(0.18f, 0.16f), 0.3f + grow, c);
+        p.Line(new(0.11f, -0.02f), new(0.11f, 0.08f), 0.14f + grow, c);
+        p.Line(new(0.23f, 0.02f), new(0.23f, 0.12f), 0.12f + grow, c);
+        p.Line(new(-0.16f, 0.14f), new(-0.3f, -0.04f), 0.12f + grow, c);
+        p.Line(new(-0.06f, 0.3f), new(0.16f, 0.3f), 0.2f + grow, c);
     }
 
     /// <summary>Draws in icon units: the icon's square runs from −0.5 to 0.5, y down, turned by <c>turn</c> radians.</summary>
