@@ -18,7 +18,7 @@ public sealed class TutorialAnimation : Component
 {
     public const float DrivingStepSeconds = 4f, DoorStepSeconds = 4f, FollowStepSeconds = 4f;
     public const float PartOneSeconds = DrivingStepSeconds + DoorStepSeconds;
-    const float FadeSeconds = 0.4f, HandGap = 10f, HandSize = 64f, BobUnits = 8f, BobPerSecond = 5f, CalloutGap = 4f;
+    const float FadeSeconds = 0.4f, HandGap = 10f, HandSize = 64f, BobUnits = 8f, BobPerSecond = 5f, CalloutGap = 8f;
 
     enum Phase { PartOne, Held, PartTwo, Done }
 
@@ -43,7 +43,7 @@ public sealed class TutorialAnimation : Component
     public RectTransform? DoorSpot { get; set; }
 
     public const string WelcomeWords = "WELCOME, DRIVER!\nHere is how to drive your bus.";
-    public const string FollowWords = "Follow the yellow arrow above the bus\nand the map to the first stop.";
+    public const string FollowWords = "Follow the green arrow above the bus\nand the map to the first stop.";
     public const string DoorWords = "Park in the yellow box at each stop.\nThen press the door button (E) here.";
 
     public bool IsHeld => phase == Phase.Held;
@@ -75,7 +75,11 @@ public sealed class TutorialAnimation : Component
     {
         time += Runtime.Clock.DeltaTime;
         if (time < DrivingStepSeconds) PointAt(DrivingTarget(), DrivingWords());
-        else if (time < PartOneSeconds) PointAt(DoorSpot, DoorWords);
+        else if (time < PartOneSeconds)
+        {
+            Welcome?.SetActive(false);
+            PointAt(DoorSpot, DoorWords);
+        }
         else
         {
             PointAt(null, "");
@@ -134,10 +138,12 @@ public sealed class TutorialAnimation : Component
         Hand.Place(Vector2.Zero, new Vector2(rect.Center.X - HandSize / 2, handY), new Vector2(HandSize), Vector2.Zero);
         Hand.Transform.LocalRotation = below ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
 
+        // The words stand level with the hand, on its side towards the middle of the screen.
         Vector2 size = Callout.SizeDelta;
-        float x = Math.Clamp(rect.Center.X - size.X / 2, 12f, canvas.X - size.X - 12f);
-        float y = below ? rect.Y + rect.Height + HandGap + HandSize + CalloutGap : rect.Y - HandGap - HandSize - CalloutGap - size.Y;
-        Callout.Place(Vector2.Zero, new Vector2(x, y), size, Vector2.Zero);
+        bool inward = rect.Center.X < canvas.X / 2;
+        float x = inward ? rect.Center.X + HandSize / 2 + CalloutGap : rect.Center.X - HandSize / 2 - CalloutGap - size.X;
+        float y = Math.Clamp(handY + HandSize / 2 - size.Y / 2 - bob * (below ? 1 : -1), 12f, canvas.Y - size.Y - 12f);
+        Callout.Place(Vector2.Zero, new Vector2(Math.Clamp(x, 12f, canvas.X - size.X - 12f), y), size, Vector2.Zero);
         if (CalloutText is not null) CalloutText.Text = words;
     }
 }

@@ -36,7 +36,7 @@ public static class TutorialPanelBuilder
         HowToPlay howToPlay = cover.SceneObject.AddComponent<HowToPlay>();
         howToPlay.gameController = controller;
         howToPlay.anim = cover.SceneObject.AddComponent<Animator>();
-        Image welcome = Decoration(cover.SceneObject, "Welcome", At(0.5f, 0f, 0, 190, 600, 100), HudUi.PanelColor, 20);
+        Image welcome = Decoration(cover.SceneObject, "Welcome", At(0.5f, 0f, 0, 190, 560, 100), HudUi.PanelColor, 20);
         welcome.Outline = HudUi.Accent;
         Label welcomeText = Text(welcome.SceneObject, "Text", Fill(8), TutorialAnimation.WelcomeWords, 24, MenuTheme.Text, bold: true);
 
