@@ -87,4 +87,25 @@ public sealed class SettingsDialogTests
         level.Advance(1f);
         Assert.Equal("TiltIndicator", level.Host.FindComponent<TutorialAnimation>()!.PointedAt?.SceneObject.Name);
     }
+
+    [Fact]
+    public void In_the_tutorial_the_pause_key_waits_for_the_scheme_dialog_and_the_back_key_confirms_it()
+    {
+        using var level = new LevelSession(1);
+        level.Advance(TutorialAnimation.PartOneSeconds + 0.1f);
+        SceneObject dialog = Dialog(level).SceneObject;
+        Assert.True(dialog.ActiveSelf);
+
+        level.Host.Input.PressKey("P");
+        level.Host.Step(1);
+        Assert.False(level.Host.Find("PauseDialog")!.ActiveSelf);
+        Assert.True(dialog.ActiveSelf);
+
+        level.Host.Input.PressKey("Escape");
+        level.Host.Step(2);
+        Assert.False(dialog.ActiveSelf);
+        Assert.False(level.Host.Find("PauseDialog")!.ActiveSelf);
+        Assert.False(level.Host.FindComponent<TutorialAnimation>()!.IsHeld);
+        Assert.True(level.Controller.bus!.Find("GuideArrow")!.SceneObject.ActiveSelf);
+    }
 }

@@ -28,7 +28,7 @@ public static class SettingsDialogBuilder
         ("Accelerometer", "TILT", "move the pointer"),
     ];
 
-    public static SettingsDialog Build(Scene scene, HowToPlay? howToPlay, PauseDialog? pause)
+    public static SettingsDialog Build(Scene scene, HowToPlay? howToPlay, LevelHud hud)
     {
         SceneObject root = scene.CreateObject(RootName);
         root.AddComponent<Canvas>().SortOrder = 45;
@@ -51,7 +51,8 @@ public static class SettingsDialogBuilder
         dialog.SetActive(false);
 
         if (howToPlay is not null) howToPlay.settingDialog = dialog;
-        if (pause is not null) pause.SettingsDialog = dialog;
+        if (hud.PauseDialog?.GetComponent<PauseDialog>() is PauseDialog pause) pause.SettingsDialog = dialog;
+        hud.SettingsDialog = dialog;
         return settings;
     }
 
