@@ -40,7 +40,9 @@ public static class MenuSceneBuilder
         LevelScreenBuilder.Build(screens, menu, GameManager.Instance.totalMissions);
         LevelScreenBuilder.BuildLoadingScreen(screens, menu);
 
-        MenuDialogsBuilder.Build(CanvasObject(scene, "DialogCanvas", DialogLayer), menu, audio, menu.defualtClip);
+        SceneObject dialogs = CanvasObject(scene, "DialogCanvas", DialogLayer);
+        MenuDialogsBuilder.Build(dialogs, menu, audio, menu.defualtClip);
+        menu.ControllerPicker = ControllerSelectionBuilder.Build(menu.menu_buttons!, dialogs).SceneObject;
 
         Image black = Panel(CanvasObject(scene, "TransitionCanvas", TransitionLayer), "black_image", Fill(), Color.Black.WithAlpha(0f));
         black.SceneObject.SetActive(false);

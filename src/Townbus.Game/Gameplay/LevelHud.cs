@@ -36,6 +36,9 @@ public sealed class LevelHud : Component
     public SceneObject? PauseDialog { get; set; }
     public SceneObject? UnlockBusDialog { get; set; }
 
+    /// <summary>The control-scheme dialog, top-most while it is open: the back key confirms it, the pause key waits for it.</summary>
+    public SceneObject? SettingsDialog { get; set; }
+
     /// <summary>Cards the back key simply closes (fuel, refill, repair), in the order they stack.</summary>
     public SceneObject[] ClosableCards { get; set; } = [];
 
@@ -152,6 +155,7 @@ public sealed class LevelHud : Component
 
     void TogglePause()
     {
+        if (SettingsDialog is { ActiveSelf: true }) return;
         if (PauseDialog is { ActiveSelf: true }) PauseDialog.GetComponent<PauseDialog>()?.Buttons("Resume");
         else if (LargeMap is not { IsShowing: true }) Pause();
     }
@@ -160,6 +164,8 @@ public sealed class LevelHud : Component
     void Back()
     {
         if (LargeMap is { IsShowing: true }) LargeMap.CloseMapButton();
+        // Every pick in the scheme dialog is already in force, so backing out of it is its OK.
+        else if (SettingsDialog is { ActiveSelf: true }) SettingsDialog.GetComponent<SettingsDialogClose>()?.Ok();
         else if (UnlockBusDialog is { ActiveSelf: true }) UnlockBusDialog.GetComponent<UnLockBusDialog>()?.Buttons("Close");
         else if (PauseDialog is { ActiveSelf: true }) PauseDialog.GetComponent<PauseDialog>()?.Buttons("Resume");
         else if (ClosableCards.LastOrDefault(c => c.ActiveSelf) is SceneObject card) card.SetActive(false);

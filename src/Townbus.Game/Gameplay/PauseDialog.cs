@@ -10,6 +10,9 @@ public sealed class PauseDialog : Engine.Scenes.Component
 {
     public const float PausedTimeScale = 0.0001f;
 
+    /// <summary>The control-scheme dialog, which opens over the pause and closes back to it.</summary>
+    public Engine.Scenes.SceneObject? SettingsDialog { get; set; }
+
     protected override void OnEnable() => Runtime.TimeScale = PausedTimeScale;
 
     public void Buttons(string name)
@@ -23,6 +26,7 @@ public sealed class PauseDialog : Engine.Scenes.Component
             // The scene that starts next sets the time scale back to 1.
             case "Restart": Runtime.ReloadActiveScene(); break;
             case "Home": Runtime.LoadScene(GameContent.MenuScene); break;
+            case "Settings": SettingsDialog?.SetActive(true); break;
         }
     }
 }

@@ -58,6 +58,9 @@ public sealed partial class MainMenu : Component
     /// <summary>The body of <see cref="inSufficientCashDialog"/>, which says how much cash is missing.</summary>
     public Label? InsufficientCashText { get; set; }
 
+    /// <summary>The control-scheme picker of the menu's settings; the back key closes it without storing the pick.</summary>
+    public SceneObject? ControllerPicker { get; set; }
+
     /// <summary>The level selection's hint line, which names the level that opens a locked one.</summary>
     public Label? LevelHintText { get; set; }
 
@@ -152,6 +155,7 @@ public sealed partial class MainMenu : Component
         else if (Shown(inSufficientCashDialog)) CloseNotice(inSufficientCashDialog!);
         else if (Shown(exit_dialog) && !IsInvoking(nameof(SetNoExitButton))) NoExitButton();
         else if (Shown(menu_Exit)) ExitNo();
+        else if (Shown(ControllerPicker)) ControllerPicker!.SetActive(false);
         else if (Shown(level_selection)) BackToBusSelection();
         else if (Shown(bus_selection)) BackToMainScreen();
         else OpenExitDialog();

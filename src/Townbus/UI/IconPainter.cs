@@ -15,7 +15,8 @@ public static class IconPainter
 
     public static readonly IReadOnlyList<string> Names =
         ["coin", "lock", "arrow-left", "arrow-right", "play", "back", "close", "gear", "star", "cart", "pause", "fuel", "heart", "map", "door", "light", "wheel",
-         "pedal-throttle", "pedal-brake", "tilt"];
+         "pedal-throttle", "pedal-brake", "tilt", "hand",
+         "scheme-buttons", "scheme-buttons-on", "scheme-wheel", "scheme-wheel-on", "scheme-tilt", "scheme-tilt-on"];
 
     /// <summary>Draws the icon into the rectangle; false when there is no icon of that name.</summary>
     /// <summary>Draws the icon into the rectangle, turned clockwise by <paramref name="turnDegrees"/>; false when there is no icon of that name.</summary>
@@ -24,6 +25,7 @@ public static class IconPainter
         float s = MathF.Min(rect.Width, rect.Height);
         var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         var p = new Pen(c, s, tint, turnDegrees * MathF.PI / 180f);
+        if (name.StartsWith("scheme-", StringComparison.Ordinal)) return SchemeTile(name, c, s, tint);
         switch (name)
         {
             case "coin": Coin(p); break;
@@ -46,6 +48,7 @@ public static class IconPainter
             case "pedal-throttle": Pedal(p, new RColor(46, 204, 113, 255), tall: true); break;
             case "pedal-brake": Pedal(p, Red, tall: false); break;
             case "tilt": Tilt(p); break;
+            case "hand": Hand(p); break;
             default: return false;
         }
         return true;
@@ -193,6 +196,55 @@ public static class IconPainter
         p.RoundRect(-0.38f, -0.16f, 0.76f, 0.32f, 0.4f, White);
         p.Triangle(new(-0.3f, 0f), new(-0.14f, -0.1f), new(-0.14f, 0.1f), Dark);
         p.Triangle(new(0.3f, 0f), new(0.14f, -0.1f), new(0.14f, 0.1f), Dark);
+    }
+
+    static readonly RColor TileFill = new(33, 58, 87, 255), TileFillOn = new(47, 106, 154, 255), TileEdge = new(53, 89, 127, 255);
+
+    /// <summary>A control-scheme tile: a rounded square with the scheme's picture; the chosen look is brighter, rimmed in gold and ticked.</summary>
+    static bool SchemeTile(string name, Vector2 c, float s, RColor tint)
+    {
+        bool on = name.EndsWith("-on", StringComparison.Ordinal);
+        string scheme = on ? name["scheme-".Length..^"-on".Length] : name["scheme-".Length..];
+        if (scheme is not ("buttons" or "wheel" or "tilt")) return false;
+        var p = new Pen(c, s, tint);
+        p.RoundRect(-0.5f, -0.5f, 1f, 1f, 0.25f, on ? Gold : TileEdge);
+        float rim = on ? 0.05f : 0.02f;
+        p.RoundRect(-0.5f + rim, -0.5f + rim, 1f - 2 * rim, 1f - 2 * rim, 0.25f, on ? TileFillOn : TileFill);
+        float g = s * 0.5f;
+        if (scheme == "buttons")
+        {
+            Draw("arrow-left", new Rectangle(c.X - g * 0.95f, c.Y - g / 2, g, g), tint);
+            Draw("arrow-right", new Rectangle(c.X - g * 0.05f, c.Y - g / 2, g, g), tint);
+        }
+        else
+        {
+            Draw(scheme == "wheel" ? "wheel" : "tilt", new Rectangle(c.X - g * 0.6f, c.Y - g * 0.6f, g * 1.2f, g * 1.2f), tint);
+        }
+        if (on)
+        {
+            p.Circle(0.32f, -0.32f, 0.11f, Gold);
+            p.Line(new(0.27f, -0.32f), new(0.31f, -0.28f), 0.04f, Dark);
+            p.Line(new(0.31f, -0.28f), new(0.38f, -0.37f), 0.04f, Dark);
+        }
+        return true;
+    }
+
+    /// <summary>A hand pointing up with its index finger; lines and circles only, so it turns with the image.</summary>
+    static void Hand(Pen p)
+    {
+        HandShape(p, 0.07f, Dark);
+        HandShape(p, 0f, White);
+        p.Line(new(-0.12f, 0.42f), new(0.2f, 0.42f), 0.12f, Gold);
+    }
+
+    static void HandShape(Pen p, float grow, RColor c)
+    {
+        p.Line(new(0f, -0.4f), new(0f, 0.04f), 0.16f + grow, c);
+        p.Line(new(-0.08f, 0.16f), new(0.18f, 0.16f), 0.3f + grow, c);
+        p.Line(new(0.11f, -0.02f), new(0.11f, 0.08f), 0.14f + grow, c);
+        p.Line(new(0.23f, 0.02f), new(0.23f, 0.12f), 0.12f + grow, c);
+        p.Line(new(-0.16f, 0.14f), new(-0.3f, -0.04f), 0.12f + grow, c);
+        p.Line(new(-0.06f, 0.3f), new(0.16f, 0.3f), 0.2f + grow, c);
     }
 
     /// <summary>Draws in icon units: the icon's square runs from −0.5 to 0.5, y down, turned by <c>turn</c> radians.</summary>

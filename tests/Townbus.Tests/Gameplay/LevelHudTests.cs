@@ -81,14 +81,14 @@ public sealed class LevelHudTests
     }
 
     [Fact]
-    public void On_the_first_level_the_tutorial_panel_shows_and_a_moment_later_the_arrow_comes_on()
+    public void On_the_first_level_the_tutorial_panel_shows_and_after_its_first_part_the_arrow_comes_on()
     {
         using var level = new LevelSession(1);
         SceneObject panel = level.Host.Find("HowToPlayPanel")!;
         HowToPlay howToPlay = level.Controller.howToPlay!;
         Assert.True(panel.ActiveSelf);
         Assert.True(howToPlay.SceneObject.GetComponent<Image>()!.RaycastTarget);
-        level.Advance(TutorialPanel.ArrowAfterSeconds + 0.1f);
+        Bus.HowToPlayTests.FinishIntro(level);
         Assert.False(howToPlay.SceneObject.GetComponent<Image>()!.RaycastTarget);
         Assert.True(level.Controller.bus!.Find("GuideArrow")!.SceneObject.ActiveSelf);
 

@@ -70,6 +70,7 @@ public static class LevelHudBuilder
         controller.blackImage = BuildBlackCover(scene);
         TutorialPanelBuilder.Build(scene, controller, door, maps.MiniMap, choice);
         LevelDialogsBuilder.Build(scene, controller, hud);
+        SettingsDialogBuilder.Build(scene, controller.howToPlay, hud);
     }
 
     static void BuildStatus(SceneObject display, GameController controller, Vector2 corner)

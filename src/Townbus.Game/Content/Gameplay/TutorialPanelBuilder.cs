@@ -18,7 +18,10 @@ namespace Townbus.Game.Content.Gameplay;
 public static class TutorialPanelBuilder
 {
     public const string RootName = "TutorialCanvas", PanelName = "HowToPlayPanel";
-    const float HintWidth = 300f, HintHeight = 64f;
+    const float HintWidth = 300f, HintHeight = 64f, CalloutWidth = 440f, CalloutHeight = 70f;
+
+    /// <summary>What the hand points at for driving, first shown first: the on-screen wheel, tilt gauge or arrows, else the key help.</summary>
+    static readonly string[] DrivingControlNames = ["SteeringWheel", "TiltIndicator", "SteerLeftButton", "KeyHelp"];
 
     static readonly Color hintFill = Color.FromHex("#f2a516"), hintText = MenuTheme.TextDark;
 
@@ -34,7 +37,8 @@ public static class TutorialPanelBuilder
         howToPlay.gameController = controller;
         howToPlay.anim = cover.SceneObject.AddComponent<Animator>();
         Image welcome = Decoration(cover.SceneObject, "Welcome", At(0.5f, 0f, 0, 190, 560, 100), HudUi.PanelColor, 20);
-        Text(welcome.SceneObject, "Text", Fill(8), "WELCOME, DRIVER!\nFollow the arrow and the map\nto the first stop.", 22, MenuTheme.Text, bold: true);
+        welcome.Outline = HudUi.Accent;
+        Label welcomeText = Text(welcome.SceneObject, "Text", Fill(8), TutorialAnimation.WelcomeWords, 24, MenuTheme.Text, bold: true);
 
         // The door hints stand to the left of the door button, level with it.
         Vector2 doorHint = door.Position + new Vector2(-(door.Size.X + 16), -(door.Size.Y - HintHeight) / 2);
@@ -46,11 +50,40 @@ public static class TutorialPanelBuilder
         Vector2 fromCorner = DrivingMapBuilder.FromCorner(map) + new Vector2(0, choice.SizeUnits + 12);
         howToPlay.followtheMapLable = Hint(panel, "FollowtheMapLable", "Follow the map\nto the next stop", corner, HudUi.Toward(corner, fromCorner));
 
-        TutorialPanel look = panel.AddComponent<TutorialPanel>();
-        look.HowToPlay = howToPlay;
-        look.Welcome = welcome.SceneObject;
+        BuildAnimation(scene, howToPlay, cover.SceneObject, welcome.SceneObject, welcomeText, door);
         panel.SetActive(false);
         controller.howToPlay = howToPlay;
+    }
+
+    /// <summary>The hand, its words and the door button's ring, for the overlay's two-part animation.</summary>
+    static void BuildAnimation(Scene scene, HowToPlay howToPlay, SceneObject cover, SceneObject welcome, Label welcomeText, LevelHudBuilder.Spot door)
+    {
+        TutorialAnimation animation = cover.AddComponent<TutorialAnimation>();
+        animation.HowToPlay = howToPlay;
+        animation.Anim = howToPlay.anim;
+        animation.Welcome = welcome;
+        animation.WelcomeText = welcomeText;
+
+        Image ring = Decoration(cover, "DoorButtonSpot", r => r.Place(door.Anchor, door.Position, door.Size), Color.FromHex("#ffc8452e"), door.Size.X / 2);
+        ring.Outline = HudUi.Accent;
+        Icon(ring.SceneObject, "Icon", At(0.5f, 0.5f, 0, 0, door.Size.X / 2, door.Size.Y / 2), "door", Color.FromHex("#ffffffa0"));
+        ring.SceneObject.SetActive(false);
+        animation.DoorSpot = ring.SceneObject.GetComponent<RectTransform>();
+
+        Image callout = Decoration(cover, "HandCallout", At(0f, 0f, 0, 0, CalloutWidth, CalloutHeight), HudUi.PanelColor, 16);
+        callout.Outline = HudUi.Accent;
+        animation.CalloutText = Text(callout.SceneObject, "Text", Fill(6), "", 20, MenuTheme.Text, bold: true);
+        callout.SceneObject.SetActive(false);
+        animation.Callout = callout.SceneObject.GetComponent<RectTransform>();
+
+        Image hand = Icon(cover, "Hand", At(0f, 0f, 0, 0, 64, 64), "hand", Color.White);
+        hand.SceneObject.SetActive(false);
+        animation.Hand = hand.SceneObject.GetComponent<RectTransform>();
+
+        animation.DrivingControls = DrivingControlNames
+            .Select(n => scene.Find(n)?.GetComponent<RectTransform>())
+            .OfType<RectTransform>()
+            .ToArray();
     }
 
     static SceneObject Hint(SceneObject panel, string name, string text, Vector2 anchor, Vector2 position)

@@ -41,6 +41,8 @@ public static class LevelSceneBuilder
         controller.fuelWarning = GameplaySounds.FuelWarning();
         controller.fuelEnd = GameplaySounds.FuelEnd();
 
+        // The controls find the bus the controller spawns when the scene starts; they follow the chosen scheme.
+        OnScreenControlsBuilder.Build(scene);
         LevelHudBuilder.Build(scene, controller, town, cameraObject, MiniMapChoice.From(scene.Runtime.LaunchOptions));
         return controller;
     }
