@@ -156,13 +156,18 @@ public sealed class LevelHud : Component
         else if (LargeMap is not { IsShowing: true }) Pause();
     }
 
+    static void CloseCard(SceneObject card)
+    {
+        if (card.GetComponent<BackKeyButton>()?.Press() != true) card.SetActive(false);
+    }
+
     /// <summary>The back key: the top-most overlay closes; with none open the game pauses.</summary>
     void Back()
     {
         if (LargeMap is { IsShowing: true }) LargeMap.CloseMapButton();
         else if (UnlockBusDialog is { ActiveSelf: true }) UnlockBusDialog.GetComponent<UnLockBusDialog>()?.Buttons("Close");
         else if (PauseDialog is { ActiveSelf: true }) PauseDialog.GetComponent<PauseDialog>()?.Buttons("Resume");
-        else if (ClosableCards.LastOrDefault(c => c.ActiveSelf) is SceneObject card) card.SetActive(false);
+        else if (ClosableCards.LastOrDefault(c => c.ActiveSelf) is SceneObject card) CloseCard(card);
         else if (Controller?.objectiveDialog is { ActiveSelf: true } objective) objective.GetComponent<ObjectiveDialog>()?.Buttons("GO");
         else Pause();
     }
