@@ -22,7 +22,7 @@ public sealed class FuelDialogTests
         return level;
     }
 
-    static string Balance(GameHost host) => Text(host, "UserEarningText");
+    static string Balance(GameHost host) => Text(host, "FuelEarningText");
     static string Price(GameHost host) => Text(host, "FuelFillingText");
     static string Text(GameHost host, string name) => host.Find(name)!.GetComponent<Label>()!.Text;
 

@@ -24,6 +24,7 @@ public static class FuelDialogsBuilder
         controller.watchAdToRefillTankDialog = RefillOffer(canvas, controller);
         controller.repairBusDialog = RepairOffer(canvas, controller);
         hud.ClosableCards = [controller.fuelDialog, controller.watchAdToRefillTankDialog, controller.repairBusDialog];
+        Ads.GameplayAdsBuilder.Connect(canvas.Scene, controller, controller.fuelDialog.GetComponent<FuelDialogScript>()!, hud);
     }
 
     static SceneObject FuelDialog(SceneObject canvas, GameController controller)
@@ -43,7 +44,7 @@ public static class FuelDialogsBuilder
 
         Image cash = Decoration(card, "CashRow", At(0.5f, 0f, -170, 214, 280, 84), MenuTheme.BarTrack, 16);
         Text(cash.SceneObject, "Caption", At(0.5f, 0f, 0, 6, 260, 22), "CASH TO SPEND", 15, MenuTheme.TextMuted, bold: true);
-        script.userEarningText = Text(cash.SceneObject, "UserEarningText", At(0.5f, 1f, 0, -6, 260, 48), "", 36, MenuTheme.Gold, bold: true);
+        script.userEarningText = Text(cash.SceneObject, "FuelEarningText", At(0.5f, 1f, 0, -6, 260, 48), "", 36, MenuTheme.Gold, bold: true);
 
         Image price = Decoration(card, "PriceRow", At(0.5f, 0f, 170, 214, 300, 84), MenuTheme.BarTrack, 16);
         Text(price.SceneObject, "Caption", At(0.5f, 0f, 0, 6, 180, 22), "PRICE", 15, MenuTheme.TextMuted, bold: true);
