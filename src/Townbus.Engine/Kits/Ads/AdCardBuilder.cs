@@ -55,10 +55,10 @@ static class AdCardBuilder
     {
         SceneObject bus = Node(parent, "Bus", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(620, 200));
         Box(bus, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(600, 150), paint, 26);
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 5; i++)
             Box(bus, "Window" + i, new Vector2(0f, 0.5f), new Vector2(70 + i * 84, -40), new Vector2(70, 50), glass, 8);
-        Box(bus, "Door", new Vector2(1f, 0.5f), new Vector2(-50, -4), new Vector2(52, 110), glass, 6);
         Box(bus, "Stripe", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 12), Color.White.WithAlpha(0.8f), 0);
+        Box(bus, "Door", new Vector2(1f, 0.5f), new Vector2(-50, -4), new Vector2(52, 110), glass, 6);
         foreach (float x in new[] { -190f, 190f })
         {
             Image wheel = Box(bus, "Wheel", new Vector2(0.5f, 1f), new Vector2(x, -6), new Vector2(76, 76), tyre, 38);

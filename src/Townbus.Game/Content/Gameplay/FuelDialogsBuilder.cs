@@ -49,8 +49,10 @@ public static class FuelDialogsBuilder
         Image price = Decoration(card, "PriceRow", At(0.5f, 0f, 170, 214, 300, 84), MenuTheme.BarTrack, 16);
         Text(price.SceneObject, "Caption", At(0.5f, 0f, 0, 6, 180, 22), "PRICE", 15, MenuTheme.TextMuted, bold: true);
         script.fuelFillingText = Text(price.SceneObject, "FuelFillingText", At(0.5f, 1f, 0, -8, 176, 44), "0", 28, MenuTheme.Text, bold: true);
-        Button(price.SceneObject, "Minus", At(0f, 0.5f, 10, 0, 56, 56), MenuTheme.Secondary, "−", null, 36).OnClick(script, nameof(FuelDialogScript.Buttons), "Minus");
+        Button(price.SceneObject, "Minus", At(0f, 0.5f, 10, 0, 56, 56), MenuTheme.Secondary, "-", null, 40).OnClick(script, nameof(FuelDialogScript.Buttons), "Minus");
         Button(price.SceneObject, "Plus", At(1f, 0.5f, -10, 0, 56, 56), MenuTheme.Secondary, "+", null, 36).OnClick(script, nameof(FuelDialogScript.Buttons), "Plus");
+
+        Text(card, "HeldBack", At(0.5f, 0f, 0, 318, 640, 24), "The last $50 of your cash always stays with you.", 17, MenuTheme.TextMuted);
 
         Button(card, "FreeCash", At(0.5f, 1f, -220, -30, 200, 70), MenuTheme.Accent, "FREE CASH", "coin", 20).OnClick(script, nameof(FuelDialogScript.Buttons), "FreeCash");
         Button cancel = Button(card, "Cancel", At(0.5f, 1f, 0, -30, 200, 70), MenuTheme.Secondary, "CANCEL", null, 24).OnClick(script, nameof(FuelDialogScript.Buttons), "Cancel");
@@ -82,7 +84,7 @@ public static class FuelDialogsBuilder
         Icon(card, "Icon", At(0.5f, 0f, 0, -34, 68, 68), "fuel", Color.White);
         Text(card, "Title", At(0.5f, 0f, 0, 42, 620, 52), "OUT OF FUEL", 40, warnRed, bold: true);
         Text(card, "Body", At(0.5f, 0f, 0, 104, 620, 84), "The tank is empty. Watch a short video\nand the tank is filled up at once.", 23, MenuTheme.Text);
-        Button(card, "WatchAdToRefill", At(0.5f, 0f, 0, 204, 400, 74), MenuTheme.Accent, "WATCH VIDEO – FULL TANK", "play", 22)
+        Button(card, "WatchAdToRefill", At(0.5f, 0f, 0, 204, 400, 74), MenuTheme.Accent, "WATCH VIDEO: FULL TANK", "play", 22)
             .OnClick(controller, nameof(GameController.WatchAdToRefillFuelTank)).Shortcut = "Enter";
         Button(card, "Menu", At(0.5f, 1f, -210, -28, 190, 64), MenuTheme.Secondary, "MENU", "back", 22).OnClick(offer, nameof(RefillOfferDialog.Buttons), "Menu");
         Button noThanks = Button(card, "NoThanks", At(0.5f, 1f, 0, -28, 190, 64), MenuTheme.Secondary, "NO THANKS", null, 22).OnClick(controller, nameof(GameController.Method), false);
@@ -99,7 +101,7 @@ public static class FuelDialogsBuilder
         Text(card, "Title", At(0.5f, 0f, 0, 42, 580, 52), "BUS DAMAGED", 40, warnRed, bold: true);
         Text(card, "Body", At(0.5f, 0f, 0, 104, 580, 84), "The bus is badly damaged. Watch a short\nvideo and the workshop repairs it at once.", 23, MenuTheme.Text);
         Button later = Button(card, "NotNow", At(0.5f, 1f, -150, -32, 240, 72), MenuTheme.Secondary, "NOT NOW", null, 24).OnClick(controller, nameof(GameController.RepairBusSuccess), false);
-        Button(card, "RepairBus", At(0.5f, 1f, 150, -32, 260, 72), MenuTheme.Accent, "WATCH – REPAIR", "play", 22)
+        Button(card, "RepairBus", At(0.5f, 1f, 150, -32, 260, 72), MenuTheme.Accent, "WATCH: REPAIR", "play", 22)
             .OnClick(controller, nameof(GameController.RepairBus)).Shortcut = "Enter";
         dialog.AddComponent<BackKeyButton>().Target = later;
         dialog.SetActive(false);
