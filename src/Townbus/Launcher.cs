@@ -58,6 +58,7 @@ public static class Launcher
 
         string scene = options.Scene ?? GameContent.MenuScene;
         ChooseDrive(runtime, options);
+        AdConfig.Apply(runtime, configDirectory, log);
         if (!runtime.Scenes.Contains(scene))
         {
             Console.Error.WriteLine($"townbus: there is no scene named \"{scene}\" (known: {string.Join(", ", runtime.Scenes.Names)})");

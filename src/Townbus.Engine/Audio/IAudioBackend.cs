@@ -10,6 +10,9 @@ public interface IAudioBackend
 
     /// <summary>Called every frame for a playing source, so volume and pitch changes are heard.</summary>
     void Update(AudioSource source);
+
+    /// <summary>Silences every voice, or lets them be heard again, without stopping them (an ad covers the game).</summary>
+    void SetMuted(bool muted) { }
 }
 
 public sealed class NullAudioBackend : IAudioBackend

@@ -28,6 +28,7 @@ public sealed class GameRuntime
         Random = new GameRandom(seed);
         Scheduler = new Scheduler(Clock);
         Tweens = new TweenSystem(Clock);
+        Ads = new Kits.Ads.AdNetwork(this, seed);
     }
 
     public GameClock Clock { get; } = new();
@@ -39,6 +40,9 @@ public sealed class GameRuntime
     public PreferenceStore Prefs { get; }
     public Log Log { get; }
     public IPlatform Platform { get; }
+
+    /// <summary>The simulated ad network; while it shows an ad, the game waits behind it.</summary>
+    public Kits.Ads.AdNetwork Ads { get; }
 
     /// <summary>Messages for the player about the machine, shown over any scene.</summary>
     public Notices Notices => Platform.Notices;
@@ -75,6 +79,7 @@ public sealed class GameRuntime
     {
         pendingScene = null;
         Action<Scene> build = Scenes.Get(name);
+        Ads.SceneUnloading();
         ActiveScene?.Unload();
         Scheduler.Clear();
         Tweens.Clear();
@@ -94,14 +99,17 @@ public sealed class GameRuntime
         inFrame = true;
         try
         {
-            Clock.BeginFrame(realSeconds);
+            // Behind a shown ad the game is suspended, as an app is on a phone: only the ad's card runs.
+            bool suspended = Ads.SuspendsGame;
+            Clock.BeginFrame(suspended ? 0 : realSeconds);
             Input.BeginFrame();
             Scene? scene = ActiveScene;
             if (scene is not null)
             {
                 EventSystem.Process(scene, Input);
-                RunFrameSteps(scene);
+                if (!suspended && !Ads.SuspendsGame) RunFrameSteps(scene);
             }
+            Ads.Advance(realSeconds);
             Prefs.Flush();
             Notices.Advance(realSeconds);
         }

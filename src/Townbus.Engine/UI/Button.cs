@@ -5,7 +5,7 @@ namespace Townbus.Engine.UI;
 
 /// <summary>
 /// A control that, when pressed, calls a handler of a component by method name, with no
-/// argument or with one string or integer argument set in the scene.
+/// argument or with one string, integer or boolean argument set in the scene.
 /// </summary>
 public sealed class Button : Component
 {
@@ -43,6 +43,13 @@ public sealed class Button : Component
     {
         handlerOwner.FindMethod(handlerMethod, 1);
         (target, methodName, argument, hasArgument) = (handlerOwner, handlerMethod, intArgument, true);
+        return this;
+    }
+
+    public Button OnClick(Component handlerOwner, string handlerMethod, bool boolArgument)
+    {
+        handlerOwner.FindMethod(handlerMethod, 1);
+        (target, methodName, argument, hasArgument) = (handlerOwner, handlerMethod, boolArgument, true);
         return this;
     }
 

@@ -22,5 +22,6 @@ public static class GameContent
         runtime.Scenes.Register(GameplayScene, GameplaySceneBuilder.Build);
         BusTemplates.Register(runtime.Templates);
         Town.StopTemplates.Register(runtime.Templates);
+        Ads.HouseAds.Configure(runtime);
     }
 }

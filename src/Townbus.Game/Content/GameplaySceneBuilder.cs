@@ -24,6 +24,8 @@ public static class GameplaySceneBuilder
     public static void Build(Scene scene)
     {
         scene.CreateObject(GameController.ObjectName);
+        // Before the level's parts: see the builder for why its dialog comes first.
+        if (!FreeDrive.IsAsked(scene.Runtime.LaunchOptions)) Ads.GameplayAdsBuilder.Build(scene);
         TownMap town = TownBuilder.Build(scene, TownData.LoadDefault());
         SceneObject camera = BuildCamera(scene, town);
         if (FreeDrive.IsAsked(scene.Runtime.LaunchOptions)) FreeDrive.Setup(scene, town, camera, ChosenBus(scene));

@@ -150,6 +150,7 @@ public sealed partial class GameController : Component
         if (isMissionComplete && !isMissionFailed) return;
         Timer();
         BurnFuel();
+        CheckReward();
     }
 
     void BurnFuel() => BurnFuel(rigid?.Velocity.Length() ?? 0f);

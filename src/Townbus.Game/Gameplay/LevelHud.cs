@@ -160,6 +160,11 @@ public sealed class LevelHud : Component
         else if (LargeMap is not { IsShowing: true }) Pause();
     }
 
+    static void CloseCard(SceneObject card)
+    {
+        if (card.GetComponent<BackKeyButton>()?.Press() != true) card.SetActive(false);
+    }
+
     /// <summary>The back key: the top-most overlay closes; with none open the game pauses.</summary>
     void Back()
     {
@@ -168,7 +173,7 @@ public sealed class LevelHud : Component
         else if (SettingsDialog is { ActiveSelf: true }) SettingsDialog.GetComponent<SettingsDialogClose>()?.Ok();
         else if (UnlockBusDialog is { ActiveSelf: true }) UnlockBusDialog.GetComponent<UnLockBusDialog>()?.Buttons("Close");
         else if (PauseDialog is { ActiveSelf: true }) PauseDialog.GetComponent<PauseDialog>()?.Buttons("Resume");
-        else if (ClosableCards.LastOrDefault(c => c.ActiveSelf) is SceneObject card) card.SetActive(false);
+        else if (ClosableCards.LastOrDefault(c => c.ActiveSelf) is SceneObject card) CloseCard(card);
         else if (Controller?.objectiveDialog is { ActiveSelf: true } objective) objective.GetComponent<ObjectiveDialog>()?.Buttons("GO");
         else Pause();
     }

@@ -55,6 +55,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Stop(AudioSource source) => Release(source);
 
+    /// <summary>The device's own volume goes to nothing and back, so every voice keeps its place.</summary>
+    public void SetMuted(bool muted) => Raylib.SetMasterVolume(muted ? 0f : 1f);
+
     public void Update(AudioSource source)
     {
         if (!voices.TryGetValue(source, out Voice? voice)) return;

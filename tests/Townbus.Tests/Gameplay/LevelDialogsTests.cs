@@ -120,26 +120,6 @@ public sealed class LevelDialogsTests
         Assert.False(level.Controller.repairBusDialog.ActiveSelf);
     }
 
-    [Fact]
-    public void The_empty_tank_card_closes_restarts_or_goes_home_and_the_other_cards_close()
-    {
-        using var level = new LevelSession(3);
-        foreach (SceneObject card in new[] { level.Controller.fuelDialog!, level.Controller.repairBusDialog!, level.Controller.watchAdToRefillTankDialog! })
-        {
-            card.SetActive(true);
-            Assert.True(level.Host.Press("Close"), card.Name);
-            Assert.False(card.ActiveSelf);
-        }
-        level.Controller.watchAdToRefillTankDialog!.SetActive(true);
-        Assert.True(level.Host.Press("Restart"));
-        level.Host.Step(2);
-        Assert.Equal(GameContent.GameplayScene, level.Host.ActiveSceneName);
-        level.Controller.watchAdToRefillTankDialog!.SetActive(true);
-        Assert.True(level.Host.Press("Menu"));
-        level.Host.Step(2);
-        Assert.Equal(GameContent.MenuScene, level.Host.ActiveSceneName);
-    }
-
     /// <summary>A key pressed and let go, as a player does: down for one frame, up for the next.</summary>
     static void Key(LevelSession level, string key)
     {

@@ -15,9 +15,11 @@ public sealed class LevelSession : IDisposable
 {
     public GameHost Host { get; }
 
-    public LevelSession(int levelNumber, string bus = "RCCBus1", bool network = false, string? dataDirectory = null, float? trafficDensity = null)
+    public LevelSession(int levelNumber, string bus = "RCCBus1", bool network = false, string? dataDirectory = null, float? trafficDensity = null,
+                        Action<GameHost>? beforeLoad = null)
     {
         Host = GameApp.StartHeadless(new HostOptions { NetworkReachable = network, DataDirectory = dataDirectory });
+        beforeLoad?.Invoke(Host);
         if (trafficDensity is float density)
             Host.Runtime.LaunchOptions[TownTraffic.DensityOption] = density.ToString(System.Globalization.CultureInfo.InvariantCulture);
         GameManager.Instance.mission_no = levelNumber - 1;

@@ -33,11 +33,7 @@ public static class LevelDialogsBuilder
         MissionCompleteDialog complete = Complete(canvas, controller, hud);
         controller.missionCompleteDialog = complete.SceneObject;
         controller.missionFailedDialog = Failed(canvas);
-        controller.fuelDialog = Notice(canvas, "FuelDialog", "FUEL STATION", "Fuel will be sold here soon.\nDrive on: the tank still has fuel.", offerWayOut: false);
-        controller.watchAdToRefillTankDialog = Notice(canvas, "WatchAdToRefillTankDialog", "EMPTY TANK",
-            "The tank is empty: this level cannot be finished.\nTry it again, or go back to the menu.", offerWayOut: true);
-        controller.repairBusDialog = Notice(canvas, "RepairBusDialog", "BUS DAMAGED", "Repairs will be offered here soon.\nThe bus still drives: carry on carefully.", offerWayOut: false);
-        hud.ClosableCards = [controller.fuelDialog, controller.watchAdToRefillTankDialog, controller.repairBusDialog];
+        FuelDialogsBuilder.Build(canvas, controller, hud);
         TutorialComplete(canvas, controller, complete);
         hud.PauseDialog = Pause(canvas);
         hud.UnlockBusDialog = UnlockBus(canvas);
@@ -156,27 +152,6 @@ public static class LevelDialogsBuilder
         return dialog;
     }
 
-    /// <summary>A card for the fuel, refill and repair offers until they have their own dialogs.</summary>
-    static SceneObject Notice(SceneObject canvas, string name, string title, string body, bool offerWayOut)
-    {
-        SceneObject card = Card(canvas, name, 620, 320, out SceneObject dialog);
-        LevelNoticeDialog notice = dialog.AddComponent<LevelNoticeDialog>();
-        Text(card, "Title", At(0.5f, 0f, 0, 30, 560, 52), title, 38, MenuTheme.Gold, bold: true);
-        Text(card, "Body", At(0.5f, 0f, 0, 96, 560, 90), body, 22, MenuTheme.Text);
-        if (offerWayOut)
-        {
-            Button(card, "Menu", At(0.5f, 1f, -200, -32, 170, 70), MenuTheme.Secondary, "MENU", null, 24).OnClick(notice, nameof(LevelNoticeDialog.Buttons), "Menu");
-            Button(card, "Close", At(0.5f, 1f, 0, -32, 170, 70), MenuTheme.Secondary, "CLOSE", null, 24).OnClick(notice, nameof(LevelNoticeDialog.Buttons), "Close");
-            Button(card, "Restart", At(0.5f, 1f, 200, -32, 170, 70), MenuTheme.Primary, "RETRY", null, 26).OnClick(notice, nameof(LevelNoticeDialog.Buttons), "Restart").Shortcut = "Enter";
-        }
-        else
-        {
-            Button(card, "Close", At(0.5f, 1f, 0, -32, 220, 70), MenuTheme.Primary, "OK", null, 28).OnClick(notice, nameof(LevelNoticeDialog.Buttons), "Close").Shortcut = "Enter";
-        }
-        dialog.SetActive(false);
-        return dialog;
-    }
-
     static void TutorialComplete(SceneObject canvas, GameController controller, MissionCompleteDialog complete)
     {
         SceneObject card = Card(canvas, "TutorialCompleteDialog", 640, 340, out SceneObject dialog);
@@ -219,7 +194,7 @@ public static class LevelDialogsBuilder
         return dialog;
     }
 
-    static SceneObject Card(SceneObject canvas, string name, float width, float height, out SceneObject dialog)
+    internal static SceneObject Card(SceneObject canvas, string name, float width, float height, out SceneObject dialog)
     {
         dialog = Panel(canvas, name, Fill(), MenuTheme.Dim).SceneObject;
         return Panel(dialog, "Card", At(0.5f, 0.5f, 0, 0, width, height), cardFill, 24, gradientTop: cardTop, outline: MenuTheme.PanelOutline).SceneObject;

@@ -30,9 +30,7 @@ public static class MenuDialogsBuilder
             "You need more cash than the price of this bus.\nEarn fares by finishing levels, then come back.",
             "InsufficientCashOkButton", "coin", audio, click);
         menu.InsufficientCashText = menu.inSufficientCashDialog.Transform.Find("Card")?.Find("Body")?.SceneObject.GetComponent<Label>();
-        menu.rewardedAdDialog = NoticeDialog(canvas, "rewardedAdDialog", "FREE CASH",
-            "No video is available right now.\nPlease try again later.",
-            "RewardedAdCloseButton", "coin", audio, click);
+        menu.rewardedAdDialog = Ads.RewardedAdDialogBuilder.Build(canvas, "rewardedAdDialog", menu, "RewardCashText").SceneObject;
     }
 
     static SceneObject ExitDialog(SceneObject canvas, string name, MainMenu menu, string noName, string noHandler, string yesName, string yesHandler)

@@ -32,6 +32,9 @@ public static class GameplaySounds
     /// <summary>The tank running empty, played once.</summary>
     public static AudioClip FuelEnd() => Once("fuelEnd", DashboardSounds.FuelEnd);
 
+    /// <summary>The pump filling the tank after a purchase at a fuel station.</summary>
+    public static AudioClip FuelRefill() => Once("fuelRefill", PumpSounds.FuelRefill);
+
     public static AudioClip MissionComplete() => Once("missionComplete", ResultSounds.MissionComplete);
 
     public static AudioClip MissionFailed() => Once("missionFailed", ResultSounds.MissionFailed);
