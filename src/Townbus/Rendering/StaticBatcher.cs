@@ -22,7 +22,7 @@ public readonly record struct SurfaceKey(string? Texture, bool Unlit, bool Trans
 
 /// <summary>
 /// Merges the static geometry of a scene into chunks of <see cref="ChunkMetres"/> square per
-/// surface and draw distance, with the world transform and the tint baked in, each small enough
+/// surface, draw distances and visibility region, with the world transform and the tint baked in, each small enough
 /// for 16-bit indices.
 /// Pure CPU work, done once when a scene loads.
 /// </summary>
@@ -34,13 +34,15 @@ public static class StaticBatcher
     public const float WholePieceMetres = 2 * ChunkMetres;
 
     /// <param name="DrawDistanceMetres">How far from the camera the chunk is drawn; 0 is as far as the camera sees.</param>
-    public sealed record Chunk(SurfaceKey Surface, Material Material, MeshData Data, float DrawDistanceMetres = 0f);
+    /// <param name="DrawFromMetres">How near the camera it is still drawn; nearer, a detailed version stands in its place.</param>
+    /// <param name="Region">The visibility region it belongs to; -1 is seen from everywhere.</param>
+    public sealed record Chunk(SurfaceKey Surface, Material Material, MeshData Data, float DrawDistanceMetres = 0f, float DrawFromMetres = 0f, int Region = -1);
 
-    public readonly record struct Piece(EMesh Mesh, Matrix4x4 World, Material Material, bool CastsShadow = true, float DrawDistanceMetres = 0f);
+    public readonly record struct Piece(EMesh Mesh, Matrix4x4 World, Material Material, bool CastsShadow = true, float DrawDistanceMetres = 0f, float DrawFromMetres = 0f, int Region = -1);
 
     public static List<Chunk> Build(IEnumerable<Piece> pieces)
     {
-        var open = new Dictionary<(SurfaceKey, float, int, int), Chunk>();
+        var open = new Dictionary<(SurfaceKey, float, float, int, int, int), Chunk>();
         var done = new List<Chunk>();
         foreach (Piece piece in pieces)
         {
@@ -54,7 +56,7 @@ public static class StaticBatcher
     // A piece of ordinary size goes whole to the cell of its middle: cutting it would only add
     // vertices on the seams. One that spans the town (a whole street, a river) is cut triangle by
     // triangle, so it is culled part by part like everything else.
-    static void Append(Piece piece, Dictionary<(SurfaceKey, float, int, int), Chunk> open, List<Chunk> done)
+    static void Append(Piece piece, Dictionary<(SurfaceKey, float, float, int, int, int), Chunk> open, List<Chunk> done)
     {
         EMesh mesh = piece.Mesh;
         SurfaceKey surface = SurfaceKey.Of(piece.Material, piece.CastsShadow);
@@ -79,11 +81,11 @@ public static class StaticBatcher
         {
             int a = idx[t], b = mirrored ? idx[t + 2] : idx[t + 1], c = mirrored ? idx[t + 1] : idx[t + 2];
             Vector3 middle = cut ? (positions[a] + positions[b] + positions[c]) / 3 : pieceMiddle;
-            var key = (surface, piece.DrawDistanceMetres, (int)MathF.Floor(middle.X / ChunkMetres), (int)MathF.Floor(middle.Z / ChunkMetres));
+            var key = (surface, piece.DrawDistanceMetres, piece.DrawFromMetres, piece.Region, (int)MathF.Floor(middle.X / ChunkMetres), (int)MathF.Floor(middle.Z / ChunkMetres));
             if (!open.TryGetValue(key, out Chunk? chunk) || chunk.Data.VertexCount + 3 > GpuMesh.MaxVertices)
             {
                 if (chunk is not null) done.Add(chunk);
-                chunk = new Chunk(surface, piece.Material, new MeshData(), piece.DrawDistanceMetres);
+                chunk = new Chunk(surface, piece.Material, new MeshData(), piece.DrawDistanceMetres, piece.DrawFromMetres, piece.Region);
                 open[key] = chunk;
             }
             if (!remaps.TryGetValue(chunk, out int[]? remap))

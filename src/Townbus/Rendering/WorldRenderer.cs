@@ -33,6 +33,11 @@ public sealed class WorldRenderer : IDisposable
     readonly List<MeshRenderer> renderers = new();
     readonly List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks = new();
 
+    /// <summary>Which regions the scene's town can see from where; null draws every region.</summary>
+    VisibilityTable? visibility;
+    /// <summary>The regions seen from this frame's eye; null when every region counts.</summary>
+    ulong[]? seen;
+
     /// <summary>The low preset sees this share of the camera's distance: the software rasteriser pays per vertex.</summary>
     const float LowDrawDistanceShare = 0.6f;
     readonly float drawDistanceShare;
@@ -81,11 +86,12 @@ public sealed class WorldRenderer : IDisposable
             if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
             if (r.IsStatic)
             {
-                pieces.Add(new StaticBatcher.Piece(r.Mesh, r.Transform.WorldMatrix, r.Material, r.CastsShadow, r.DrawDistanceMetres));
+                pieces.Add(new StaticBatcher.Piece(r.Mesh, r.Transform.WorldMatrix, r.Material, r.CastsShadow, r.DrawDistanceMetres, r.DrawFromMetres, r.VisibilityRegion));
                 merged.Add(r);
             }
             else GpuOf(r.Mesh);
         }
+        visibility = scene.FindComponent<PotentiallyVisibleSet>()?.Table;
         foreach (StaticBatcher.Chunk chunk in StaticBatcher.Build(pieces))
             chunks.Add((chunk, GpuMesh.From(chunk.Data)));
         shadows?.Bake(scene.Environment, chunks);
@@ -104,6 +110,7 @@ public sealed class WorldRenderer : IDisposable
         Matrix4x4 view = ViewMath.View(eye, camera.Transform.Rotation);
         Matrix4x4 projection = ViewMath.Perspective(camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), camera.NearClip, far);
         var frustum = new Frustum(view * projection);
+        seen = visibility?.SeenFrom(eye);
         radiansPerPixel = camera.FieldOfViewDegrees * MathF.PI / 180f / Math.Max(1, height);
 
         queue.BeginFrame();
@@ -147,9 +154,13 @@ public sealed class WorldRenderer : IDisposable
         foreach ((StaticBatcher.Chunk chunk, GpuMesh gpu) in chunks)
         {
             if (chunk.Surface.Transparent != transparentPass) continue;
+            if (seen is not null && !VisibilityTable.Contains(seen, chunk.Region)) continue;
             if (!Visible(frustum, eye, Reach(far, chunk.DrawDistanceMetres), gpu.BoundsMin, gpu.BoundsMax)) continue;
             Vector3 nearest = Vector3.Clamp(eye, gpu.BoundsMin, gpu.BoundsMax);
-            visibleChunks.Add((Vector3.DistanceSquared(eye, nearest), chunk, gpu));
+            float distance = Vector3.DistanceSquared(eye, nearest);
+            // A far stand-in gives way exactly where its detailed twin, of the same bounds, comes in.
+            if (distance < chunk.DrawFromMetres * chunk.DrawFromMetres) continue;
+            visibleChunks.Add((distance, chunk, gpu));
         }
         // Near to far lets the depth test skip hidden pixels; transparent ones go far to near.
         visibleChunks.Sort((a, b) => transparentPass ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance));
@@ -175,6 +186,7 @@ public sealed class WorldRenderer : IDisposable
             Matrix4x4 world = r.Transform.WorldMatrix;
             (Vector3 min, Vector3 max) = Bounds.Transform(r.Mesh.BoundsMin, r.Mesh.BoundsMax, world);
             if (!Visible(frustum, eye, Reach(far, r.DrawDistanceMetres), min, max) || TooSmall(eye, min, max)) continue;
+            if (seen is not null && !visibility!.Shows(seen, min, max)) continue;
             float distance = Vector3.Distance(eye, (min + max) / 2);
             if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, world, distance); continue; }
             if (r.Material.Transparent) { transparent.Add((distance, r, world, null)); continue; }

@@ -5,11 +5,13 @@ using Townbus.Engine.Scenes;
 namespace Townbus.Game.Content.Town;
 
 /// <summary>
-/// Collects the town's static geometry into square chunks, one mesh per material per chunk, so
-/// the renderer draws a few large meshes and culls whole chunks that are out of view. A chunk's
-/// mesh is split before it could pass the 16-bit index limit.
+/// Collects the town's static geometry into chunks, one mesh per material per region of
+/// <see cref="TownRegions"/> (a block, a stretch of street, a junction), so the renderer draws a
+/// few large meshes and leaves out whole regions that are out of view or hidden behind blocks.
+/// Off the regions, chunks are squares. A chunk's mesh is split before it could pass the 16-bit
+/// index limit; a mesh reaching well beyond its region is drawn from everywhere.
 /// </summary>
-internal sealed class StaticChunks
+internal sealed class StaticChunks(RegionGrid regions)
 {
     /// <summary>Under the size the renderer keeps in one piece (two of its 100 m cells), with room for
     /// props that stand over a chunk's edge; bigger meshes would be cut into many small draws.</summary>
@@ -24,7 +26,14 @@ internal sealed class StaticChunks
     public const float StreetDrawDistanceMetres = 170f;
     public const float CloseDrawDistanceMetres = 90f;
 
-    readonly Dictionary<(int, int, Material, DrawRange), List<MeshBuilder>> parts = new();
+    /// <summary>Props and awnings reach this far over their region's edge and still belong to it.</summary>
+    const float RegionOverhangMetres = 12f;
+
+    readonly Dictionary<(int, int, int, Material, DrawRange), List<MeshBuilder>> parts = new();
+    readonly List<(int Region, Mesh Mesh)> emitted = new();
+
+    /// <summary>Every mesh <see cref="Emit"/> made, with its region (-1: drawn from everywhere).</summary>
+    public IReadOnlyList<(int Region, Mesh Mesh)> Emitted => emitted;
 
     public static float DrawDistanceMetres(DrawRange range) => range switch
     {
@@ -37,8 +46,11 @@ internal sealed class StaticChunks
     /// <summary>The builder for geometry of <paramref name="material"/> around <paramref name="position"/>.</summary>
     public MeshBuilder At(Vector3 position, Material material, DrawRange range = DrawRange.Town)
     {
+        int region = regions.At(position.X, position.Z);
         float cell = range == DrawRange.Town ? ChunkMetres : PropChunkMetres;
-        var key = ((int)MathF.Floor(position.X / cell), (int)MathF.Floor(position.Z / cell), material, range);
+        var key = region >= 0
+            ? (region, 0, 0, material, range)
+            : (-1, (int)MathF.Floor(position.X / cell), (int)MathF.Floor(position.Z / cell), material, range);
         if (!parts.TryGetValue(key, out List<MeshBuilder>? list)) parts[key] = list = [new MeshBuilder()];
         if (list[^1].VertexCount > MaxVerticesPerMesh - 2000) list.Add(new MeshBuilder());
         return list[^1];
@@ -51,19 +63,30 @@ internal sealed class StaticChunks
     /// <summary>Creates one static renderer object per mesh below <paramref name="parent"/>.</summary>
     public void Emit(SceneObject parent, Func<Material, bool> castsShadow)
     {
-        foreach (var ((cx, cz, material, range), builders) in parts.OrderBy(p => p.Key.Item4).ThenBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2))
+        foreach (var ((region, cx, cz, material, range), builders) in parts.OrderBy(p => p.Key.Item5).ThenBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2).ThenBy(p => p.Key.Item3))
             for (int i = 0; i < builders.Count; i++)
             {
                 if (builders[i].VertexCount == 0) continue;
                 string kind = range == DrawRange.Town ? "" : " " + range.ToString().ToLowerInvariant();
-                string name = $"Chunk {cx},{cz} {material.Texture ?? (material.Unlit ? "glow" : "plain")}{kind} {i}";
+                string where = region >= 0 ? $"region {region}" : $"{cx},{cz}";
+                string name = $"Chunk {where} {material.Texture ?? (material.Unlit ? "glow" : "plain")}{kind} {i}";
                 SceneObject obj = parent.CreateChild(name);
                 MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
-                renderer.Mesh = builders[i].Build(name);
+                Mesh mesh = builders[i].Build(name);
+                renderer.Mesh = mesh;
                 renderer.Material = material;
                 renderer.IsStatic = true;
                 renderer.CastsShadow = castsShadow(material);
                 renderer.DrawDistanceMetres = DrawDistanceMetres(range);
+                renderer.VisibilityRegion = region >= 0 && WithinRegion(region, mesh) ? region : -1;
+                emitted.Add((renderer.VisibilityRegion, mesh));
             }
+    }
+
+    bool WithinRegion(int region, Mesh mesh)
+    {
+        var r = regions.Rect(region);
+        const float m = RegionOverhangMetres;
+        return mesh.BoundsMin.X >= r.MinX - m && mesh.BoundsMin.Z >= r.MinZ - m && mesh.BoundsMax.X <= r.MaxX + m && mesh.BoundsMax.Z <= r.MaxZ + m;
     }
 }

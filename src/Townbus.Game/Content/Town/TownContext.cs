@@ -15,13 +15,19 @@ internal sealed class TownContext
         Volumes = root.CreateChild("Volumes");
         Animated = root.CreateChild("Animated");
         Props = new TownProps(this);
+        Regions = TownRegions.Of(data);
+        Chunks = new StaticChunks(Regions);
     }
 
     public Scene Scene { get; }
     public TownData Data { get; }
     public SceneObject Root { get; }
     public TownMaterials Materials { get; } = new();
-    public StaticChunks Chunks { get; } = new();
+    public Engine.Rendering.RegionGrid Regions { get; }
+    public StaticChunks Chunks { get; }
+
+    /// <summary>The solid bodies of the buildings, which hide what lies behind them.</summary>
+    public List<TownVisibility.Occluder> Occluders { get; } = new();
     public TownProps Props { get; }
 
     /// <summary>Parent of the static colliders of walls, kerbs and buildings.</summary>
