@@ -17,6 +17,9 @@ public sealed class MeshRenderer : Component
     /// Small props use it: far away they cost the rasteriser as much as a house and show as a few pixels.</summary>
     public float DrawDistanceMetres { get; set; }
 
+    /// <summary>Beyond this distance the mesh's <see cref="Rendering.Mesh.CoarseIndices"/> are drawn; 0 never.</summary>
+    public float CoarseFromMetres { get; set; }
+
     /// <summary>Nearer than this the mesh is not drawn: the far stand-in of something drawn in detail up close.</summary>
     public float DrawFromMetres { get; set; }
 

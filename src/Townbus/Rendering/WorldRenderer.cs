@@ -188,7 +188,8 @@ public sealed class WorldRenderer : IDisposable
             if (!Visible(frustum, eye, Reach(far, r.DrawDistanceMetres), min, max) || TooSmall(eye, min, max)) continue;
             if (seen is not null && !visibility!.Shows(seen, min, max)) continue;
             float distance = Vector3.Distance(eye, (min + max) / 2);
-            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, world, distance); continue; }
+            int[]? coarse = r.CoarseFromMetres > 0 && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)) > r.CoarseFromMetres * r.CoarseFromMetres ? r.Mesh.CoarseIndices : null;
+            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, world, distance, coarse); continue; }
             if (r.Material.Transparent) { transparent.Add((distance, r, world, null)); continue; }
             DrawOne(r, GpuOf(r.Mesh), world);
         }

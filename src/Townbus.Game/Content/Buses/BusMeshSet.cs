@@ -24,6 +24,7 @@ sealed class BusMeshSet
     public required Mesh Glass { get; init; }
     public required Mesh Lamps { get; init; }
     public required Mesh Interior { get; init; }
+    public required Mesh InteriorDetail { get; init; }
     public required Mesh HeadLamps { get; init; }
     public required Mesh Beams { get; init; }
     public required Mesh Pool { get; init; }
@@ -49,6 +50,7 @@ sealed class BusMeshSet
             Glass = targets.Glass.Build(n + "Glass"),
             Lamps = targets.Lamps.Build(n + "Lamps"),
             Interior = targets.Interior.Build(n + "Interior"),
+            InteriorDetail = targets.InteriorDetail.Build(n + "InteriorDetail"),
             HeadLamps = BusLightBuilder.HeadLamps(d, n + "HeadLamps"),
             Beams = BusLightBuilder.Beams(d, n + "Beams"),
             Pool = BusLightBuilder.Pool(d, n + "Pool"),
@@ -63,7 +65,7 @@ sealed class BusMeshSet
 
     /// <summary>Vertices drawn for one copy of the bus, counting each wheel and leaf it carries.</summary>
     public int VertexCount =>
-        new[] { Body, Glass, Lamps, Interior, HeadLamps, Beams, Pool, BrakeLamps, Arrow }.Sum(m => m.Vertices.Length)
+        new[] { Body, Glass, Lamps, Interior, InteriorDetail, HeadLamps, Beams, Pool, BrakeLamps, Arrow }.Sum(m => m.Vertices.Length)
         + Wheels.Sum(w => w.Mesh.Vertices.Length)
         + Doors.SelectMany(x => x.Leaves).Sum(l => l.Frame.Vertices.Length + l.Glass.Vertices.Length);
 

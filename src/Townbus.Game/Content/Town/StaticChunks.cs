@@ -23,6 +23,8 @@ internal sealed class StaticChunks(RegionGrid regions)
     public const float PropChunkMetres = 2 * ChunkMetres;
 
     public const float TreesDrawDistanceMetres = 240f;
+    /// <summary>Where a tree's detailed crown gives way to its far stand-in: past it the crown is a few dozen pixels.</summary>
+    public const float TreeDetailMetres = 70f;
     public const float StreetDrawDistanceMetres = 170f;
     public const float CloseDrawDistanceMetres = 90f;
 
@@ -38,10 +40,14 @@ internal sealed class StaticChunks(RegionGrid regions)
     public static float DrawDistanceMetres(DrawRange range) => range switch
     {
         DrawRange.Trees => TreesDrawDistanceMetres,
+        DrawRange.TreeDetail => TreeDetailMetres,
         DrawRange.Street => StreetDrawDistanceMetres,
         DrawRange.Close => CloseDrawDistanceMetres,
         _ => 0f,
     };
+
+    /// <summary>How near the camera a chunk of <paramref name="range"/> is still drawn; 0 is right up to it.</summary>
+    public static float DrawFromMetres(DrawRange range) => range == DrawRange.Trees ? TreeDetailMetres : 0f;
 
     /// <summary>The builder for geometry of <paramref name="material"/> around <paramref name="position"/>.</summary>
     public MeshBuilder At(Vector3 position, Material material, DrawRange range = DrawRange.Town)
@@ -78,6 +84,7 @@ internal sealed class StaticChunks(RegionGrid regions)
                 renderer.IsStatic = true;
                 renderer.CastsShadow = castsShadow(material);
                 renderer.DrawDistanceMetres = DrawDistanceMetres(range);
+                renderer.DrawFromMetres = DrawFromMetres(range);
                 renderer.VisibilityRegion = region >= 0 && WithinRegion(region, mesh) ? region : -1;
                 emitted.Add((renderer.VisibilityRegion, mesh));
             }

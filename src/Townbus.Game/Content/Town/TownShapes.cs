@@ -97,5 +97,45 @@ internal static class TownShapes
         mesh.AddMesh(new Mesh("blob", vertices.ToArray(), normals.ToArray(), colors.ToArray(), new Vector2[vertices.Count], indices.ToArray()), Matrix4x4.Identity);
     }
 
+    /// <summary>
+    /// The far stand-in of a <see cref="Blob"/> of the same arguments: eight faces through the
+    /// blob's outermost points, so both have exactly the same bounds.
+    /// </summary>
+    public static void FarCrown(MeshBuilder mesh, Vector3 centre, Vector3 radii, Color color, int segments = 7, int rings = 4)
+    {
+        // The blob's reach each way, worked out as the blob places its vertices.
+        float minX = 0, maxX = 0, minZ = 0, maxZ = 0;
+        for (int r = 0; r <= rings; r++)
+        {
+            float polar = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float azimuth = MathF.Tau * s / segments;
+                Vector3 p = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth)) * radii;
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+            }
+        }
+        Vector3 top = centre + new Vector3(0, radii.Y, 0), bottom = centre - new Vector3(0, radii.Y, 0);
+        Vector3[] rim = [centre + new Vector3(maxX, 0, 0), centre + new Vector3(0, 0, maxZ), centre + new Vector3(minX, 0, 0), centre + new Vector3(0, 0, minZ)];
+        var vertices = new List<Vector3> { top, bottom };
+        var normals = new List<Vector3> { Vector3.UnitY, -Vector3.UnitY };
+        var colors = new List<Color> { color.Scaled(1.1f), color.Scaled(0.82f) };
+        foreach (Vector3 p in rim)
+        {
+            vertices.Add(p);
+            normals.Add(Vector3.Normalize(p - centre));
+            colors.Add(color.Scaled(0.96f));
+        }
+        var indices = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            int a = 2 + i, b = 2 + (i + 1) % 4;
+            // Wound like the blob's own faces, seen from outside.
+            indices.AddRange([0, b, a]);
+            indices.AddRange([1, a, b]);
+        }
+        mesh.AddMesh(new Mesh("far crown", vertices.ToArray(), normals.ToArray(), colors.ToArray(), new Vector2[vertices.Count], indices.ToArray()), Matrix4x4.Identity);
+    }
+
     static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 }
