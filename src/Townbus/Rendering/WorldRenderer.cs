@@ -158,8 +158,8 @@ public sealed class WorldRenderer : IDisposable
             if (!Visible(frustum, eye, Reach(far, chunk.DrawDistanceMetres), gpu.BoundsMin, gpu.BoundsMax)) continue;
             Vector3 nearest = Vector3.Clamp(eye, gpu.BoundsMin, gpu.BoundsMax);
             float distance = Vector3.DistanceSquared(eye, nearest);
-            // A far stand-in gives way exactly where its detailed twin, of the same bounds, comes in.
-            if (distance < chunk.DrawFromMetres * chunk.DrawFromMetres) continue;
+            // A far stand-in comes in over the stretch where its detailed twin dissolves.
+            if (chunk.DrawFromMetres > 0 && Farthest(eye, gpu.BoundsMin, gpu.BoundsMax) < chunk.DrawFromMetres * (1 - LitShader.FadeShare)) continue;
             visibleChunks.Add((distance, chunk, gpu));
         }
         // Near to far lets the depth test skip hidden pixels; transparent ones go far to near.
@@ -170,10 +170,12 @@ public sealed class WorldRenderer : IDisposable
             EMaterial m = chunk.Material;
             // The tint is in the vertices; only the texture's scroll is read live.
             lit.SetSurface(chunk.Surface.Unlit, m.TextureOffset, chunk.Surface.TextureScale);
+            lit.SetFade(chunk.DrawDistanceMetres > 0 && chunk.DrawDistanceMetres < far ? chunk.DrawDistanceMetres : 0f, chunk.DrawFromMetres);
             RMaterial material = MaterialFor(chunk.Surface.Texture, Engine.Color.White);
             foreach (Raylib_cs.Mesh part in gpu.Parts) queue.Draw(part, material, Matrix4x4.Identity);
             if (transparentPass) { Rlgl.EnableDepthMask(); Raylib.EndBlendMode(); }
         }
+        lit.SetFade(0f);
     }
 
     void DrawDynamic(Scene scene, Frustum frustum, Vector3 eye, float far)
@@ -247,6 +249,9 @@ public sealed class WorldRenderer : IDisposable
         Matrix4x4 model = Matrix4x4.Transpose(world);
         foreach (Raylib_cs.Mesh part in gpu.Parts) queue.Draw(part, material, model);
     }
+
+    static float Farthest(Vector3 eye, Vector3 min, Vector3 max)
+        => Vector3.Distance(eye, new Vector3(eye.X < (min.X + max.X) / 2 ? max.X : min.X, eye.Y < (min.Y + max.Y) / 2 ? max.Y : min.Y, eye.Z < (min.Z + max.Z) / 2 ? max.Z : min.Z));
 
     /// <summary>How far something with its own draw distance is drawn.</summary>
     static float Reach(float far, float drawDistanceMetres) => drawDistanceMetres > 0 ? MathF.Min(far, drawDistanceMetres) : far;

@@ -23,13 +23,14 @@ internal sealed class StaticChunks(RegionGrid regions)
     public const float PropChunkMetres = 2 * ChunkMetres;
 
     public const float TreesDrawDistanceMetres = 240f;
-    /// <summary>Where a tree's detailed crown gives way to its far stand-in: past it the crown is a few dozen pixels.</summary>
+    /// <summary>Where a tree's detailed crown has given way to its far stand-in (the two dissolve into each other over the last quarter): past it the crown is a few dozen pixels.</summary>
     public const float TreeDetailMetres = 70f;
-    public const float StreetDrawDistanceMetres = 170f;
-    public const float CloseDrawDistanceMetres = 90f;
+    /// <summary>Lamps, signal poles and shopfronts dissolve over their last quarter, so they can go well before the fog would hide them.</summary>
+    public const float StreetDrawDistanceMetres = 130f;
+    public const float CloseDrawDistanceMetres = 70f;
 
-    /// <summary>Props and awnings reach this far over their region's edge and still belong to it.</summary>
-    const float RegionOverhangMetres = 12f;
+    /// <summary>Buildings over a quarter block's edge, props and awnings reach this far beyond their region and still belong to it.</summary>
+    const float RegionOverhangMetres = 20f;
 
     readonly Dictionary<(int, int, int, Material, DrawRange), List<MeshBuilder>> parts = new();
     readonly List<(int Region, Mesh Mesh)> emitted = new();
@@ -66,7 +67,11 @@ internal sealed class StaticChunks(RegionGrid regions)
 
     public int VertexCount => parts.Values.Sum(l => l.Sum(b => b.VertexCount));
 
-    /// <summary>Creates one static renderer object per mesh below <paramref name="parent"/>.</summary>
+    /// <summary>
+    /// Creates one static renderer object per mesh below <paramref name="parent"/>. Pieces that
+    /// reach far past their region (a kerb along a whole block) go into a mesh of their own that is
+    /// drawn from everywhere, so they neither vanish with their region nor make it seen from afar.
+    /// </summary>
     public void Emit(SceneObject parent, Func<Material, bool> castsShadow)
     {
         foreach (var ((region, cx, cz, material, range), builders) in parts.OrderBy(p => p.Key.Item5).ThenBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2).ThenBy(p => p.Key.Item3))
@@ -76,24 +81,70 @@ internal sealed class StaticChunks(RegionGrid regions)
                 string kind = range == DrawRange.Town ? "" : " " + range.ToString().ToLowerInvariant();
                 string where = region >= 0 ? $"region {region}" : $"{cx},{cz}";
                 string name = $"Chunk {where} {material.Texture ?? (material.Unlit ? "glow" : "plain")}{kind} {i}";
-                SceneObject obj = parent.CreateChild(name);
-                MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
                 Mesh mesh = builders[i].Build(name);
-                renderer.Mesh = mesh;
-                renderer.Material = material;
-                renderer.IsStatic = true;
-                renderer.CastsShadow = castsShadow(material);
-                renderer.DrawDistanceMetres = DrawDistanceMetres(range);
-                renderer.DrawFromMetres = DrawFromMetres(range);
-                renderer.VisibilityRegion = region >= 0 && WithinRegion(region, mesh) ? region : -1;
-                emitted.Add((renderer.VisibilityRegion, mesh));
+                if (region < 0 || Within(region, mesh.BoundsMin, mesh.BoundsMax)) { Add(parent, name, mesh, region, material, range, castsShadow); continue; }
+                (Mesh? inside, Mesh? wide) = Split(mesh, region);
+                if (inside is not null) Add(parent, name, inside, region, material, range, castsShadow);
+                if (wide is not null) Add(parent, name + " wide", wide, -1, material, range, castsShadow);
             }
     }
 
-    bool WithinRegion(int region, Mesh mesh)
+    void Add(SceneObject parent, string name, Mesh mesh, int region, Material material, DrawRange range, Func<Material, bool> castsShadow)
+    {
+        SceneObject obj = parent.CreateChild(name);
+        MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        renderer.IsStatic = true;
+        renderer.CastsShadow = castsShadow(material);
+        renderer.DrawDistanceMetres = DrawDistanceMetres(range);
+        renderer.DrawFromMetres = DrawFromMetres(range);
+        renderer.VisibilityRegion = region;
+        emitted.Add((region, mesh));
+    }
+
+    /// <summary>The mesh's triangles that stay near its region, and those that reach well past it.</summary>
+    (Mesh? Inside, Mesh? Wide) Split(Mesh mesh, int region)
+    {
+        var inside = new List<int>();
+        var wide = new List<int>();
+        int[] idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = mesh.Vertices[idx[t]], b = mesh.Vertices[idx[t + 1]], c = mesh.Vertices[idx[t + 2]];
+            bool fits = Within(region, Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)));
+            (fits ? inside : wide).AddRange([idx[t], idx[t + 1], idx[t + 2]]);
+        }
+        return (Part(mesh, inside, mesh.Name), Part(mesh, wide, mesh.Name + " wide"));
+    }
+
+    static Mesh? Part(Mesh mesh, List<int> indices, string name)
+    {
+        if (indices.Count == 0) return null;
+        var remap = new Dictionary<int, int>();
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Engine.Color>();
+        var uvs = new List<Vector2>();
+        var local = new int[indices.Count];
+        for (int i = 0; i < indices.Count; i++)
+        {
+            int v = indices[i];
+            if (!remap.TryGetValue(v, out int n))
+            {
+                n = vertices.Count;
+                remap[v] = n;
+                vertices.Add(mesh.Vertices[v]); normals.Add(mesh.Normals[v]); colors.Add(mesh.Colors[v]); uvs.Add(mesh.Uvs[v]);
+            }
+            local[i] = n;
+        }
+        return new Mesh(name, vertices.ToArray(), normals.ToArray(), colors.ToArray(), uvs.ToArray(), local);
+    }
+
+    bool Within(int region, Vector3 min, Vector3 max)
     {
         var r = regions.Rect(region);
         const float m = RegionOverhangMetres;
-        return mesh.BoundsMin.X >= r.MinX - m && mesh.BoundsMin.Z >= r.MinZ - m && mesh.BoundsMax.X <= r.MaxX + m && mesh.BoundsMax.Z <= r.MaxZ + m;
+        return min.X >= r.MinX - m && min.Z >= r.MinZ - m && max.X <= r.MaxX + m && max.Z <= r.MaxZ + m;
     }
 }

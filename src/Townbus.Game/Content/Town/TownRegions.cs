@@ -3,7 +3,7 @@ using Townbus.Engine.Rendering;
 namespace Townbus.Game.Content.Town;
 
 /// <summary>
-/// The town cut into regions along its kerbs: every block, every stretch of carriageway between two
+/// The town cut into regions along its kerbs: every quarter block, every stretch of carriageway between two
 /// junctions and every junction is a region of its own, so what a block hides can be left out whole.
 /// Around the grid two rings of tiles take the outskirts and the waterfront.
 /// </summary>
@@ -23,7 +23,10 @@ internal static class TownRegions
     static float[] Edges(IEnumerable<float> streets, float half)
     {
         var edges = new SortedSet<float>();
-        foreach (float at in streets) { edges.Add(at - half); edges.Add(at + half); }
+        float[] lines = streets.Order().ToArray();
+        foreach (float at in lines) { edges.Add(at - half); edges.Add(at + half); }
+        // Each block is halved both ways: a quarter block beside the camera is left out once it is behind it.
+        for (int i = 1; i < lines.Length; i++) edges.Add((lines[i - 1] + lines[i]) / 2);
         float min = edges.Min, max = edges.Max;
         for (int i = 1; i <= outerRings; i++) { edges.Add(min - i * OuterTileMetres); edges.Add(max + i * OuterTileMetres); }
         return edges.ToArray();
