@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Townbus.Engine.Hosting;
+using Townbus.Engine;
 using Townbus.Engine.Rendering;
 using Townbus.Game;
 using Townbus.Game.Content;
@@ -94,6 +95,22 @@ public sealed class TownVisibilityTests(ITestOutputHelper output)
         output.WriteLine($"{rays} rays from {eyes} eyes, {misses.Count} missed");
         Assert.True(eyes > 300, $"only {eyes} of the street points have a set");
         Assert.True(misses.Count == 0, string.Join("\n", misses.Take(20)));
+    }
+
+[Fact]
+    public void A_piece_reaching_far_past_its_region_is_drawn_from_everywhere_and_the_rest_keeps_its_region()
+    {
+        var regions = new RegionGrid([0f, 100f, 200f, 300f], [0f, 100f]);
+        var chunks = new StaticChunks(regions);
+        var material = new Material();
+        MeshBuilder builder = chunks.At(150f, 50f, material);
+        builder.AddBox(new Vector3(150f, 1f, 50f), Vector3.One, Color.White);                      // a bin in the middle region
+        builder.AddGroundRect(20f, 40f, 280f, 42f, 0.15f, Color.White);                             // a kerb along all three
+        using GameHost host = TestScenes.HostWith(scene => chunks.Emit(scene.CreateObject("Static"), _ => false));
+        var emitted = chunks.Emitted;
+        Assert.Equal(2, emitted.Count);
+        Assert.Contains(emitted, e => e.Region == regions.At(150f, 50f) && e.Mesh.Indices.Length == 30);
+        Assert.Contains(emitted, e => e.Region == -1 && e.Mesh.Indices.Length == 6);
     }
 
     sealed class Target(int region, Mesh mesh)

@@ -98,8 +98,9 @@ internal static class TownShapes
     }
 
     /// <summary>
-    /// The far stand-in of a <see cref="Blob"/> of the same arguments: eight faces through the
-    /// blob's outermost points, so both have exactly the same bounds.
+    /// The far stand-in of a <see cref="Blob"/> of the same arguments: four sides instead of the
+    /// blob's own number, its rings and poles at the same heights and reaching exactly as far out each way,
+    /// so both have the same outline from afar and the same bounds.
     /// </summary>
     public static void FarCrown(MeshBuilder mesh, Vector3 centre, Vector3 radii, Color color, int segments = 7, int rings = 4)
     {
@@ -115,26 +116,39 @@ internal static class TownShapes
                 minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
             }
         }
-        Vector3 top = centre + new Vector3(0, radii.Y, 0), bottom = centre - new Vector3(0, radii.Y, 0);
-        Vector3[] rim = [centre + new Vector3(maxX, 0, 0), centre + new Vector3(0, 0, maxZ), centre + new Vector3(minX, 0, 0), centre + new Vector3(0, 0, minZ)];
-        var vertices = new List<Vector3> { top, bottom };
-        var normals = new List<Vector3> { Vector3.UnitY, -Vector3.UnitY };
-        var colors = new List<Color> { color.Scaled(1.1f), color.Scaled(0.82f) };
-        foreach (Vector3 p in rim)
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        for (int r = 0; r <= rings; r++)
         {
-            vertices.Add(p);
-            normals.Add(Vector3.Normalize(p - centre));
-            colors.Add(color.Scaled(0.96f));
+            float polar = MathF.PI * r / rings, share = MathF.Sin(polar) / MaxSine(rings), y = MathF.Cos(polar);
+            Vector3[] corners = [new(maxX, 0, 0), new(0, 0, maxZ), new(minX, 0, 0), new(0, 0, minZ), new(maxX, 0, 0)];
+            foreach (Vector3 corner in corners)
+            {
+                Vector3 offset = corner * share + new Vector3(0, y * radii.Y, 0);
+                vertices.Add(centre + offset);
+                normals.Add(offset.LengthSquared() > 1e-12f ? Vector3.Normalize(offset / radii) : Vector3.UnitY);
+                colors.Add(color.Scaled(0.82f + 0.28f * (y + 1f) / 2f));
+            }
         }
         var indices = new List<int>();
-        for (int i = 0; i < 4; i++)
-        {
-            int a = 2 + i, b = 2 + (i + 1) % 4;
-            // Wound like the blob's own faces, seen from outside.
-            indices.AddRange([0, b, a]);
-            indices.AddRange([1, a, b]);
-        }
+        const int row = 5;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < 4; s++)
+            {
+                int a = r * row + s, b = a + 1, c = a + row, d = c + 1;
+                if (r > 0) indices.AddRange([a, b, d]);
+                if (r < rings - 1) indices.AddRange([a, d, c]);
+            }
         mesh.AddMesh(new Mesh("far crown", vertices.ToArray(), normals.ToArray(), colors.ToArray(), new Vector2[vertices.Count], indices.ToArray()), Matrix4x4.Identity);
+    }
+
+    /// <summary>The widest a ring of a blob with this many rings stands out, as a share of its radius.</summary>
+    static float MaxSine(int rings)
+    {
+        float most = 0;
+        for (int r = 0; r <= rings; r++) most = MathF.Max(most, MathF.Sin(MathF.PI * r / rings));
+        return most;
     }
 
     static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
