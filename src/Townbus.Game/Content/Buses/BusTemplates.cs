@@ -88,6 +88,7 @@ public static class BusTemplates
         {
             SceneObject wheel = root.CreateChild(plan.Name, plan.Center);
             Draw(wheel, plan.Mesh, new Material());
+            Draw(wheel.CreateChild("Hub"), plan.Hub, new Material()).DrawDistanceMetres = HubDetailMetres;
             wheels.Add(wheel.Transform);
         }
 
@@ -134,6 +135,9 @@ public static class BusTemplates
 
     /// <summary>The saloon's fine parts are drawn from the cab and from beside the bus; the chase camera sees the seats through the glass without them.</summary>
     public const float InteriorDetailMetres = 6f;
+
+    /// <summary>The wheels' hubs and nuts face sideways: from the chase camera behind the bus they are a few grazing pixels.</summary>
+    public const float HubDetailMetres = 8f;
 
     static MeshRenderer Draw(SceneObject obj, Mesh mesh, Material material, bool castsShadow = true)
     {
