@@ -211,20 +211,30 @@ internal static class TownVisibility
             var seen = new ulong[words];
             const float h = MaxEyeHeightMetres;
             float rise = map.Tallest - h;
+            // In squares from the map's corner, so a square is two truncations and one bounds test.
+            float sx = (x - map.MinX) / SquareMetres, sz = (z - map.MinZ) / SquareMetres;
+            int columns = map.Columns, rows = map.Rows, steps = (int)(SightMetres / stepMetres);
+            float[] top = map.Top, solids = map.Solid;
             foreach ((float cos, float sin) in directions)
             {
                 float slope = float.NegativeInfinity;
-                for (float d = stepMetres; d <= SightMetres; d += stepMetres)
+                float dx = cos * stepMetres / SquareMetres, dz = sin * stepMetres / SquareMetres, px = sx, pz = sz;
+                for (int k = 1; k <= steps; k++)
                 {
+                    float d = k * stepMetres;
                     // Past the point where even the tallest geometry stays under the line, nothing more is seen.
                     if (slope > 0 && slope * d > rise) break;
-                    int square = map.SquareAt(x + cos * d, z + sin * d);
-                    if (square < 0) break;
+                    px += dx;
+                    pz += dz;
+                    if (px < 0 || pz < 0) break;
+                    int c = (int)px, r = (int)pz;
+                    if (c >= columns || r >= rows) break;
+                    int square = c * rows + r;
                     float line = h + slope * d;
-                    if (map.Top[square] > line)
+                    if (top[square] > line)
                         for (int e = map.First[square]; e < map.First[square + 1]; e++)
                             if (map.RegionTop[e] > line) seen[map.Region[e] >> 6] |= 1UL << (map.Region[e] & 63);
-                    float solid = map.Solid[square];
+                    float solid = solids[square];
                     if (solid > 0) slope = MathF.Max(slope, (solid - h) / d);
                 }
             }
