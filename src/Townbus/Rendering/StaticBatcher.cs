@@ -50,7 +50,40 @@ public static class StaticBatcher
             Append(piece, open, done);
         }
         done.AddRange(open.Values);
-        return done;
+        return Gather(done);
+    }
+
+    /// <summary>Chunks under this many triangles are merged with their neighbours' by <see cref="GatherMetres"/> squares.</summary>
+    public const int GatherBelowTriangles = 64;
+    public const float GatherMetres = 3 * ChunkMetres;
+
+    /// <summary>
+    /// A draw call costs the driver about as much as a hundred and fifty triangles: a cell's few
+    /// triangles of road or grass are drawn together with the cells around them. Chunks of a
+    /// visibility region stay apart, since they are left out on their own.
+    /// </summary>
+    static List<Chunk> Gather(List<Chunk> chunks)
+    {
+        var result = new List<Chunk>();
+        var gathered = new Dictionary<(SurfaceKey, float, float, int, int), Chunk>();
+        foreach (Chunk chunk in chunks)
+        {
+            if (chunk.Region >= 0 || chunk.Data.Indices.Count / 3 >= GatherBelowTriangles) { result.Add(chunk); continue; }
+            Vector3 middle = (chunk.Data.BoundsMin + chunk.Data.BoundsMax) / 2;
+            var key = (chunk.Surface, chunk.DrawDistanceMetres, chunk.DrawFromMetres, (int)MathF.Floor(middle.X / GatherMetres), (int)MathF.Floor(middle.Z / GatherMetres));
+            if (!gathered.TryGetValue(key, out Chunk? into) || into.Data.VertexCount + chunk.Data.VertexCount > GpuMesh.MaxVertices)
+            {
+                if (into is not null) result.Add(into);
+                into = chunk with { Data = new MeshData() };
+                gathered[key] = into;
+            }
+            MeshData from = chunk.Data, to = into.Data;
+            int first = to.VertexCount;
+            for (int v = 0; v < from.VertexCount; v++) to.AddVertex(from.Vertices[v], from.Normals[v], from.Colors[v], from.Uvs[v]);
+            foreach (int i in from.Indices) to.Indices.Add(first + i);
+        }
+        result.AddRange(gathered.Values);
+        return result;
     }
 
     // A piece of ordinary size goes whole to the cell of its middle: cutting it would only add

@@ -104,12 +104,12 @@ public sealed class TownVisibilityTests(ITestOutputHelper output)
         var chunks = new StaticChunks(regions);
         var material = new Material();
         MeshBuilder builder = chunks.At(150f, 50f, material);
-        builder.AddBox(new Vector3(150f, 1f, 50f), Vector3.One, Color.White);                      // a bin in the middle region
+        for (int i = 0; i < 12; i++) builder.AddBox(new Vector3(130f + 3 * i, 1f, 50f), Vector3.One, Color.White);   // bins in the middle region
         builder.AddGroundRect(20f, 40f, 280f, 42f, 0.15f, Color.White);                             // a kerb along all three
         using GameHost host = TestScenes.HostWith(scene => chunks.Emit(scene.CreateObject("Static"), _ => false));
         var emitted = chunks.Emitted;
         Assert.Equal(2, emitted.Count);
-        Assert.Contains(emitted, e => e.Region == regions.At(150f, 50f) && e.Mesh.Indices.Length == 30);
+        Assert.Contains(emitted, e => e.Region == regions.At(150f, 50f) && e.Mesh.Indices.Length == 12 * 30);
         Assert.Contains(emitted, e => e.Region == -1 && e.Mesh.Indices.Length == 6);
     }
 

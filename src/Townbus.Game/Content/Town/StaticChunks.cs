@@ -74,20 +74,45 @@ internal sealed class StaticChunks(RegionGrid regions)
     /// </summary>
     public void Emit(SceneObject parent, Func<Material, bool> castsShadow)
     {
+        var small = new Dictionary<(int, int, Material, DrawRange), MeshBuilder>();
         foreach (var ((region, cx, cz, material, range), builders) in parts.OrderBy(p => p.Key.Item5).ThenBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2).ThenBy(p => p.Key.Item3))
             for (int i = 0; i < builders.Count; i++)
             {
                 if (builders[i].VertexCount == 0) continue;
-                string kind = range == DrawRange.Town ? "" : " " + range.ToString().ToLowerInvariant();
                 string where = region >= 0 ? $"region {region}" : $"{cx},{cz}";
-                string name = $"Chunk {where} {material.Texture ?? (material.Unlit ? "glow" : "plain")}{kind} {i}";
+                string name = $"Chunk {where} {Kind(material, range)} {i}";
                 Mesh mesh = builders[i].Build(name);
-                if (region < 0 || Within(region, mesh.BoundsMin, mesh.BoundsMax)) { Add(parent, name, mesh, region, material, range, castsShadow); continue; }
+                if (region < 0 || Within(region, mesh.BoundsMin, mesh.BoundsMax)) { Place(mesh, region, material, range); continue; }
                 (Mesh? inside, Mesh? wide) = Split(mesh, region);
-                if (inside is not null) Add(parent, name, inside, region, material, range, castsShadow);
-                if (wide is not null) Add(parent, name + " wide", wide, -1, material, range, castsShadow);
+                if (inside is not null) Place(inside, region, material, range);
+                if (wide is not null) Place(wide, -1, material, range);
             }
+        foreach (var ((cx, cz, material, range), builder) in small)
+            Add(parent, $"Chunk {cx},{cz} {Kind(material, range)} gathered", builder.Build($"Chunk {cx},{cz} gathered"), -1, material, range, castsShadow);
+
+        // A draw call costs the driver about as much as 150 triangles: a region's few kerb stones or
+        // window panes are gathered by square with their neighbours' and drawn from everywhere.
+        // Trees keep their regions, so a near tree and its far stand-in always share their bounds.
+        void Place(Mesh mesh, int region, Material material, DrawRange range)
+        {
+            bool gather = mesh.Indices.Length / 3 < GatheredBelowTriangles && range is not (DrawRange.Trees or DrawRange.TreeDetail);
+            if (!gather) { Add(parent, mesh.Name, mesh, region, material, range, castsShadow); return; }
+            const float cell = GatheredCellMetres;
+            Vector3 middle = (mesh.BoundsMin + mesh.BoundsMax) / 2;
+            var key = ((int)MathF.Floor(middle.X / cell), (int)MathF.Floor(middle.Z / cell), material, range);
+            if (!small.TryGetValue(key, out MeshBuilder? builder)) small[key] = builder = new MeshBuilder();
+            builder.AddMesh(mesh, Matrix4x4.Identity);
+        }
     }
+
+    /// <summary>Meshes with fewer triangles than this are gathered rather than given a region of their own.</summary>
+    public const int GatheredBelowTriangles = 100;
+
+    /// <summary>Small enough that what is gathered stays under the size the renderer keeps whole, which it would cut again.</summary>
+    const float GatheredCellMetres = 100f;
+
+    static string Kind(Material material, DrawRange range)
+        => (material.Texture ?? (material.Unlit ? "glow" : "plain")) + (range == DrawRange.Town ? "" : " " + range.ToString().ToLowerInvariant());
 
     void Add(SceneObject parent, string name, Mesh mesh, int region, Material material, DrawRange range, Func<Material, bool> castsShadow)
     {
