@@ -60,7 +60,7 @@ public static class StaticBatcher
     /// <summary>
     /// A draw call costs the driver about as much as a hundred and fifty triangles: a cell's few
     /// triangles of road or grass are drawn together with the cells around them. Chunks of a
-    /// visibility region stay apart, since they are left out on their own.
+    /// visibility region stay apart, since they are left out on their own, and so do props.
     /// </summary>
     static List<Chunk> Gather(List<Chunk> chunks)
     {
@@ -68,7 +68,9 @@ public static class StaticBatcher
         var gathered = new Dictionary<(SurfaceKey, float, float, int, int), Chunk>();
         foreach (Chunk chunk in chunks)
         {
-            if (chunk.Region >= 0 || chunk.Data.Indices.Count / 3 >= GatherBelowTriangles) { result.Add(chunk); continue; }
+            // Chunks with draw distances keep their own bounds: a near tree and its far stand-in hand over by them.
+            bool own = chunk.Region >= 0 || chunk.DrawDistanceMetres > 0 || chunk.DrawFromMetres > 0;
+            if (own || chunk.Data.Indices.Count / 3 >= GatherBelowTriangles) { result.Add(chunk); continue; }
             Vector3 middle = (chunk.Data.BoundsMin + chunk.Data.BoundsMax) / 2;
             var key = (chunk.Surface, chunk.DrawDistanceMetres, chunk.DrawFromMetres, (int)MathF.Floor(middle.X / GatherMetres), (int)MathF.Floor(middle.Z / GatherMetres));
             if (!gathered.TryGetValue(key, out Chunk? into) || into.Data.VertexCount + chunk.Data.VertexCount > GpuMesh.MaxVertices)

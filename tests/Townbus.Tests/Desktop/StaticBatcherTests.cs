@@ -99,6 +99,8 @@ public class StaticBatcherTests
         Assert.All(gathered.Data.Indices, i => Assert.InRange(i, 0, gathered.Data.VertexCount - 1));
         Assert.Equal(2, chunks.Count(c => c.Region == 3));
         Assert.Single(chunks, c => c.DrawDistanceMetres == 90);
+        // Props keep their cells: a far tree hands over to its near twin by the bounds of both.
+        Assert.Equal(2, StaticBatcher.Build([At(10, 10, plain) with { DrawDistanceMetres = 90 }, At(150, 10, plain) with { DrawDistanceMetres = 90 }]).Count);
     }
 
     static IEnumerable<int> CellsOfTriangles(MeshData d)
