@@ -85,8 +85,10 @@ public sealed class LitShader : IDisposable
         {
             // Towards the end of its draw distance a prop dissolves pixel by pixel, so it is gone
             // by the time it stops being drawn instead of vanishing at once; a far stand-in comes
-            // in over the same stretch in the pixels its detailed twin leaves.
-            if (fadeRange.y > 0.0 || fadeRange.w > 0.0)
+            // in over the same stretch in the pixels its detailed twin leaves. Only the variant for
+            // props has it: a shader that may discard costs the software rasteriser its early
+            // depth test on everything drawn with it.
+        #ifdef FADES
             {
                 float distance = length(worldPos - cameraPosition);
                 ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
@@ -94,6 +96,7 @@ public sealed class LitShader : IDisposable
                 if (fadeRange.y > 0.0 && (distance - fadeRange.x) / (fadeRange.y - fadeRange.x) > threshold) discard;
                 if (fadeRange.w > 0.0 && (distance - fadeRange.z) / (fadeRange.w - fadeRange.z) <= threshold) discard;
             }
+        #endif
             vec4 base = texture(texture0, uv) * tint * colDiffuse;
             vec3 color = base.rgb;
             if (unlit == 0)
@@ -115,9 +118,10 @@ public sealed class LitShader : IDisposable
     /// <summary>The last share of a draw distance over which a prop dissolves.</summary>
     public const float FadeShare = 0.25f;
 
-    public LitShader()
+    /// <param name="fades">The variant for props, which dissolve towards the ends of their draw distances (<see cref="SetFade"/>).</param>
+    public LitShader(bool fades = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, fades ? FragmentSource.Replace("#version 330\n", "#version 330\n#define FADES\n") : FragmentSource);
         sunDirection = Location("sunDirection");
         sunColor = Location("sunColor");
         ambientColor = Location("ambientColor");

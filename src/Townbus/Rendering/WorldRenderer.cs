@@ -20,6 +20,7 @@ public sealed class WorldRenderer : IDisposable
     readonly Log log;
     readonly TextureLibrary textures;
     readonly LitShader lit;
+    readonly LitShader fading;
     readonly SkyDome sky;
     readonly ShadowMap? shadows;
     readonly BlobShadows blobs;
@@ -52,6 +53,7 @@ public sealed class WorldRenderer : IDisposable
         this.log = log;
         this.textures = textures;
         lit = new LitShader();
+        fading = new LitShader(fades: true);
         if (!lit.IsValid) log.Write("render: the world shader did not compile; drawing with raylib's default");
         sky = new SkyDome(textures, withClouds: true);
         if (high && lit.IsValid) shadows = new ShadowMap(log);
@@ -122,7 +124,8 @@ public sealed class WorldRenderer : IDisposable
         // A shortened view thickens the fog to match, so the town fades out instead of ending at an edge.
         float fog = drawDistanceShare < 1f ? MathF.Max(env.FogDensity, ViewMath.DensityOpaqueAt(far)) : env.FogDensity;
         lit.SetFrame(env, eye, fog);
-        if (shadows is not null) shadows.Use(lit, materials.Values);
+        fading.SetFrame(env, eye, fog);
+        if (shadows is not null) { shadows.Use(lit, materials.Values); shadows.Use(fading, []); }
         DrawChunks(frustum, eye, far, transparentPass: false);
         DrawDynamic(scene, frustum, eye, far);
         if (skyShown) sky.Draw(queue, env, eye, far * 0.5f, realSeconds);
@@ -169,13 +172,16 @@ public sealed class WorldRenderer : IDisposable
             if (transparentPass) { Raylib.BeginBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
             EMaterial m = chunk.Material;
             // The tint is in the vertices; only the texture's scroll is read live.
-            lit.SetSurface(chunk.Surface.Unlit, m.TextureOffset, chunk.Surface.TextureScale);
-            lit.SetFade(chunk.DrawDistanceMetres > 0 && chunk.DrawDistanceMetres < far ? chunk.DrawDistanceMetres : 0f, chunk.DrawFromMetres);
+            float fadeAt = chunk.DrawDistanceMetres > 0 && chunk.DrawDistanceMetres < far ? chunk.DrawDistanceMetres : 0f;
+            bool fades = (fadeAt > 0 || chunk.DrawFromMetres > 0) && fading.IsValid;
+            LitShader shader = fades ? fading : lit;
+            shader.SetSurface(chunk.Surface.Unlit, m.TextureOffset, chunk.Surface.TextureScale);
+            if (fades) fading.SetFade(fadeAt, chunk.DrawFromMetres);
             RMaterial material = MaterialFor(chunk.Surface.Texture, Engine.Color.White);
+            if (fades) material.Shader = fading.Shader;
             foreach (Raylib_cs.Mesh part in gpu.Parts) queue.Draw(part, material, Matrix4x4.Identity);
             if (transparentPass) { Rlgl.EnableDepthMask(); Raylib.EndBlendMode(); }
         }
-        lit.SetFade(0f);
     }
 
     void DrawDynamic(Scene scene, Frustum frustum, Vector3 eye, float far)
@@ -314,5 +320,6 @@ public sealed class WorldRenderer : IDisposable
         blobs.Dispose();
         sky.Dispose();
         lit.Dispose();
+        fading.Dispose();
     }
 }
