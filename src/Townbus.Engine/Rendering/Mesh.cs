@@ -30,6 +30,10 @@ public sealed class Mesh
     public Color[] Colors { get; }
     public Vector2[] Uvs { get; }
     public int[] Indices { get; }
+
+    /// <summary>The same vertices joined by fewer, larger triangles, drawn instead of <see cref="Indices"/> far from the camera; null when there is none.</summary>
+    public int[]? CoarseIndices { get; init; }
+
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 

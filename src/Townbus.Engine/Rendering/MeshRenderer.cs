@@ -16,4 +16,13 @@ public sealed class MeshRenderer : Component
     /// <summary>Beyond this distance from the camera the mesh is not drawn; 0 draws it as far as the camera sees.
     /// Small props use it: far away they cost the rasteriser as much as a house and show as a few pixels.</summary>
     public float DrawDistanceMetres { get; set; }
+
+    /// <summary>Beyond this distance the mesh's <see cref="Rendering.Mesh.CoarseIndices"/> are drawn; 0 never.</summary>
+    public float CoarseFromMetres { get; set; }
+
+    /// <summary>Nearer than this the mesh is not drawn: the far stand-in of something drawn in detail up close.</summary>
+    public float DrawFromMetres { get; set; }
+
+    /// <summary>The region of the scene's <see cref="VisibilityTable"/> that holds this static mesh; -1 is drawn from everywhere.</summary>
+    public int VisibilityRegion { get; set; } = -1;
 }

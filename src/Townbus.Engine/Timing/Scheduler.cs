@@ -93,6 +93,7 @@ public sealed class Scheduler
 
     void RunDueCalls()
     {
+        if (!AnyCallDue()) return;
         var due = calls.Where(c => c.Order < frameBarrier && clock.IsDue(c.DueTime))
                        .OrderBy(c => c.DueTime).ThenBy(c => c.Order).ToList();
         foreach (DelayedCall call in due)
@@ -107,8 +108,17 @@ public sealed class Scheduler
         }
     }
 
+    // Most frames nothing is due: finding that out allocates nothing, so a quiet frame leaves no garbage.
+    bool AnyCallDue()
+    {
+        foreach (DelayedCall c in calls)
+            if (c.Order < frameBarrier && clock.IsDue(c.DueTime)) return true;
+        return false;
+    }
+
     void RunDueSequences()
     {
+        if (sequences.Count == 0) return;
         foreach (Sequence s in sequences.ToArray())
         {
             if (s.Order >= frameBarrier || !sequences.Contains(s)) continue;

@@ -101,7 +101,8 @@ public sealed class DynamicBatcher : IDisposable
     }
 
     /// <summary>Adds a mesh at its world transform; <see cref="Accepts"/> must hold for it.</summary>
-    public void Add(Engine.Rendering.Mesh mesh, EMaterial material, Matrix4x4 world, float distance)
+    /// <param name="indices">The triangles to draw; the mesh's own when null.</param>
+    public void Add(Engine.Rendering.Mesh mesh, EMaterial material, Matrix4x4 world, float distance, int[]? indices = null)
     {
         bool live = !SurfaceKey.BakesTextureTransform(material);
         var key = new BatchKey(material.Texture, material.Unlit, material.Transparent, live ? material : null);
@@ -109,7 +110,7 @@ public sealed class DynamicBatcher : IDisposable
         if (batch.Members == 0) used.Add(batch);
         batch.Members++;
         batch.DistanceSum += distance;
-        Append(batch, mesh, material, world, live);
+        Append(batch, mesh, indices ?? mesh.Indices, material, world, live);
     }
 
     /// <summary>The batches filled this frame, opaque or transparent.</summary>
@@ -119,7 +120,7 @@ public sealed class DynamicBatcher : IDisposable
             if (b.Transparent == transparent) yield return b;
     }
 
-    static void Append(Batch batch, Engine.Rendering.Mesh mesh, EMaterial material, Matrix4x4 world, bool live)
+    static void Append(Batch batch, Engine.Rendering.Mesh mesh, int[] idx, EMaterial material, Matrix4x4 world, bool live)
     {
         // A run never crosses the 16-bit index limit of one part.
         int start = batch.VertexCount;
@@ -131,7 +132,6 @@ public sealed class DynamicBatcher : IDisposable
         Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
         EColor tint = material.Tint;
         Vector2 uvScale = live ? Vector2.One : material.TextureScale, uvOffset = live ? Vector2.Zero : material.TextureOffset;
-        int[] idx = mesh.Indices;
         batch.Reserve(count, idx.Length);
         float[] positions = batch.PositionData, normals = batch.NormalData, uvs = batch.UvData;
         byte[] colors = batch.ColorData;

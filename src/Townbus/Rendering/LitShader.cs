@@ -58,7 +58,9 @@ public sealed class LitShader : IDisposable
         uniform int unlit;
         uniform int shadows;
         uniform float shadowTexel;
+        uniform vec4 fadeRange;
         const float softShadowMetres = 45.0;
+        const float dither[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
         out vec4 finalColor;
 
         float sunVisibility(float facing)
@@ -81,6 +83,20 @@ public sealed class LitShader : IDisposable
 
         void main()
         {
+            // Towards the end of its draw distance a prop dissolves pixel by pixel, so it is gone
+            // by the time it stops being drawn instead of vanishing at once; a far stand-in comes
+            // in over the same stretch in the pixels its detailed twin leaves. Only the variant for
+            // props has it: a shader that may discard costs the software rasteriser its early
+            // depth test on everything drawn with it.
+        #ifdef FADES
+            {
+                float distance = length(worldPos - cameraPosition);
+                ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
+                float threshold = (dither[cell.y * 4 + cell.x] + 0.5) / 16.0;
+                if (fadeRange.y > 0.0 && (distance - fadeRange.x) / (fadeRange.y - fadeRange.x) > threshold) discard;
+                if (fadeRange.w > 0.0 && (distance - fadeRange.z) / (fadeRange.w - fadeRange.z) <= threshold) discard;
+            }
+        #endif
             vec4 base = texture(texture0, uv) * tint * colDiffuse;
             vec3 color = base.rgb;
             if (unlit == 0)
@@ -97,11 +113,15 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    readonly int sunDirection, sunColor, ambientColor, fogColor, fogDensity, cameraPosition, unlit, uvOffset, uvScale, shadows, lightViewProj, shadowTexel;
+    readonly int sunDirection, sunColor, ambientColor, fogColor, fogDensity, cameraPosition, unlit, uvOffset, uvScale, shadows, lightViewProj, shadowTexel, fadeRange;
 
-    public LitShader()
+    /// <summary>The last share of a draw distance over which a prop dissolves.</summary>
+    public const float FadeShare = 0.25f;
+
+    /// <param name="fades">The variant for props, which dissolve towards the ends of their draw distances (<see cref="SetFade"/>).</param>
+    public LitShader(bool fades = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, fades ? FragmentSource.Replace("#version 330\n", "#version 330\n#define FADES\n") : FragmentSource);
         sunDirection = Location("sunDirection");
         sunColor = Location("sunColor");
         ambientColor = Location("ambientColor");
@@ -114,9 +134,11 @@ public sealed class LitShader : IDisposable
         shadows = Location("shadows");
         lightViewProj = Location("lightViewProj");
         shadowTexel = Location("shadowTexel");
+        fadeRange = Location("fadeRange");
         // Two sampler types may not share a texture unit, even when one is never read.
         Raylib.SetShaderValue(Shader, Location("texture1"), ShadowTextureUnit, ShaderUniformDataType.Int);
         SetSurface(false, Vector2.Zero, Vector2.One);
+        SetFade(0f);
         SetShadows(null, Matrix4x4.Identity, 1);
     }
 
@@ -145,6 +167,19 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, uvOffset, offset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, uvScale, scale, ShaderUniformDataType.Vec2);
     }
+
+    /// <summary>
+    /// Makes what is drawn next dissolve over the last <see cref="FadeShare"/> of <paramref name="drawDistance"/>
+    /// and come in over the same share before <paramref name="drawFrom"/>; 0 for either leaves that end whole.
+    /// </summary>
+    public void SetFade(float drawDistance, float drawFrom = 0f)
+    {
+        if ((drawDistance, drawFrom) == fade) return;
+        fade = (drawDistance, drawFrom);
+        Raylib.SetShaderValue(Shader, fadeRange, new Vector4(drawDistance * (1 - FadeShare), drawDistance, drawFrom * (1 - FadeShare), drawFrom), ShaderUniformDataType.Vec4);
+    }
+
+    (float, float) fade = (-1f, -1f);
 
     /// <summary>Turns the baked sun shadow on (with the light's matrix, System.Numerics layout) or off.</summary>
     public void SetShadows(int? mapSize, Matrix4x4 lightMatrix, int on)

@@ -22,7 +22,7 @@ public readonly record struct SurfaceKey(string? Texture, bool Unlit, bool Trans
 
 /// <summary>
 /// Merges the static geometry of a scene into chunks of <see cref="ChunkMetres"/> square per
-/// surface and draw distance, with the world transform and the tint baked in, each small enough
+/// surface, draw distances and visibility region, with the world transform and the tint baked in, each small enough
 /// for 16-bit indices.
 /// Pure CPU work, done once when a scene loads.
 /// </summary>
@@ -34,13 +34,15 @@ public static class StaticBatcher
     public const float WholePieceMetres = 2 * ChunkMetres;
 
     /// <param name="DrawDistanceMetres">How far from the camera the chunk is drawn; 0 is as far as the camera sees.</param>
-    public sealed record Chunk(SurfaceKey Surface, Material Material, MeshData Data, float DrawDistanceMetres = 0f);
+    /// <param name="DrawFromMetres">How near the camera it is still drawn; nearer, a detailed version stands in its place.</param>
+    /// <param name="Region">The visibility region it belongs to; -1 is seen from everywhere.</param>
+    public sealed record Chunk(SurfaceKey Surface, Material Material, MeshData Data, float DrawDistanceMetres = 0f, float DrawFromMetres = 0f, int Region = -1);
 
-    public readonly record struct Piece(EMesh Mesh, Matrix4x4 World, Material Material, bool CastsShadow = true, float DrawDistanceMetres = 0f);
+    public readonly record struct Piece(EMesh Mesh, Matrix4x4 World, Material Material, bool CastsShadow = true, float DrawDistanceMetres = 0f, float DrawFromMetres = 0f, int Region = -1);
 
     public static List<Chunk> Build(IEnumerable<Piece> pieces)
     {
-        var open = new Dictionary<(SurfaceKey, float, int, int), Chunk>();
+        var open = new Dictionary<(SurfaceKey, float, float, int, int, int), Chunk>();
         var done = new List<Chunk>();
         foreach (Piece piece in pieces)
         {
@@ -48,13 +50,48 @@ public static class StaticBatcher
             Append(piece, open, done);
         }
         done.AddRange(open.Values);
-        return done;
+        return Gather(done);
+    }
+
+    /// <summary>Chunks under this many triangles are merged with their neighbours' by <see cref="GatherMetres"/> squares.</summary>
+    public const int GatherBelowTriangles = 64;
+    public const float GatherMetres = 3 * ChunkMetres;
+
+    /// <summary>
+    /// A draw call costs the driver about as much as a hundred and fifty triangles: a cell's few
+    /// triangles of road or grass are drawn together with the cells around them. Chunks of a
+    /// visibility region stay apart, since they are left out on their own, and so do props.
+    /// </summary>
+    static List<Chunk> Gather(List<Chunk> chunks)
+    {
+        var result = new List<Chunk>();
+        var gathered = new Dictionary<(SurfaceKey, float, float, int, int), Chunk>();
+        foreach (Chunk chunk in chunks)
+        {
+            // Chunks with draw distances keep their own bounds: a near tree and its far stand-in hand over by them.
+            bool own = chunk.Region >= 0 || chunk.DrawDistanceMetres > 0 || chunk.DrawFromMetres > 0;
+            if (own || chunk.Data.Indices.Count / 3 >= GatherBelowTriangles) { result.Add(chunk); continue; }
+            Vector3 middle = (chunk.Data.BoundsMin + chunk.Data.BoundsMax) / 2;
+            var key = (chunk.Surface, chunk.DrawDistanceMetres, chunk.DrawFromMetres, (int)MathF.Floor(middle.X / GatherMetres), (int)MathF.Floor(middle.Z / GatherMetres));
+            if (!gathered.TryGetValue(key, out Chunk? into) || into.Data.VertexCount + chunk.Data.VertexCount > GpuMesh.MaxVertices)
+            {
+                if (into is not null) result.Add(into);
+                into = chunk with { Data = new MeshData() };
+                gathered[key] = into;
+            }
+            MeshData from = chunk.Data, to = into.Data;
+            int first = to.VertexCount;
+            for (int v = 0; v < from.VertexCount; v++) to.AddVertex(from.Vertices[v], from.Normals[v], from.Colors[v], from.Uvs[v]);
+            foreach (int i in from.Indices) to.Indices.Add(first + i);
+        }
+        result.AddRange(gathered.Values);
+        return result;
     }
 
     // A piece of ordinary size goes whole to the cell of its middle: cutting it would only add
     // vertices on the seams. One that spans the town (a whole street, a river) is cut triangle by
     // triangle, so it is culled part by part like everything else.
-    static void Append(Piece piece, Dictionary<(SurfaceKey, float, int, int), Chunk> open, List<Chunk> done)
+    static void Append(Piece piece, Dictionary<(SurfaceKey, float, float, int, int, int), Chunk> open, List<Chunk> done)
     {
         EMesh mesh = piece.Mesh;
         SurfaceKey surface = SurfaceKey.Of(piece.Material, piece.CastsShadow);
@@ -79,11 +116,11 @@ public static class StaticBatcher
         {
             int a = idx[t], b = mirrored ? idx[t + 2] : idx[t + 1], c = mirrored ? idx[t + 1] : idx[t + 2];
             Vector3 middle = cut ? (positions[a] + positions[b] + positions[c]) / 3 : pieceMiddle;
-            var key = (surface, piece.DrawDistanceMetres, (int)MathF.Floor(middle.X / ChunkMetres), (int)MathF.Floor(middle.Z / ChunkMetres));
+            var key = (surface, piece.DrawDistanceMetres, piece.DrawFromMetres, piece.Region, (int)MathF.Floor(middle.X / ChunkMetres), (int)MathF.Floor(middle.Z / ChunkMetres));
             if (!open.TryGetValue(key, out Chunk? chunk) || chunk.Data.VertexCount + 3 > GpuMesh.MaxVertices)
             {
                 if (chunk is not null) done.Add(chunk);
-                chunk = new Chunk(surface, piece.Material, new MeshData(), piece.DrawDistanceMetres);
+                chunk = new Chunk(surface, piece.Material, new MeshData(), piece.DrawDistanceMetres, piece.DrawFromMetres, piece.Region);
                 open[key] = chunk;
             }
             if (!remaps.TryGetValue(chunk, out int[]? remap))

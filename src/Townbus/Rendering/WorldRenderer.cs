@@ -20,6 +20,7 @@ public sealed class WorldRenderer : IDisposable
     readonly Log log;
     readonly TextureLibrary textures;
     readonly LitShader lit;
+    readonly LitShader fading;
     readonly SkyDome sky;
     readonly ShadowMap? shadows;
     readonly BlobShadows blobs;
@@ -32,6 +33,11 @@ public sealed class WorldRenderer : IDisposable
     readonly DrawQueue queue = new();
     readonly List<MeshRenderer> renderers = new();
     readonly List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks = new();
+
+    /// <summary>Which regions the scene's town can see from where; null draws every region.</summary>
+    VisibilityTable? visibility;
+    /// <summary>The regions seen from this frame's eye; null when every region counts.</summary>
+    ulong[]? seen;
 
     /// <summary>The low preset sees this share of the camera's distance: the software rasteriser pays per vertex.</summary>
     const float LowDrawDistanceShare = 0.6f;
@@ -47,6 +53,7 @@ public sealed class WorldRenderer : IDisposable
         this.log = log;
         this.textures = textures;
         lit = new LitShader();
+        fading = new LitShader(fades: true);
         if (!lit.IsValid) log.Write("render: the world shader did not compile; drawing with raylib's default");
         sky = new SkyDome(textures, withClouds: true);
         if (high && lit.IsValid) shadows = new ShadowMap(log);
@@ -81,11 +88,12 @@ public sealed class WorldRenderer : IDisposable
             if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
             if (r.IsStatic)
             {
-                pieces.Add(new StaticBatcher.Piece(r.Mesh, r.Transform.WorldMatrix, r.Material, r.CastsShadow, r.DrawDistanceMetres));
+                pieces.Add(new StaticBatcher.Piece(r.Mesh, r.Transform.WorldMatrix, r.Material, r.CastsShadow, r.DrawDistanceMetres, r.DrawFromMetres, r.VisibilityRegion));
                 merged.Add(r);
             }
             else GpuOf(r.Mesh);
         }
+        visibility = scene.FindComponent<PotentiallyVisibleSet>()?.Table;
         foreach (StaticBatcher.Chunk chunk in StaticBatcher.Build(pieces))
             chunks.Add((chunk, GpuMesh.From(chunk.Data)));
         shadows?.Bake(scene.Environment, chunks);
@@ -104,6 +112,7 @@ public sealed class WorldRenderer : IDisposable
         Matrix4x4 view = ViewMath.View(eye, camera.Transform.Rotation);
         Matrix4x4 projection = ViewMath.Perspective(camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), camera.NearClip, far);
         var frustum = new Frustum(view * projection);
+        seen = visibility?.SeenFrom(eye);
         radiansPerPixel = camera.FieldOfViewDegrees * MathF.PI / 180f / Math.Max(1, height);
 
         queue.BeginFrame();
@@ -115,7 +124,8 @@ public sealed class WorldRenderer : IDisposable
         // A shortened view thickens the fog to match, so the town fades out instead of ending at an edge.
         float fog = drawDistanceShare < 1f ? MathF.Max(env.FogDensity, ViewMath.DensityOpaqueAt(far)) : env.FogDensity;
         lit.SetFrame(env, eye, fog);
-        if (shadows is not null) shadows.Use(lit, materials.Values);
+        fading.SetFrame(env, eye, fog);
+        if (shadows is not null) { shadows.Use(lit, materials.Values); shadows.Use(fading, []); }
         DrawChunks(frustum, eye, far, transparentPass: false);
         DrawDynamic(scene, frustum, eye, far);
         if (skyShown) sky.Draw(queue, env, eye, far * 0.5f, realSeconds);
@@ -147,9 +157,13 @@ public sealed class WorldRenderer : IDisposable
         foreach ((StaticBatcher.Chunk chunk, GpuMesh gpu) in chunks)
         {
             if (chunk.Surface.Transparent != transparentPass) continue;
+            if (seen is not null && !VisibilityTable.Contains(seen, chunk.Region)) continue;
             if (!Visible(frustum, eye, Reach(far, chunk.DrawDistanceMetres), gpu.BoundsMin, gpu.BoundsMax)) continue;
             Vector3 nearest = Vector3.Clamp(eye, gpu.BoundsMin, gpu.BoundsMax);
-            visibleChunks.Add((Vector3.DistanceSquared(eye, nearest), chunk, gpu));
+            float distance = Vector3.DistanceSquared(eye, nearest);
+            // A far stand-in comes in over the stretch where its detailed twin dissolves.
+            if (chunk.DrawFromMetres > 0 && Farthest(eye, gpu.BoundsMin, gpu.BoundsMax) < chunk.DrawFromMetres * (1 - LitShader.FadeShare)) continue;
+            visibleChunks.Add((distance, chunk, gpu));
         }
         // Near to far lets the depth test skip hidden pixels; transparent ones go far to near.
         visibleChunks.Sort((a, b) => transparentPass ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance));
@@ -158,8 +172,13 @@ public sealed class WorldRenderer : IDisposable
             if (transparentPass) { Raylib.BeginBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
             EMaterial m = chunk.Material;
             // The tint is in the vertices; only the texture's scroll is read live.
-            lit.SetSurface(chunk.Surface.Unlit, m.TextureOffset, chunk.Surface.TextureScale);
+            float fadeAt = chunk.DrawDistanceMetres > 0 && chunk.DrawDistanceMetres < far ? chunk.DrawDistanceMetres : 0f;
+            bool fades = (fadeAt > 0 || chunk.DrawFromMetres > 0) && fading.IsValid;
+            LitShader shader = fades ? fading : lit;
+            shader.SetSurface(chunk.Surface.Unlit, m.TextureOffset, chunk.Surface.TextureScale);
+            if (fades) fading.SetFade(fadeAt, chunk.DrawFromMetres);
             RMaterial material = MaterialFor(chunk.Surface.Texture, Engine.Color.White);
+            if (fades) material.Shader = fading.Shader;
             foreach (Raylib_cs.Mesh part in gpu.Parts) queue.Draw(part, material, Matrix4x4.Identity);
             if (transparentPass) { Rlgl.EnableDepthMask(); Raylib.EndBlendMode(); }
         }
@@ -175,8 +194,10 @@ public sealed class WorldRenderer : IDisposable
             Matrix4x4 world = r.Transform.WorldMatrix;
             (Vector3 min, Vector3 max) = Bounds.Transform(r.Mesh.BoundsMin, r.Mesh.BoundsMax, world);
             if (!Visible(frustum, eye, Reach(far, r.DrawDistanceMetres), min, max) || TooSmall(eye, min, max)) continue;
+            if (seen is not null && !visibility!.Shows(seen, min, max)) continue;
             float distance = Vector3.Distance(eye, (min + max) / 2);
-            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, world, distance); continue; }
+            int[]? coarse = r.CoarseFromMetres > 0 && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)) > r.CoarseFromMetres * r.CoarseFromMetres ? r.Mesh.CoarseIndices : null;
+            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, world, distance, coarse); continue; }
             if (r.Material.Transparent) { transparent.Add((distance, r, world, null)); continue; }
             DrawOne(r, GpuOf(r.Mesh), world);
         }
@@ -234,6 +255,9 @@ public sealed class WorldRenderer : IDisposable
         Matrix4x4 model = Matrix4x4.Transpose(world);
         foreach (Raylib_cs.Mesh part in gpu.Parts) queue.Draw(part, material, model);
     }
+
+    static float Farthest(Vector3 eye, Vector3 min, Vector3 max)
+        => Vector3.Distance(eye, new Vector3(eye.X < (min.X + max.X) / 2 ? max.X : min.X, eye.Y < (min.Y + max.Y) / 2 ? max.Y : min.Y, eye.Z < (min.Z + max.Z) / 2 ? max.Z : min.Z));
 
     /// <summary>How far something with its own draw distance is drawn.</summary>
     static float Reach(float far, float drawDistanceMetres) => drawDistanceMetres > 0 ? MathF.Min(far, drawDistanceMetres) : far;
@@ -296,5 +320,6 @@ public sealed class WorldRenderer : IDisposable
         blobs.Dispose();
         sky.Dispose();
         lit.Dispose();
+        fading.Dispose();
     }
 }

@@ -20,6 +20,7 @@ public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool>
         double seconds = options.Seconds ?? DefaultSeconds;
         (FrameStats standard, double measured) = Measure(seconds);
         Console.Out.WriteLine(standard.Report(sceneName, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), measured));
+        Console.Out.WriteLine(CoresLine());
         Console.Out.WriteLine(phases.Report());
         if (host.Runtime.ActiveScene?.FindComponent<TrafficSpawner>() is null || !running()) return Launcher.ExitOk;
 
@@ -41,6 +42,14 @@ public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool>
             Console.Out.WriteLine(phases.Report("      "));
         }
         return Launcher.ExitOk;
+    }
+
+    /// <summary>The cores the run had (a taskset mask counts), and how many the software rasteriser was told to use.</summary>
+    static string CoresLine()
+    {
+        string? rasteriser = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
+        string threads = int.TryParse(rasteriser, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? $"{n} rasteriser threads" : "rasteriser threads as the driver picks";
+        return string.Create(CultureInfo.InvariantCulture, $"  cores              {Environment.ProcessorCount,6} ({threads})");
     }
 
     (FrameStats Stats, double MeasuredSeconds) Measure(double measureSeconds)

@@ -18,7 +18,8 @@ public class StaticBatcherTests
         var red = new Material { Tint = new Color(1, 0, 0) };
         var blue = new Material { Tint = new Color(0, 0, 1) };
         var windows = new Material { Texture = TextureNames.Windows };
-        List<StaticBatcher.Chunk> chunks = StaticBatcher.Build([At(10, 10, red), At(20, 30, blue), At(150, 10, red), At(12, 12, windows)]);
+        // Of one visibility region, so the few triangles are not gathered with the neighbours'.
+        List<StaticBatcher.Chunk> chunks = StaticBatcher.Build(new[] { At(10, 10, red), At(20, 30, blue), At(150, 10, red), At(12, 12, windows) }.Select(p => p with { Region = 0 }));
 
         Assert.Equal(3, chunks.Count);
         StaticBatcher.Chunk near = chunks.Single(c => c.Surface.Texture is null && c.Data.BoundsMin.X < 100);
@@ -73,7 +74,7 @@ public class StaticBatcherTests
     {
         Mesh street = new MeshBuilder().AddGroundRect(0, 0, 10, 290, 0, Color.White).AddGroundRect(0, 0, 10, 40, 0, Color.White)
             .AddBox(new Vector3(5, 1, 150), new Vector3(2, 2, 2), Color.White).AddBox(new Vector3(5, 1, 250), new Vector3(2, 2, 2), Color.White).Build("street");
-        List<StaticBatcher.Chunk> chunks = StaticBatcher.Build([At(0, 0, new Material(), street)]);
+        List<StaticBatcher.Chunk> chunks = StaticBatcher.Build([At(0, 0, new Material(), street) with { Region = 0 }]);
         // The long quad's two triangles have their middles in cells 0 and 1; the boxes lie in cells 1 and 2.
         int[] cells = chunks.Select(c => Assert.Single(CellsOfTriangles(c.Data).Distinct())).Order().ToArray();
         Assert.Equal([0, 1, 2], cells);
@@ -82,6 +83,24 @@ public class StaticBatcherTests
         // A box on the corner of four cells is not worth cutting.
         StaticBatcher.Chunk corner = Assert.Single(StaticBatcher.Build([At(100, 100, new Material())]));
         Assert.Equal(Box.Vertices.Length, corner.Data.VertexCount);
+    }
+
+    [Fact]
+    public void Cells_of_a_few_triangles_are_drawn_together_unless_they_belong_to_a_visibility_region()
+    {
+        var plain = new Material();
+        List<StaticBatcher.Chunk> chunks = StaticBatcher.Build([
+            At(10, 10, plain), At(150, 10, plain), At(250, 250, plain),      // three cells, one square of gathering
+            At(10, 10, plain) with { Region = 3 }, At(150, 10, plain) with { Region = 3 },
+            At(10, 10, plain) with { DrawDistanceMetres = 90 }]);
+        StaticBatcher.Chunk gathered = chunks.Single(c => c.Region < 0 && c.DrawDistanceMetres == 0);
+        Assert.Equal(3 * Box.Vertices.Length, gathered.Data.VertexCount);
+        Assert.Equal(3 * Box.Indices.Length, gathered.Data.Indices.Count);
+        Assert.All(gathered.Data.Indices, i => Assert.InRange(i, 0, gathered.Data.VertexCount - 1));
+        Assert.Equal(2, chunks.Count(c => c.Region == 3));
+        Assert.Single(chunks, c => c.DrawDistanceMetres == 90);
+        // Props keep their cells: a far tree hands over to its near twin by the bounds of both.
+        Assert.Equal(2, StaticBatcher.Build([At(10, 10, plain) with { DrawDistanceMetres = 90 }, At(150, 10, plain) with { DrawDistanceMetres = 90 }]).Count);
     }
 
     static IEnumerable<int> CellsOfTriangles(MeshData d)

@@ -54,7 +54,9 @@ public sealed class TownSceneTests(ITestOutputHelper output)
         int staticVertices = statics.Sum(r => r.Mesh!.Vertices.Length);
         int movingVertices = renderers.Where(r => !r.IsStatic).Sum(r => r.Mesh!.Vertices.Length);
         output.WriteLine($"{statics.Count} static meshes, {staticVertices} vertices; {renderers.Count - statics.Count} moving or switching meshes, {movingVertices} vertices");
-        Assert.True(statics.Count < 400, $"{statics.Count} static meshes");
+        // One mesh per material, draw range and region (quarter block, stretch of street, junction), each
+        // drawn only where it can be seen; the renderer merges them once when the scene loads.
+        Assert.True(statics.Count < 1500, $"{statics.Count} static meshes");
     }
 
     [Fact]

@@ -110,11 +110,15 @@ internal sealed class CarDriver
         return v0;
     }
 
+    // The lanes' lists are walked by index: foreach over a read-only list makes a new enumerator
+    // object each time, and these run for every car many times a frame.
     Hold CarAhead(TrafficCarState car)
     {
         float best = float.PositiveInfinity, speed = 0;
-        foreach (BodySpan span in occupancy.On(car.Lane))
+        IReadOnlyList<BodySpan> here = occupancy.On(car.Lane);
+        for (int k = 0; k < here.Count; k++)
         {
+            BodySpan span = here[k];
             if (span.Car == car || span.Front <= car.S + 1e-4f) continue;
             float gap = span.Rear - car.S;
             if (gap < best) { best = gap; speed = span.Car.Speed; }
@@ -122,8 +126,10 @@ internal sealed class CarDriver
         float offset = car.Lane.Length - car.S;
         for (int i = 0; i < car.Route.Count && float.IsPositiveInfinity(best) && offset <= model.LookAheadMetres; i++)
         {
-            foreach (BodySpan span in occupancy.On(car.Route[i]))
+            IReadOnlyList<BodySpan> next = occupancy.On(car.Route[i]);
+            for (int k = 0; k < next.Count; k++)
             {
+                BodySpan span = next[k];
                 if (span.Car == car) continue;
                 float gap = offset + span.Rear;
                 if (gap < best) { best = gap; speed = span.Car.Speed; }
@@ -202,8 +208,10 @@ internal sealed class CarDriver
     /// behind a car that waits for it.</summary>
     bool InConvoy(TrafficCarState car, Lane approach, Lane way)
     {
-        foreach (BodySpan span in occupancy.On(approach))
+        IReadOnlyList<BodySpan> waiting = occupancy.On(approach);
+        for (int k = 0; k < waiting.Count; k++)
         {
+            BodySpan span = waiting[k];
             if (span.Car == car || span.Front <= car.S) continue;
             if (span.Car.Claim != way && span.Car.Lane != way) return false;
         }
@@ -216,11 +224,13 @@ internal sealed class CarDriver
         if (way.Next.Count == 0) return true;
         Lane exit = way.Next[0];
         float free = exit.Length;
-        foreach (BodySpan span in occupancy.On(exit)) if (span.Car != car) free = MathF.Min(free, span.Rear);
-        foreach (BodySpan span in occupancy.On(way))
-            if (span.Car != car && span.Car.Lane == way) free -= span.Car.Length + model.MinimumGapMetres;
-        foreach (TrafficCarState other in occupancy.ClaimsOn(way))
-            if (other != car) free -= other.Length + model.MinimumGapMetres;
+        IReadOnlyList<BodySpan> beyond = occupancy.On(exit), inside = occupancy.On(way);
+        for (int k = 0; k < beyond.Count; k++) if (beyond[k].Car != car) free = MathF.Min(free, beyond[k].Rear);
+        for (int k = 0; k < inside.Count; k++)
+            if (inside[k].Car != car && inside[k].Car.Lane == way) free -= inside[k].Car.Length + model.MinimumGapMetres;
+        IReadOnlyList<TrafficCarState> claims = occupancy.ClaimsOn(way);
+        for (int k = 0; k < claims.Count; k++)
+            if (claims[k] != car) free -= claims[k].Length + model.MinimumGapMetres;
         return free >= car.Length + model.MinimumGapMetres;
     }
 
@@ -231,8 +241,9 @@ internal sealed class CarDriver
         Vector2 front = car.Lane.PointAt(car.S);
         float reach = 0;
         near.Clear();
-        foreach (TrafficObstacle seen in obstacles)
+        for (int k = 0; k < obstacles.Count; k++)
         {
+            TrafficObstacle seen = obstacles[k];
             if (seen.Id == -1 - car.Id) continue;   // its own way round
             // A body on the move is kept clear of where it is heading as well: drivers brake for
             // the bus coming across or backing towards them, not only for where it stands.

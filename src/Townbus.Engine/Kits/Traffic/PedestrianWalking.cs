@@ -75,8 +75,8 @@ internal sealed class PedestrianWalking
     {
         if (external.Count == 0) return false;
         Vector2 ahead = w.Position + w.Heading * LookAheadMetres;
-        foreach (TrafficObstacle o in external)
-            if (o.Covers(ahead, ClearanceMetres, ClearanceMetres)) return true;
+        for (int k = 0; k < external.Count; k++)
+            if (external[k].Covers(ahead, ClearanceMetres, ClearanceMetres)) return true;
         return false;
     }
 

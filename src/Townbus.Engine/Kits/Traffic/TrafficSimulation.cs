@@ -109,8 +109,10 @@ public sealed class TrafficSimulation
 
     bool SpanIsFree(Lane lane, float from, float to)
     {
-        foreach (BodySpan span in occupancy.On(lane))
-            if (span.Front > from && span.Rear < to) return false;
+        // Indexed, not foreach: an interface's enumerator is a new object every call, many times a frame.
+        IReadOnlyList<BodySpan> spans = occupancy.On(lane);
+        for (int k = 0; k < spans.Count; k++)
+            if (spans[k].Front > from && spans[k].Rear < to) return false;
         return true;
     }
 

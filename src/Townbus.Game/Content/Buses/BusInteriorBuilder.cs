@@ -84,10 +84,10 @@ sealed class BusInteriorBuilder(BusDesign d, BusMeshTargets to)
             float a = MathF.Tau * (i + 0.5f) / bars;
             Vector3 at = center + (u * MathF.Cos(a) + w * MathF.Sin(a)) * radius;
             Vector3 tangent = -u * MathF.Sin(a) + w * MathF.Cos(a);
-            to.Interior.Oriented(at, new Vector3(0.035f, 0.035f, MathF.Tau * radius / bars + 0.01f), tangent, axis, black);
+            to.InteriorDetail.Oriented(at, new Vector3(0.035f, 0.035f, MathF.Tau * radius / bars + 0.01f), tangent, axis, black);
         }
-        to.Interior.AddCylinder(center, axis, 0.05f, 0.05f, 8, black);
-        to.Interior.Oriented(center - axis * 0.25f, new Vector3(0.07f, 0.07f, 0.5f), axis, Vector3.UnitZ, black);
+        to.InteriorDetail.AddCylinder(center, axis, 0.05f, 0.05f, 8, black);
+        to.InteriorDetail.Oriented(center - axis * 0.25f, new Vector3(0.07f, 0.07f, 0.5f), axis, Vector3.UnitZ, black);
     }
 
     (float From, float To) BuildStairs()
@@ -101,9 +101,9 @@ sealed class BusInteriorBuilder(BusDesign d, BusMeshTargets to)
         {
             float z0 = from0 + k * run;
             to.Interior.Block(new Vector3(Math.Min(xa, xb), d.FloorM, z0), new Vector3(Math.Max(xa, xb), d.FloorM + rise * (k + 1), to0), Color.FromHex("#4a4d50"));
-            to.Interior.Block(new Vector3(Math.Min(xa, xb), d.FloorM + rise * (k + 1), z0), new Vector3(Math.Max(xa, xb), d.FloorM + rise * (k + 1) + 0.01f, z0 + 0.04f), PoleYellow);
+            to.InteriorDetail.Block(new Vector3(Math.Min(xa, xb), d.FloorM + rise * (k + 1), z0), new Vector3(Math.Max(xa, xb), d.FloorM + rise * (k + 1) + 0.01f, z0 + 0.04f), PoleYellow);
         }
-        to.Interior.Post(xb, from0, d.FloorM, d.UpperFloorM + 1.0f, 0.025f, 6, PoleYellow);
+        to.InteriorDetail.Post(xb, from0, d.FloorM, d.UpperFloorM + 1.0f, 0.025f, 6, PoleYellow);
         return (from0, to0);
     }
 
@@ -135,14 +135,14 @@ sealed class BusInteriorBuilder(BusDesign d, BusMeshTargets to)
                 for (int k = 0; k < 2; k++)
                     AddSeat(new Vector3(side * (Inner - 0.05f - SeatWidthM * (k + 0.5f)), baseY, z), d.HighBackSeats, d.Livery.Seat, d.Livery.SeatBack, seatPoint: true);
                 if (!d.HighBackSeats && row % 2 == 0)
-                    to.Interior.Post(side * (Inner - 0.07f - 2 * SeatWidthM), z + 0.32f, baseY, ceiling, 0.02f, 6, PoleYellow);
+                    to.InteriorDetail.Post(side * (Inner - 0.07f - 2 * SeatWidthM), z + 0.32f, baseY, ceiling, 0.02f, 6, PoleYellow);
             }
         for (int k = 0; k < 5; k++)
             AddSeat(new Vector3((k - 2) * SeatWidthM, floor + (lowerDeck ? 0.3f : 0f), benchZ), d.HighBackSeats, d.Livery.Seat, d.Livery.SeatBack, seatPoint: true);
         if (lowerDeck) to.Interior.Block(new Vector3(-Inner, floor, d.RearZ + WallM), new Vector3(Inner, floor + 0.3f, benchZ + 0.3f), d.Livery.Floor.Scaled(0.8f));
         Color rail = d.HighBackSeats ? Color.FromHex("#9aa0a6") : PoleYellow;
         foreach (float x in new[] { -0.38f, 0.38f })
-            to.Interior.AddCylinder(new Vector3(x, ceiling - (d.HighBackSeats ? 0.32f : 0.12f), (frontLimit + benchZ) / 2), Vector3.UnitZ, 0.018f, frontLimit - benchZ, 6, rail);
+            to.InteriorDetail.AddCylinder(new Vector3(x, ceiling - (d.HighBackSeats ? 0.32f : 0.12f), (frontLimit + benchZ) / 2), Vector3.UnitZ, 0.018f, frontLimit - benchZ, 6, rail);
     }
 
     bool PairFits(float z, float side, bool lowerDeck, (float From, float To)? stairs)
@@ -161,15 +161,15 @@ sealed class BusInteriorBuilder(BusDesign d, BusMeshTargets to)
     {
         float w = SeatWidthM - 0.04f;
         to.Interior.AddBox(at + new Vector3(0, SeatCushionM - 0.05f, 0.02f), new Vector3(w, 0.1f, 0.42f), cushion);
-        to.Interior.AddBox(at + new Vector3(0, (SeatCushionM - 0.1f) / 2, 0.02f), new Vector3(0.06f, SeatCushionM - 0.1f, 0.3f), SeatFrame);
+        to.InteriorDetail.AddBox(at + new Vector3(0, (SeatCushionM - 0.1f) / 2, 0.02f), new Vector3(0.06f, SeatCushionM - 0.1f, 0.3f), SeatFrame);
         float backTop = highBack ? 1.28f : 1.0f;
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 8f * MathF.PI / 180f);
         float backHeight = backTop - SeatCushionM;
         to.Interior.AddBox(at + new Vector3(0, SeatCushionM + backHeight / 2, -0.2f), new Vector3(w, backHeight, 0.07f), back, tilt);
         if (highBack)
-            to.Interior.AddBox(at + new Vector3(0, backTop - 0.12f, -0.227f), new Vector3(w - 0.08f, 0.18f, 0.02f), Color.FromHex("#e8e8e2"), tilt, skipBottom: false);
+            to.InteriorDetail.AddBox(at + new Vector3(0, backTop - 0.12f, -0.227f), new Vector3(w - 0.08f, 0.18f, 0.02f), Color.FromHex("#e8e8e2"), tilt, skipBottom: false);
         else
-            to.Interior.AddBox(at + new Vector3(0, backTop + 0.03f, -0.21f), new Vector3(w - 0.1f, 0.04f, 0.04f), SeatFrame);
+            to.InteriorDetail.AddBox(at + new Vector3(0, backTop + 0.03f, -0.21f), new Vector3(w - 0.1f, 0.04f, 0.04f), SeatFrame);
         if (seatPoint) seats.Add(at);
     }
 }

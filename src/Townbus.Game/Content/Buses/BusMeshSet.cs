@@ -5,7 +5,7 @@ using Townbus.Game.Bus;
 namespace Townbus.Game.Content.Buses;
 
 /// <summary>A wheel of a bus: its object name, its centre (the pivot) and its mesh.</summary>
-sealed record WheelPlan(string Name, Vector3 Center, Mesh Mesh);
+sealed record WheelPlan(string Name, Vector3 Center, Mesh Mesh, Mesh Hub);
 
 /// <summary>A door leaf: how it is drawn and how it moves, relative to its door object.</summary>
 sealed record LeafPlan(string Name, Mesh Frame, Mesh Glass, DoorLeafMotion Motion);
@@ -24,6 +24,7 @@ sealed class BusMeshSet
     public required Mesh Glass { get; init; }
     public required Mesh Lamps { get; init; }
     public required Mesh Interior { get; init; }
+    public required Mesh InteriorDetail { get; init; }
     public required Mesh HeadLamps { get; init; }
     public required Mesh Beams { get; init; }
     public required Mesh Pool { get; init; }
@@ -49,6 +50,7 @@ sealed class BusMeshSet
             Glass = targets.Glass.Build(n + "Glass"),
             Lamps = targets.Lamps.Build(n + "Lamps"),
             Interior = targets.Interior.Build(n + "Interior"),
+            InteriorDetail = targets.InteriorDetail.Build(n + "InteriorDetail"),
             HeadLamps = BusLightBuilder.HeadLamps(d, n + "HeadLamps"),
             Beams = BusLightBuilder.Beams(d, n + "Beams"),
             Pool = BusLightBuilder.Pool(d, n + "Pool"),
@@ -63,30 +65,31 @@ sealed class BusMeshSet
 
     /// <summary>Vertices drawn for one copy of the bus, counting each wheel and leaf it carries.</summary>
     public int VertexCount =>
-        new[] { Body, Glass, Lamps, Interior, HeadLamps, Beams, Pool, BrakeLamps, Arrow }.Sum(m => m.Vertices.Length)
-        + Wheels.Sum(w => w.Mesh.Vertices.Length)
+        new[] { Body, Glass, Lamps, Interior, InteriorDetail, HeadLamps, Beams, Pool, BrakeLamps, Arrow }.Sum(m => m.Vertices.Length)
+        + Wheels.Sum(w => w.Mesh.Vertices.Length + w.Hub.Vertices.Length)
         + Doors.SelectMany(x => x.Leaves).Sum(l => l.Frame.Vertices.Length + l.Glass.Vertices.Length);
 
     static List<WheelPlan> PlanWheels(BusDesign d)
     {
         float r = d.WheelRadiusM, x = d.TrackM / 2;
-        Mesh frontL = BusWheelBuilder.Build(d.Name + "WheelFrontLeft", r, twin: false, outerSide: -1);
-        Mesh frontR = BusWheelBuilder.Build(d.Name + "WheelFrontRight", r, twin: false, outerSide: 1);
-        Mesh rearL = BusWheelBuilder.Build(d.Name + "WheelRearLeft", r, twin: true, outerSide: -1);
-        Mesh rearR = BusWheelBuilder.Build(d.Name + "WheelRearRight", r, twin: true, outerSide: 1);
+        (Mesh, Mesh) Wheel(string name, bool twin, float outerSide)
+            => (BusWheelBuilder.Build(d.Name + name, r, twin, outerSide), BusWheelBuilder.HubFace(d.Name + name + "Hub", r, twin, outerSide));
+        (Mesh Mesh, Mesh Hub) frontL = Wheel("WheelFrontLeft", false, -1), frontR = Wheel("WheelFrontRight", false, 1);
+        (Mesh Mesh, Mesh Hub) rearL = Wheel("WheelRearLeft", true, -1), rearR = Wheel("WheelRearRight", true, 1);
         var wheels = new List<WheelPlan>
         {
-            new("WheelFL", new Vector3(-x, r, d.FrontAxleZ), frontL),
-            new("WheelFR", new Vector3(x, r, d.FrontAxleZ), frontR),
-            new("WheelRL", new Vector3(-x, r, d.RearAxleZ), rearL),
-            new("WheelRR", new Vector3(x, r, d.RearAxleZ), rearR),
+            new("WheelFL", new Vector3(-x, r, d.FrontAxleZ), frontL.Mesh, frontL.Hub),
+            new("WheelFR", new Vector3(x, r, d.FrontAxleZ), frontR.Mesh, frontR.Hub),
+            new("WheelRL", new Vector3(-x, r, d.RearAxleZ), rearL.Mesh, rearL.Hub),
+            new("WheelRR", new Vector3(x, r, d.RearAxleZ), rearR.Mesh, rearR.Hub),
         };
         if (d.ExtraAxleZ is float extra)
         {
             // A tag axle runs on single tyres; the rear section of an articulated bus is driven, on twins.
             bool twin = d.JointZ is not null;
-            wheels.Add(new("WheelRL2", new Vector3(-x, r, extra), twin ? rearL : frontL));
-            wheels.Add(new("WheelRR2", new Vector3(x, r, extra), twin ? rearR : frontR));
+            (Mesh Mesh, Mesh Hub) left = twin ? rearL : frontL, right = twin ? rearR : frontR;
+            wheels.Add(new("WheelRL2", new Vector3(-x, r, extra), left.Mesh, left.Hub));
+            wheels.Add(new("WheelRR2", new Vector3(x, r, extra), right.Mesh, right.Hub));
         }
         return wheels;
     }

@@ -10,4 +10,7 @@ sealed class BusMeshTargets
     public MeshBuilder Glass { get; } = new();
     public MeshBuilder Lamps { get; } = new();
     public MeshBuilder Interior { get; } = new();
+
+    /// <summary>Seat frames, poles, rails and the steering wheel: seen only from the cab or close by.</summary>
+    public MeshBuilder InteriorDetail { get; } = new();
 }

@@ -57,7 +57,9 @@ public static class BusTemplates
         SceneObject body = root.CreateChild("Body");
         Draw(body, set.Body, new Material());
         Draw(body.CreateChild("Glass"), set.Glass, GlassMaterial(), castsShadow: false);
-        Draw(body.CreateChild("Interior"), set.Interior, new Material(), castsShadow: false);
+        SceneObject interior = body.CreateChild("Interior");
+        Draw(interior, set.Interior, new Material(), castsShadow: false);
+        Draw(interior.CreateChild("Detail"), set.InteriorDetail, new Material(), castsShadow: false).DrawDistanceMetres = InteriorDetailMetres;
         Draw(body.CreateChild("Lamps"), set.Lamps, new Material { Unlit = true }, castsShadow: false);
 
         SceneObject headsLight = body.CreateChild("headsLight");
@@ -89,6 +91,7 @@ public static class BusTemplates
         {
             SceneObject wheel = root.CreateChild(plan.Name, plan.Center);
             Draw(wheel, plan.Mesh, new Material());
+            Draw(wheel.CreateChild("Hub"), plan.Hub, new Material()).DrawDistanceMetres = HubDetailMetres;
             wheels.Add(wheel.Transform);
         }
 
@@ -139,11 +142,18 @@ public static class BusTemplates
 
     static Material GlassMaterial() => new() { Texture = TextureNames.Glass, Transparent = true };
 
-    static void Draw(SceneObject obj, Mesh mesh, Material material, bool castsShadow = true)
+    /// <summary>The saloon's fine parts are drawn from the cab and from beside the bus; the chase camera sees the seats through the glass without them.</summary>
+    public const float InteriorDetailMetres = 6f;
+
+    /// <summary>The wheels' hubs and nuts face sideways: from the chase camera behind the bus they are a few grazing pixels.</summary>
+    public const float HubDetailMetres = 8f;
+
+    static MeshRenderer Draw(SceneObject obj, Mesh mesh, Material material, bool castsShadow = true)
     {
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
         renderer.CastsShadow = castsShadow;
+        return renderer;
     }
 }

@@ -7,6 +7,7 @@ namespace Townbus.Game.Content.Buses;
 /// <summary>
 /// A wheel centred on its own pivot, axle along X: tyre (twin tyres on a driven rear axle),
 /// rim, hub with its nuts on the outer side, so that a spin about X and a steer about Y read.
+/// The rim's face, the hub and the nuts are a mesh of their own, drawn only close by.
 /// </summary>
 static class BusWheelBuilder
 {
@@ -30,7 +31,14 @@ static class BusWheelBuilder
             mb.AddCylinder(Vector3.Zero, Vector3.UnitX, radius * 0.82f, width - 0.02f, 14, Rim);
         }
         else mb.AddCylinder(Vector3.Zero, Vector3.UnitX, radius, width, TyreSegments, Tyre, Sidewall);
+        return mb.Build(name);
+    }
 
+    /// <summary>The outer face of the wheel <see cref="Build"/> makes with the same arguments: rim, hub and nuts.</summary>
+    public static Mesh HubFace(string name, float radius, bool twin, float outerSide)
+    {
+        var mb = new MeshBuilder();
+        float width = twin ? BusGeometry.RearTyreWidthM : BusGeometry.FrontTyreWidthM;
         float face = outerSide * width / 2;
         mb.AddCylinder(new Vector3(face, 0, 0), Vector3.UnitX, radius * 0.66f, 0.02f, 18, Rim);
         mb.AddCylinder(new Vector3(face + outerSide * 0.01f, 0, 0), Vector3.UnitX, radius * 0.5f, 0.02f, 16, Hub);

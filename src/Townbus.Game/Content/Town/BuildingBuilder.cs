@@ -32,6 +32,7 @@ internal sealed class BuildingBuilder(TownContext town, Random random)
             FlatRoof(plain, x0, z0, x1, z1, height, facade);
         }
         TownColliders.Slab(town.Colliders, name, x0, z0, x1, z1, 0f, height);
+        town.Occluders.Add(new TownVisibility.Occluder(x0, z0, x1, z1, height));
     }
 
     void Shopfront(MeshBuilder plain, BlockFrame f, float x0, float z0, float x1, float z1)

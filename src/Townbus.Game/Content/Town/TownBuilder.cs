@@ -1,3 +1,4 @@
+using Townbus.Engine.Rendering;
 using Townbus.Engine.Scenes;
 using Townbus.Game.Scenery;
 
@@ -36,6 +37,7 @@ public static class TownBuilder
         new WaterfrontBuilder(town).Build();
 
         town.Chunks.Emit(root.CreateChild("Static"), town.Materials.CastsShadow);
+        root.AddComponent<PotentiallyVisibleSet>().WorkOut(() => TownVisibility.For(data, town.Regions, town.Occluders, town.Chunks.Emitted));
         return map;
     }
 }

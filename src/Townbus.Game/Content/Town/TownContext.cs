@@ -16,6 +16,8 @@ internal sealed class TownContext
         Animated = root.CreateChild("Animated");
         Furniture = root.CreateChild(FurnitureName).AddComponent<Scenery.StreetFurniture>();
         Props = new TownProps(this);
+        Regions = TownRegions.Of(data);
+        Chunks = new StaticChunks(Regions);
     }
 
     public const string FurnitureName = "Street furniture";
@@ -24,7 +26,11 @@ internal sealed class TownContext
     public TownData Data { get; }
     public SceneObject Root { get; }
     public TownMaterials Materials { get; } = new();
-    public StaticChunks Chunks { get; } = new();
+    public Engine.Rendering.RegionGrid Regions { get; }
+    public StaticChunks Chunks { get; }
+
+    /// <summary>The solid bodies of the buildings, which hide what lies behind them.</summary>
+    public List<TownVisibility.Occluder> Occluders { get; } = new();
     public TownProps Props { get; }
 
     /// <summary>Parent of the static colliders of walls, kerbs and buildings.</summary>

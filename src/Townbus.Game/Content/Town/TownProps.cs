@@ -13,22 +13,39 @@ internal sealed class TownProps(TownContext town)
     /// <summary>A broadleaf tree standing on <paramref name="baseY"/>; <paramref name="scale"/> 1 is about 8 m tall.</summary>
     public void Tree(Vector3 foot, float scale, Random random, bool solid = false)
     {
-        MeshBuilder mesh = town.Prop(foot, DrawRange.Trees);
         float trunk = 2.6f * scale;
-        mesh.AddBox(foot + new Vector3(0, trunk / 2, 0), new Vector3(0.36f * scale, trunk, 0.36f * scale), TownPalette.Trunk);
         Color leaves = TownPalette.Leaves[random.Next(TownPalette.Leaves.Length)];
         float r = (2.2f + (float)random.NextDouble() * 0.6f) * scale;
-        TownShapes.Blob(mesh, foot + new Vector3(0, trunk + 2.1f * scale, 0), new Vector3(r, 2.6f * scale, r), leaves, 6, 3);
+        TreeShape(foot, new Vector3(0.36f * scale, trunk, 0.36f * scale), foot + new Vector3(0, trunk + 2.1f * scale, 0), new Vector3(r, 2.6f * scale, r), leaves, 6);
         if (solid) TownColliders.Solid(town.Colliders, "Tree", foot + new Vector3(0, trunk / 2, 0), new Vector3(0.5f, trunk, 0.5f) * MathF.Max(scale, 1f));
     }
 
     /// <summary>A conifer: trunk and two stacked cones made of tapering boxes.</summary>
     public void Conifer(Vector3 foot, float scale, Random random)
     {
-        MeshBuilder mesh = town.Prop(foot, DrawRange.Trees);
         Color leaves = TownPalette.Hedge.Lerp(TownPalette.Leaves[random.Next(TownPalette.Leaves.Length)], 0.3f);
-        mesh.AddBox(foot + new Vector3(0, 1f * scale, 0), new Vector3(0.32f * scale, 2f * scale, 0.32f * scale), TownPalette.Trunk);
-        TownShapes.Blob(mesh, foot + new Vector3(0, 4.6f * scale, 0), new Vector3(1.9f * scale, 4.2f * scale, 1.9f * scale), leaves, 5, 3);
+        TreeShape(foot, new Vector3(0.32f * scale, 2f * scale, 0.32f * scale), foot + new Vector3(0, 4.6f * scale, 0), new Vector3(1.9f * scale, 4.2f * scale, 1.9f * scale), leaves, 5);
+    }
+
+    /// <summary>
+    /// A trunk and a crown in detail for the near view, and a stand-in of the very same extent for
+    /// far off: the trunk's four sides and a crown of eight faces. Equal bounds let the renderer
+    /// hand one over to the other at one distance, with neither both nor none drawn.
+    /// </summary>
+    void TreeShape(Vector3 foot, Vector3 trunkSize, Vector3 crown, Vector3 radii, Color leaves, int segments)
+    {
+        Vector3 trunkCentre = foot + new Vector3(0, trunkSize.Y / 2, 0);
+        MeshBuilder near = town.Prop(foot, DrawRange.TreeDetail);
+        near.AddBox(trunkCentre, trunkSize, TownPalette.Trunk);
+        TownShapes.Blob(near, crown, radii, leaves, segments, 3);
+
+        MeshBuilder far = town.Prop(foot, DrawRange.Trees);
+        Vector3 t = trunkSize / 2;
+        far.AddQuad(trunkCentre + new Vector3(-t.X, -t.Y, t.Z), trunkCentre + new Vector3(t.X, -t.Y, t.Z), trunkCentre + new Vector3(t.X, t.Y, t.Z), trunkCentre + new Vector3(-t.X, t.Y, t.Z), Vector3.UnitZ, TownPalette.Trunk, Vector2.One);
+        far.AddQuad(trunkCentre + new Vector3(t.X, -t.Y, -t.Z), trunkCentre + new Vector3(-t.X, -t.Y, -t.Z), trunkCentre + new Vector3(-t.X, t.Y, -t.Z), trunkCentre + new Vector3(t.X, t.Y, -t.Z), -Vector3.UnitZ, TownPalette.Trunk, Vector2.One);
+        far.AddQuad(trunkCentre + new Vector3(t.X, -t.Y, t.Z), trunkCentre + new Vector3(t.X, -t.Y, -t.Z), trunkCentre + new Vector3(t.X, t.Y, -t.Z), trunkCentre + new Vector3(t.X, t.Y, t.Z), Vector3.UnitX, TownPalette.Trunk, Vector2.One);
+        far.AddQuad(trunkCentre + new Vector3(-t.X, -t.Y, -t.Z), trunkCentre + new Vector3(-t.X, -t.Y, t.Z), trunkCentre + new Vector3(-t.X, t.Y, t.Z), trunkCentre + new Vector3(-t.X, t.Y, -t.Z), -Vector3.UnitX, TownPalette.Trunk, Vector2.One);
+        TownShapes.FarCrown(far, crown, radii, leaves, segments, 3);
     }
 
     const float lampHeightM = 7.5f;

@@ -97,5 +97,59 @@ internal static class TownShapes
         mesh.AddMesh(new Mesh("blob", vertices.ToArray(), normals.ToArray(), colors.ToArray(), new Vector2[vertices.Count], indices.ToArray()), Matrix4x4.Identity);
     }
 
+    /// <summary>
+    /// The far stand-in of a <see cref="Blob"/> of the same arguments: four sides instead of the
+    /// blob's own number, its rings and poles at the same heights and reaching exactly as far out each way,
+    /// so both have the same outline from afar and the same bounds.
+    /// </summary>
+    public static void FarCrown(MeshBuilder mesh, Vector3 centre, Vector3 radii, Color color, int segments = 7, int rings = 4)
+    {
+        // The blob's reach each way, worked out as the blob places its vertices.
+        float minX = 0, maxX = 0, minZ = 0, maxZ = 0;
+        for (int r = 0; r <= rings; r++)
+        {
+            float polar = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float azimuth = MathF.Tau * s / segments;
+                Vector3 p = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth)) * radii;
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+            }
+        }
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float polar = MathF.PI * r / rings, share = MathF.Sin(polar) / MaxSine(rings), y = MathF.Cos(polar);
+            Vector3[] corners = [new(maxX, 0, 0), new(0, 0, maxZ), new(minX, 0, 0), new(0, 0, minZ), new(maxX, 0, 0)];
+            foreach (Vector3 corner in corners)
+            {
+                Vector3 offset = corner * share + new Vector3(0, y * radii.Y, 0);
+                vertices.Add(centre + offset);
+                normals.Add(offset.LengthSquared() > 1e-12f ? Vector3.Normalize(offset / radii) : Vector3.UnitY);
+                colors.Add(color.Scaled(0.82f + 0.28f * (y + 1f) / 2f));
+            }
+        }
+        var indices = new List<int>();
+        const int row = 5;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < 4; s++)
+            {
+                int a = r * row + s, b = a + 1, c = a + row, d = c + 1;
+                if (r > 0) indices.AddRange([a, b, d]);
+                if (r < rings - 1) indices.AddRange([a, d, c]);
+            }
+        mesh.AddMesh(new Mesh("far crown", vertices.ToArray(), normals.ToArray(), colors.ToArray(), new Vector2[vertices.Count], indices.ToArray()), Matrix4x4.Identity);
+    }
+
+    /// <summary>The widest a ring of a blob with this many rings stands out, as a share of its radius.</summary>
+    static float MaxSine(int rings)
+    {
+        float most = 0;
+        for (int r = 0; r <= rings; r++) most = MathF.Max(most, MathF.Sin(MathF.PI * r / rings));
+        return most;
+    }
+
     static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 }

@@ -134,6 +134,9 @@ internal sealed class WaterfrontBuilder(TownContext town)
         CalmWater(Water.MinX, waveEnd, Water.MaxX, Water.MaxZ);
     }
 
+    /// <summary>Beyond this the waves are drawn on every other vertex: at that distance the fine rolls are a pixel or two.</summary>
+    public const float CoarseWavesFromMetres = 60f;
+
     void WaveTile(SceneObject parent, Vector3 centre, int index)
     {
         SceneObject tile = parent.CreateChild("Wave tile " + index, centre);
@@ -141,6 +144,7 @@ internal sealed class WaterfrontBuilder(TownContext town)
         tile.Transform.LocalRotation = turn;
         MeshRenderer renderer = tile.AddComponent<MeshRenderer>();
         renderer.Mesh = WaveGrid(centre, turn);
+        renderer.CoarseFromMetres = CoarseWavesFromMetres;
         renderer.Material = town.Materials.Water;
         renderer.CastsShadow = false;
         tile.AddComponent<WC15PRO>();
@@ -161,16 +165,22 @@ internal sealed class WaterfrontBuilder(TownContext town)
                 Vector3 world = centre + Vector3.Transform(local, turn);
                 uvs[row * n + col] = new Vector2(world.X, world.Z);
             }
-        var indices = new List<int>();
-        for (int row = 0; row < n - 1; row++)
-            for (int col = 0; col < n - 1; col++)
-            {
-                int a = row * n + col, b = a + 1, c = a + n, d = c + 1;
-                indices.AddRange([a, c, d, a, d, b]);
-            }
         var normals = Enumerable.Repeat(Vector3.UnitY, n * n).ToArray();
         var colors = Enumerable.Repeat(Color.White, n * n).ToArray();
-        return new Mesh("Wave tile", vertices, normals, colors, uvs, indices.ToArray());
+        return new Mesh("Wave tile", vertices, normals, colors, uvs, GridIndices(n, 1)) { CoarseIndices = GridIndices(n, 2) };
+    }
+
+    /// <summary>Triangles over every <paramref name="stride"/>-th row and column; the border rows stay flat, so a coarse tile meets a fine one without a crack.</summary>
+    static int[] GridIndices(int n, int stride)
+    {
+        var indices = new List<int>();
+        for (int row = 0; row + stride < n; row += stride)
+            for (int col = 0; col + stride < n; col += stride)
+            {
+                int a = row * n + col, b = a + stride, c = a + stride * n, d = c + stride;
+                indices.AddRange([a, c, d, a, d, b]);
+            }
+        return indices.ToArray();
     }
 
     void CalmWater(float x0, float z0, float x1, float z1)
