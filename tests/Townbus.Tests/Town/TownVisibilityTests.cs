@@ -54,7 +54,7 @@ public sealed class TownVisibilityTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(-60f, 45f, -120f)]    // the top view over King Street
-    [InlineData(-60f, 6.5f, -120f)]   // just over the highest eye the table was made for
+    [InlineData(-60f, 9.5f, -120f)]   // just over the highest eye the table was made for
     [InlineData(5000f, 3f, 0f)]       // far off the grid
     public void Where_the_table_cannot_tell_everything_is_drawn(float x, float y, float z)
         => Assert.Null(Shared.Table.SeenFrom(new Vector3(x, y, z)));

@@ -18,8 +18,8 @@ namespace Townbus.Game.Content.Town;
 /// </summary>
 internal static class TownVisibility
 {
-    /// <summary>The driver's seat is at 2.4 m and the chase camera 5 m over the road; from higher up nothing is left out.</summary>
-    public const float MaxEyeHeightMetres = 6f;
+    /// <summary>The driver's seat is at 2.4 m and the chase camera of the tallest bus about 8.3 m over the road; from higher up nothing is left out.</summary>
+    public const float MaxEyeHeightMetres = 9f;
     public const float CellMetres = 10f;
     public const float SquareMetres = 3f;
     /// <summary>As far as the cameras see (their far clip).</summary>
