@@ -8,7 +8,7 @@ namespace Townbus.Tests.Storage;
 /// that had finished: each save sets every key to its own number, so the store must hold one
 /// number in all keys, the last finished save's or the one that was cut.
 /// </summary>
-internal readonly record struct LoadedSave(LoadedSave.Verdict Kind, string Detail, int Save, bool HadUnfinishedSave = false)
+public readonly record struct LoadedSave(LoadedSave.Verdict Kind, string Detail, int Save, bool HadUnfinishedSave = false)
 {
     public const int KeyCount = 5;
 
