@@ -15,7 +15,7 @@ public sealed class StoreKillTests(ITestOutputHelper output)
     const int Seed = 20261225;
     const int KilledExitCode = 128 + 9;
 
-    /// <summary>Rounds that kill the writer while it starts, before its first save, reading and tidying the folder.</summary>
+    /// <summary>The share of rounds that kill the writer while it starts: reading and tidying the folder, before its first save.</summary>
     const double StartupKillShare = 0.1;
 
     static readonly string WriterDll = Path.Combine(AppContext.BaseDirectory, "Townbus.StoreWriter.dll");
