@@ -111,12 +111,12 @@ public sealed class Autopilot : Component
         return button?.Press() ?? false;
     }
 
-    /// <summary>The card's "Next" once it has been on screen a moment; after the last level there is none, and the run is over.</summary>
+    /// <summary>The card's "Next" once it has been on screen a moment; the last level's card has none, and the run is over.</summary>
     void PressNextWhenShown()
     {
         if (Runtime.Clock.Time - endedAt < NextAfterSeconds) return;
         if (PressShown(NextButton)) path = null;
-        else if (Runtime.Clock.Time - endedAt > NextAfterSeconds + 5f) Finished = true;
+        else if (Game.mission_no >= Game.totalMissions - 1) Finished = true;
     }
 
     /// <summary>The door button opens the doors; it hides for the dwell and comes back to close them.</summary>

@@ -11,6 +11,7 @@ public static class AutopilotRunner
     // A level's countdown ends it long before this; the bound only keeps a run that cannot end from running for ever.
     const double GameSecondsPerLevel = 15 * 60;
     const int Levels = Townbus.Game.Content.Levels.LevelCatalog.LevelCount;
+    const string AdCloseButton = "AdCloseButton";
 
     public static int Run(GameHost host, LaunchOptions options, TextWriter output, TextWriter notices)
     {
@@ -28,6 +29,8 @@ public static class AutopilotRunner
         for (long run = 1; run < limit && !autopilot.Finished && !host.QuitRequested; run++)
         {
             host.Step();
+            // A full-screen advert holds the whole game, the autopilot too, until it is closed: closed as a player would, once it lets itself be.
+            host.Press(AdCloseButton);
             printed = Print(autopilot, printed, output);
             HeadlessRunner.Tell(host, told, notices);
         }
