@@ -26,6 +26,7 @@ public static class Launcher
             Townbus.Game.State.GameManager.Instance.bus_name = busName;
         }
         if (options.Level is int level) Townbus.Game.State.GameManager.Instance.mission_no = level - 1;
+        if (options.Autopilot) runtime.LaunchOptions[Townbus.Game.Gameplay.Autopilot.Option] = "1";
     }
 
     public static int Run(LaunchOptions options)
@@ -76,7 +77,7 @@ public static class Launcher
         if (options.Headless)
         {
             host.LoadScene(scene);
-            return HeadlessRunner.Run(host, options, Console.Out);
+            return options.Autopilot ? AutopilotRunner.Run(host, options, Console.Out, Console.Error) : HeadlessRunner.Run(host, options, Console.Out);
         }
         string settingsPath = DesktopSettings.PathIn(configDirectory);
         DesktopSettings settings = DesktopSettings.Load(settingsPath, log);

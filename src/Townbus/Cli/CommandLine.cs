@@ -35,6 +35,7 @@ public sealed class CommandLine
     readonly Option<bool> verbose = new("--verbose") { Description = "Echo the log to standard error" };
     readonly Option<bool> freeDrive = new("--free-drive") { Description = "Drive freely round the town (starts in GamePlay)" };
     readonly Option<string?> bus = new("--bus") { Description = "The bus to drive, RCCBus1 to RCCBus6", HelpName = "NAME" };
+    readonly Option<bool> autopilot = new("--autopilot") { Description = "The bus drives the level by itself, then the ones after it; headless, one line per level" };
     readonly Option<int?> level = new("--level") { Description = $"Start this level at once, 1 to {LevelCount}", HelpName = "N" };
     const int LevelCount = Townbus.Game.Content.Levels.LevelCatalog.LevelCount;
 
@@ -78,7 +79,7 @@ public sealed class CommandLine
     RootCommand BuildCommand()
     {
         var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
-        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level })
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot })
             root.Options.Add(option);
         root.SetAction(_ => 0);
         return root;
@@ -100,6 +101,8 @@ public sealed class CommandLine
         if (p.GetValue(bus) is not null && !p.GetValue(freeDrive) && p.GetValue(level) is null) return "--bus needs --free-drive or --level N.";
         if (p.GetValue(level) is not null && p.GetValue(freeDrive)) return "--level and --free-drive cannot be used together.";
         if (p.GetValue(level) is not null && p.GetValue(scene) is string other2 && other2 != FreeDriveScene) return $"--level plays in {FreeDriveScene}; leave out --scene {other2}.";
+        if (p.GetValue(autopilot) && p.GetValue(level) is null) return "--autopilot needs --level N.";
+        if (p.GetValue(autopilot) && p.GetValue(bench) is string b) return $"--autopilot drives a level; leave out --bench {b}.";
         return null;
     }
 
@@ -119,6 +122,7 @@ public sealed class CommandLine
         FreeDrive = p.GetValue(freeDrive),
         Bus = p.GetValue(bus),
         Level = p.GetValue(level),
+        Autopilot = p.GetValue(autopilot),
         Bench = p.GetValue(bench),
         Verbose = p.GetValue(verbose),
     };

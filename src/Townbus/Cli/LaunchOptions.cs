@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     /// <summary>The level to start in, as the player counts them (1 to 15), or null for the menu.</summary>
     public int? Level { get; init; }
 
+    /// <summary>The bus drives the level by itself; headless, the run ends when the levels do.</summary>
+    public bool Autopilot { get; init; }
+
     public bool IsRenderBench => Bench == CommandLine.RenderBench;
 
     /// <summary>The headless town simulation benchmark; it never opens a window.</summary>

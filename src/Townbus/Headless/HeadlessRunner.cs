@@ -30,7 +30,7 @@ public static class HeadlessRunner
         return 0;
     }
 
-    static void Tell(GameHost host, HashSet<Notice> told, TextWriter notices)
+    internal static void Tell(GameHost host, HashSet<Notice> told, TextWriter notices)
     {
         foreach (Notice notice in host.Notices)
             if (told.Add(notice)) notices.WriteLine($"townbus: {notice.Text}");

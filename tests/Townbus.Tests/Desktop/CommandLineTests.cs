@@ -53,6 +53,8 @@ public class CommandLineTests
         Assert.Equal("RCCBus6", level.Bus);
         Assert.Equal("GamePlay", level.Scene);
         Assert.False(level.FreeDrive);
+        Assert.False(level.Autopilot);
+        Assert.True(Parsed("--headless", "--autopilot", "--level", "3").Autopilot);
     }
 
     [Theory]
@@ -90,6 +92,9 @@ public class CommandLineTests
     [InlineData("--level", "two")]
     [InlineData("--level", "2", "--free-drive")]
     [InlineData("--level", "2", "--scene", "NewMenu")]
+    [InlineData("--autopilot")]
+    [InlineData("--autopilot", "--free-drive")]
+    [InlineData("--autopilot", "--level", "2", "--bench", "sim")]
     public void Bad_command_lines_are_refused_with_one_line(params string[] args)
     {
         CommandLine.Outcome outcome = new CommandLine().Parse(args);

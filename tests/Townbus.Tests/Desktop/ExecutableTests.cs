@@ -62,6 +62,14 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void The_headless_autopilot_prints_a_line_for_the_last_level_and_stops_there()
+    {
+        (int exit, string output, _) = Run("--headless", "--autopilot", "--level", "15", "--bus", "RCCBus1");
+        Assert.Equal(0, exit);
+        Assert.Matches(@"^townbus: level 15 RCCBus1: completed, time left \d\d:\d\d, fare 1500, fuel \d+, health \d+, hits \d+, refills \d+$", Lines(output).Single());
+    }
+
+    [Fact]
     public void Without_a_display_the_window_refuses_in_plain_words()
     {
         (_, _, string error) = Run();

@@ -44,6 +44,12 @@ public static class LevelSceneBuilder
         // The controls find the bus the controller spawns when the scene starts; they follow the chosen scheme.
         OnScreenControlsBuilder.Build(scene);
         LevelHudBuilder.Build(scene, controller, town, cameraObject, MiniMapChoice.From(scene.Runtime.LaunchOptions));
+        if (Autopilot.IsAsked(scene.Runtime.LaunchOptions))
+        {
+            Autopilot autopilot = controllerObject.AddComponent<Autopilot>();
+            autopilot.gameController = controller;
+            autopilot.town = town;
+        }
         return controller;
     }
 }

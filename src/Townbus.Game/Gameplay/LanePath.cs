@@ -1,0 +1,124 @@
+using System.Numerics;
+using Townbus.Engine.Kits.MiniMap;
+
+namespace Townbus.Game.Gameplay;
+
+/// <summary>
+/// The corner map's route to a station, moved from the street's middle into the right-hand lane and
+/// ending at the bay, with the junctions it crosses. Distances are metres along the path from its start.
+/// </summary>
+public sealed class LanePath
+{
+    readonly List<Vector2> points;
+    readonly List<PathJunction> junctions;
+
+    LanePath(List<Vector2> points, List<PathJunction> junctions)
+    {
+        this.points = points;
+        this.junctions = junctions;
+        for (int i = 1; i < points.Count; i++) Length += Vector2.Distance(points[i - 1], points[i]);
+    }
+
+    public IReadOnlyList<Vector2> Points => points;
+    public IReadOnlyList<PathJunction> Junctions => junctions;
+    public float Length { get; }
+
+    /// <summary>The lane path from <paramref name="here"/> to the bay at <paramref name="station"/>; <paramref name="lane"/> is the lane's offset from the street's middle.</summary>
+    public static LanePath Plan(StreetGraph streets, Vector2 here, Vector2 station, float lane)
+    {
+        List<Vector2> route = RoutePlanner.Plan(streets, here, station);
+        if (route.Count < 2) return new LanePath([here, station], []);
+        // Start from the bus's own place in the lane, so the aim point lies in the lane ahead of it.
+        var path = new List<Vector2> { route[0] + Right(Vector2.Normalize(route[1] - route[0])) * lane };
+        var junctions = new List<PathJunction>();
+        float walked = 0f;
+        for (int i = 1; i < route.Count - 1; i++)
+        {
+            Vector2 a = Vector2.Normalize(route[i] - route[i - 1]), b = Vector2.Normalize(route[i + 1] - route[i]);
+            if (float.IsNaN(a.X) || float.IsNaN(b.X)) continue;
+            // Keep to the lane up to the junction and from it; only the turn itself leaves it.
+            Vector2 entry = route[i] + Right(a) * lane - a * lane * 2.5f;
+            walked += Vector2.Distance(path[^1], entry);
+            junctions.Add(new PathJunction(route[i], a, walked + lane * 2.5f));
+            path.Add(entry);
+            int entryIndex = path.Count - 1;
+            if (Cross(a, b) < -0.5f)
+                // A right turn is too tight for a bus from lane to lane: cut across near the middle of the junction.
+                path.Add(route[i] + (Right(a) + Right(b)) * lane * 0.3f);
+            else if (Cross(a, b) > 0.5f)
+                path.Add(route[i] + (Right(a) + Right(b)) * lane);
+            path.Add(route[i] + Right(b) * lane + b * lane * 2.5f);
+            for (int k = entryIndex + 1; k < path.Count; k++) walked += Vector2.Distance(path[k - 1], path[k]);
+        }
+        path.Add(station);
+        return new LanePath(path, junctions);
+    }
+
+    /// <summary>How far along the path the point nearest to <paramref name="p"/> lies, looking no further back than a few metres before <paramref name="from"/>.</summary>
+    public float Project(Vector2 p, float from) => Nearest(p, from, 40f).Along;
+
+    /// <summary>The nearest point of the path to <paramref name="p"/> between a few metres before <paramref name="from"/> and <paramref name="ahead"/> metres after it: how far along, and how far off.</summary>
+    public (float Along, float Off) Nearest(Vector2 p, float from, float ahead)
+    {
+        float best = from, bestDistance = float.MaxValue, walked = 0f;
+        for (int i = 1; i < points.Count; i++)
+        {
+            Vector2 a = points[i - 1], b = points[i];
+            float leg = Vector2.Distance(a, b);
+            if (leg > 0 && walked + leg >= from - 5f)
+            {
+                float t = Math.Clamp(Vector2.Dot(p - a, b - a) / (leg * leg), 0f, 1f);
+                float d = Vector2.Distance(p, Vector2.Lerp(a, b, t));
+                if (d < bestDistance - 0.01f) { bestDistance = d; best = walked + t * leg; }
+            }
+            walked += leg;
+            if (walked > from + ahead) break;
+        }
+        return (best, bestDistance);
+    }
+
+    public Vector2 PointAlong(float metres)
+    {
+        for (int i = 1; i < points.Count; i++)
+        {
+            float leg = Vector2.Distance(points[i - 1], points[i]);
+            if (metres <= leg && leg > 0) return Vector2.Lerp(points[i - 1], points[i], metres / leg);
+            metres -= leg;
+        }
+        return points[^1];
+    }
+
+    /// <summary>Metres from <paramref name="from"/> to the first corner sharper than <paramref name="radians"/> within <paramref name="metres"/>, or null when there is none.</summary>
+    public float? DistanceToBend(float from, float metres, float radians)
+    {
+        float walked = 0f;
+        for (int i = 1; i < points.Count - 1; i++)
+        {
+            walked += Vector2.Distance(points[i - 1], points[i]);
+            // The corner is still being driven round until the bus is a few metres past it.
+            if (walked < from - 8f) continue;
+            if (walked > from + metres) break;
+            Vector2 a = Vector2.Normalize(points[i] - points[i - 1]), b = Vector2.Normalize(points[i + 1] - points[i]);
+            if (MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f)) > radians) return MathF.Max(0f, walked - from);
+        }
+        return null;
+    }
+
+    /// <summary>The sharpest bend, in radians, between <paramref name="from"/> and <paramref name="metres"/> further on.</summary>
+    public float BendAhead(float from, float metres)
+    {
+        float walked = 0f, worst = 0f;
+        for (int i = 1; i < points.Count - 1; i++)
+        {
+            walked += Vector2.Distance(points[i - 1], points[i]);
+            if (walked < from) continue;
+            if (walked > from + metres) break;
+            Vector2 a = Vector2.Normalize(points[i] - points[i - 1]), b = Vector2.Normalize(points[i + 1] - points[i]);
+            worst = MathF.Max(worst, MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f)));
+        }
+        return worst;
+    }
+
+    static Vector2 Right(Vector2 d) => new(d.Y, -d.X);
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+}
