@@ -52,6 +52,8 @@ public sealed class LevelHud : Component
     int chimedStop;
     MissionHandler? shownLevel;
     int shownKmh = -1;
+    (IReadOnlyList<string>, int, bool, bool) shownStops;
+    int shownParkingTenths = -1;
 
     protected override void Update()
     {
@@ -86,9 +88,14 @@ public sealed class LevelHud : Component
         IReadOnlyList<string> names = Controller!.Mission?.StopNames ?? [];
         int stop = Controller.BusController?.CurrentStop ?? 0;
         bool running = !Controller.isMissionComplete && stop < names.Count;
+        bool parked = Controller.BusController?.IsParked == true;
         NextStopText?.SceneObject.Transform.Parent?.SceneObject.SetActive(running);
+        // The texts change a few times a level; building them every frame would only make garbage.
+        var shown = (names, stop, running, parked);
+        if (shown == shownStops) return;
+        shownStops = shown;
         if (NextStopText is not null)
-            NextStopText.Text = !running ? "" : (Controller.BusController?.IsParked == true ? "At " : "Next stop: ") + names[stop];
+            NextStopText.Text = !running ? "" : (parked ? "At " : "Next stop: ") + names[stop];
         if (StopCountText is not null)
             StopCountText.Text = running ? $"Stop {stop + 1} of {names.Count}" : "";
     }
@@ -99,7 +106,10 @@ public sealed class LevelHud : Component
         ParkingCue?.SetActive(left is not null);
         if (left is not float seconds) return;
         if (ParkingFill is not null) ParkingFill.FillAmount = 1f - seconds / Bus.BusController.ParkAfterSeconds;
-        if (ParkingText is not null) ParkingText.Text = "STAY IN THE BOX  " + seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+        int tenths = (int)MathF.Round(seconds * 10f);
+        if (ParkingText is null || tenths == shownParkingTenths) return;
+        shownParkingTenths = tenths;
+        ParkingText.Text = "STAY IN THE BOX  " + (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " s";
     }
 
     void PlayCues()

@@ -20,11 +20,12 @@ public sealed class ObjectiveDialog : Component
 
     protected override void OnEnable() => Fill();
 
+    Engine.Kits.Vehicles.CarController? car;
+
     protected override void Update()
     {
-        if (Controller?.bus?.SceneObject.GetComponent<Engine.Kits.Vehicles.CarController>() is { } car
-            && MathF.Abs(car.ForwardSpeed) > DrivenOffMetresPerSecond)
-            SceneObject.SetActive(false);
+        car ??= Controller?.bus?.SceneObject.GetComponent<Engine.Kits.Vehicles.CarController>();
+        if (car is not null && MathF.Abs(car.ForwardSpeed) > DrivenOffMetresPerSecond) SceneObject.SetActive(false);
     }
 
     /// <summary>Writes the current level's briefing; it is read again each time the dialog opens.</summary>
