@@ -30,6 +30,7 @@ public sealed class Autopilot : Component
     const float PatienceSeconds = 5f, SqueezeGapMetres = 0.8f, SqueezeCorridorMetres = 1.9f, SqueezeForMetres = 10f;
     const float LookOutMetres = 30f, PersonForesightSeconds = 1.5f;
     const float OffPathReplanMetres = 8f, NextAfterSeconds = 1.5f, GearChangeMetresPerSecond = 0.6f;
+    const float PassingMetresPerSecond = 4f, OncomingLookOutMetres = 60f;
 
 #pragma warning disable IDE1006 // the names are the game's own, shared with the scene
     public GameController? gameController;
@@ -48,6 +49,7 @@ public sealed class Autopilot : Component
     float pushedSeconds;
     double backingUntil = double.NegativeInfinity;
     float squeezeUntil = float.NegativeInfinity;
+    PassingManoeuvre? passing;
 
     /// <summary>One entry per level played to its end, in order.</summary>
     public IReadOnlyList<AutopilotLevelResult> Results => results;
@@ -133,8 +135,9 @@ public sealed class Autopilot : Component
         PlanIfNeeded(here, busController.CurrentStop);
         LanePath lane = path!;
         (float projected, float off) = lane.Nearest(here, along, 40f);
-        if (off > OffPathReplanMetres) { path = null; PlanIfNeeded(here, busController.CurrentStop); lane = path!; projected = 0f; }
+        if (off > OffPathReplanMetres + (passing is null ? 0f : town!.Data.Road.HalfWidth)) { path = null; PlanIfNeeded(here, busController.CurrentStop); lane = path!; projected = 0f; }
         along = MathF.Max(along, projected);
+        if (passing?.IsOverAt(along) == true) passing = null;
 
         float halfLength = car.Tuning.LengthM / 2f;
         float toGo = lane.Length - along;
@@ -146,6 +149,7 @@ public sealed class Autopilot : Component
         wanted = MathF.Min(wanted, SignalSpeed(lane, along + halfLength, car.ForwardSpeed));
         wanted = MathF.Min(wanted, CarSpeed(lane, halfLength, car.ForwardSpeed));
         wanted = MathF.Min(wanted, PeopleSpeed(lane, halfLength));
+        if (passing is not null) wanted = MathF.Min(wanted, PassingMetresPerSecond);
         float speed = car.ForwardSpeed;
         if (Runtime.Clock.Time < backingUntil) Set(-steer, 0f, 1f);
         else if (toGo < 1.5f || wanted < 0.3f) Set(steer, 0f, Brake(speed, 1f));
@@ -174,12 +178,14 @@ public sealed class Autopilot : Component
         Vector2 station = Flat(Game.bus_stops[stop].Transform.Position);
         path = LanePath.Plan(TownMapData.Streets(map.Data), here, station, map.Data.Road.HalfWidth / 2f);
         along = 0f;
+        passing = null;
         plannedFor = (Game.mission_no, stop);
     }
 
-    static float Steer(LanePath lane, Vector2 here, Vector2 heading, float along, float toGo)
+    float Steer(LanePath lane, Vector2 here, Vector2 heading, float along, float toGo)
     {
-        Vector2 toAim = lane.PointAlong(along + MathF.Min(LookAheadMetres, toGo)) - here;
+        float aim = along + MathF.Min(LookAheadMetres, toGo);
+        Vector2 toAim = (passing?.Aim(lane, aim) ?? lane.PointAlong(aim)) - here;
         float angle = MathF.Atan2(Cross(heading, toAim), Vector2.Dot(heading, toAim));
         return Math.Clamp(-angle * 2.2f, -1f, 1f);
     }
@@ -214,12 +220,45 @@ public sealed class Autopilot : Component
         bool squeezing = along < squeezeUntil;
         float gapBeyond = squeezing ? SqueezeGapMetres : CarGapMetres, corridor = squeezing ? SqueezeCorridorMetres : CarCorridorMetres;
         float wanted = float.MaxValue;
+        TrafficCar? blocker = null;
         foreach (TrafficCar car in traffic.Cars)
-            if (car.SceneObject.ActiveInHierarchy)
-                wanted = MathF.Min(wanted, GapSpeed(lane, Flat(car.Transform.Position), halfLength, halfLength + car.Dimensions.Length / 2f + gapBeyond, corridor));
+        {
+            if (!car.SceneObject.ActiveInHierarchy || car == passing?.Car) continue;
+            float gap = GapSpeed(lane, Flat(car.Transform.Position), halfLength, halfLength + car.Dimensions.Length / 2f + gapBeyond, corridor);
+            if (gap < wanted) (wanted, blocker) = (gap, car);
+        }
         waitedForCars = wanted < 0.3f && MathF.Abs(speed) < 0.3f ? waitedForCars + Runtime.Clock.DeltaTime : 0f;
-        if (waitedForCars > PatienceSeconds) { squeezeUntil = along + SqueezeForMetres; waitedForCars = 0f; }
+        if (waitedForCars <= PatienceSeconds) return wanted;
+        waitedForCars = 0f;
+        // A wreck does not move off however long one waits: it is driven round once the other lane is free.
+        if (blocker?.State is { IsKnocked: true } && OncomingLaneIsClear(lane, traffic))
+        {
+            StartPassing(lane, blocker, halfLength);
+            return PassingMetresPerSecond;
+        }
+        squeezeUntil = along + SqueezeForMetres;
         return wanted;
+    }
+
+    void StartPassing(LanePath lane, TrafficCar wreck, float halfLength)
+    {
+        (float at, _) = lane.Nearest(Flat(wreck.Transform.Position), along, LookOutMetres);
+        float width = town!.Data.Road.HalfWidth;
+        passing = new PassingManoeuvre(wreck, along, at + wreck.Dimensions.Length / 2f + 2f * halfLength + 4f, width);
+    }
+
+    /// <summary>True when no car is coming the other way, in the other lane, within sight ahead.</summary>
+    bool OncomingLaneIsClear(LanePath lane, TrafficSpawner traffic)
+    {
+        float width = town!.Data.Road.HalfWidth;
+        foreach (TrafficCar car in traffic.Cars)
+        {
+            if (!car.SceneObject.ActiveInHierarchy || car.State is not { IsKnocked: false } state) continue;
+            (float at, float off) = lane.Nearest(state.Position, along, OncomingLookOutMetres);
+            float ahead = at - along;
+            if (ahead > -5f && ahead < OncomingLookOutMetres && MathF.Abs(off - width) < 2f) return false;
+        }
+        return true;
     }
 
     /// <summary>The speed that stops the bus short of anyone on the path ahead, or about to step onto it.</summary>
