@@ -20,6 +20,10 @@ public sealed class FocusNavigator
     // How much a step sideways costs against a step the asked way: the nearest button roughly
     // in line wins over a nearer one far off to the side.
     const float SidewaysWeight = 2f;
+
+    // A button counts as lying the asked way while it is off to the side by at most this many
+    // times its distance that way: the leftmost of a row has nothing to its left, not the corner above.
+    const float SidewaysAtMost = 2f;
     const int RememberedAtMost = 16;
 
     static readonly (string Key, Vector2 Direction)[] dpad =
@@ -133,7 +137,7 @@ public sealed class FocusNavigator
     /// <summary>
     /// How far a button lies the asked way: the gap between the edges along the direction plus the
     /// weighted gap across it, the distance between the middles breaking ties; null when it lies
-    /// the other way.
+    /// the other way or too far to the side.
     /// </summary>
     static (float Cost, float Distance)? Score(UiRect from, UiRect to, Vector2 direction)
     {
@@ -150,7 +154,9 @@ public sealed class FocusNavigator
             along = direction.Y > 0 ? to.Y - (from.Y + from.Height) : from.Y - (to.Y + to.Height);
             sideways = Gap(from.X, from.Width, to.X, to.Width);
         }
-        return (MathF.Max(0f, along) + SidewaysWeight * sideways, between.Length());
+        along = MathF.Max(0f, along);
+        if (sideways > SidewaysAtMost * along) return null;
+        return (along + SidewaysWeight * sideways, between.Length());
     }
 
     // How far apart two spans are; 0 when they overlap.
