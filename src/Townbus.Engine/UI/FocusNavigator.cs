@@ -36,6 +36,8 @@ public sealed class FocusNavigator
     readonly List<Button> covered = new();
     Vector2 heldDirection;
     double nextRepeatAt;
+    // A stick still held for steering when a dialog takes the focus must come back before it moves it.
+    bool waitForNeutral;
 
     /// <summary>The button that A presses, or null when the screen has none the pad can reach.</summary>
     public Button? Focused { get; private set; }
@@ -45,6 +47,7 @@ public sealed class FocusNavigator
         Focused = null;
         covered.Clear();
         heldDirection = Vector2.Zero;
+        waitForNeutral = false;
     }
 
     /// <summary>
@@ -53,18 +56,21 @@ public sealed class FocusNavigator
     /// </summary>
     public void Process(Scene scene, InputState input, UiHits hits, double unscaledTime, IReadOnlySet<string> keysTaken)
     {
-        KeepReachable(scene, hits);
         Vector2 direction = WantedDirection(input, keysTaken);
+        if (KeepReachable(scene, hits) && direction != Vector2.Zero && direction == heldDirection) waitForNeutral = true;
         if (ShouldMove(direction, unscaledTime)) Move(scene, hits, direction);
         if (input.GetKeyDown(GamepadButtons.Confirm)) Focused?.Press();
     }
 
-    void KeepReachable(Scene scene, UiHits hits)
+    /// <summary>True when the focus went to another button because its own was covered or hidden.</summary>
+    bool KeepReachable(Scene scene, UiHits hits)
     {
-        if (Focused is not null && hits.CanReach(Focused)) return;
+        if (Focused is not null && hits.CanReach(Focused)) return false;
         // Still shown but no longer on top: something opened over it.
         if (Focused is { CanPress: true }) Remember(Focused);
+        Button? before = Focused;
         Focused = ComeBack(hits) ?? Reachable(scene, hits, b => b.Shortcut == MainButtonKey) ?? Reachable(scene, hits, _ => true);
+        return Focused is not null && Focused != before;
     }
 
     void Remember(Button button)
@@ -109,6 +115,12 @@ public sealed class FocusNavigator
 
     bool ShouldMove(Vector2 direction, double now)
     {
+        if (waitForNeutral)
+        {
+            waitForNeutral = direction != Vector2.Zero;
+            heldDirection = direction;
+            return false;
+        }
         if (direction != heldDirection)
         {
             heldDirection = direction;

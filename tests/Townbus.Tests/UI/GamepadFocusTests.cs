@@ -45,8 +45,8 @@ public sealed class GamepadFocusTests
             SceneObject dialog = canvas.CreateChild("Dialog");
             dialog.AddComponent<RectTransform>().Stretch();
             dialog.AddComponent<Image>().Color = Townbus.Engine.Color.Black.WithAlpha(0.5f);
-            Add(dialog, "Ok", new Vector2(740, 360), new Vector2(160, 80)).OnClick(built, nameof(Screen.Pressed), "Ok").Shortcut = "Enter";
-            Add(dialog, "Cancel", new Vector2(540, 360), new Vector2(160, 80)).OnClick(built, nameof(Screen.CloseDialog));
+            Add(dialog, "Ok", new Vector2(540, 360), new Vector2(160, 80)).OnClick(built, nameof(Screen.Pressed), "Ok").Shortcut = "Enter";
+            Add(dialog, "Cancel", new Vector2(740, 360), new Vector2(160, 80)).OnClick(built, nameof(Screen.CloseDialog));
             dialog.SetActive(false);
             built.Dialog = dialog;
         });
@@ -165,14 +165,33 @@ public sealed class GamepadFocusTests
         Assert.True(screen.Dialog!.ActiveSelf);
         host.Step(1);
         Assert.Equal("Ok", Focused(host));
-        Pad(host, "Up", "Down", "Right");   // nothing under the dialog's dim layer can be reached
+        Pad(host, "Up", "Down", "Left");   // nothing under the dialog's dim layer can be reached
         Assert.Equal("Ok", Focused(host));
-        Pad(host, "Left");
+        Pad(host, "Right");
         Assert.Equal("Cancel", Focused(host));
         Pad(host, "A");
         host.Step(1);
         Assert.False(screen.Dialog.ActiveSelf);
         Assert.Equal("C1", Focused(host));
         Assert.Empty(screen.Log);
+    }
+
+    [Fact]
+    public void A_stick_held_when_a_dialog_takes_the_focus_must_come_back_before_it_moves_it()
+    {
+        using GameHost host = Start(out Screen screen);
+        Pad(host, "Up", "Right", "Up");
+        host.Input.SetAxis("Gamepad LeftX", 1f);   // steering hard right, at the screen's edge
+        host.Step(1);
+        Pad(host, "A");
+        host.RunSeconds(1);
+        Assert.True(screen.Dialog!.ActiveSelf);
+        Assert.Equal("Ok", Focused(host));
+
+        host.Input.SetAxis("Gamepad LeftX", 0f);
+        host.Step(1);
+        host.Input.SetAxis("Gamepad LeftX", 1f);
+        host.Step(1);
+        Assert.Equal("Cancel", Focused(host));
     }
 }
