@@ -37,7 +37,7 @@ public static class ShowroomScreenBuilder
 
         ShowroomControls controls = BuildRatingsPanel(screen);
         BuildPurchasePanel(screen, menu);
-        Text(screen, "OrbitHint", At(0.5f, 1f, 0, -22, 400, 28), "Drag to turn  ·  Wheel to zoom  ·  ← → to browse", 17, MenuTheme.TextMuted, shadow: true);
+        Text(screen, "OrbitHint", At(0.5f, 1f, 0, -22, 460, 28), "Drag to turn  ·  Wheel to zoom  ·  ← → or LB RB to browse", 17, MenuTheme.TextMuted, shadow: true);
 
         screen.SetActive(false);
         return controls;
