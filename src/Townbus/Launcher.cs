@@ -59,6 +59,7 @@ public static class Launcher
 
         string scene = options.Scene ?? GameContent.MenuScene;
         ChooseDrive(runtime, options);
+        runtime.EventSystem.AlwaysShowFocus = options.ShowFocus;
         AdConfig.Apply(runtime, configDirectory, log);
         if (!runtime.Scenes.Contains(scene))
         {

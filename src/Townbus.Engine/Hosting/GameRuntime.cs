@@ -106,7 +106,7 @@ public sealed class GameRuntime
             Scene? scene = ActiveScene;
             if (scene is not null)
             {
-                EventSystem.Process(scene, Input);
+                EventSystem.Process(scene, Input, Clock.UnscaledTime);
                 if (!suspended && !Ads.SuspendsGame) RunFrameSteps(scene);
             }
             Ads.Advance(realSeconds);

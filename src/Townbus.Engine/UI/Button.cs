@@ -23,6 +23,15 @@ public sealed class Button : Component
     /// <summary>Keyboard key that also presses this button while it is visible (for desktop play).</summary>
     public string? Shortcut { get; set; }
 
+    /// <summary>Gamepad buttons that press this button while it is visible, as <see cref="Shortcut"/> does for its key.</summary>
+    public string[] GamepadShortcuts { get; set; } = [];
+
+    /// <summary>
+    /// False keeps the gamepad's focus off this button: the driving display's buttons each have a
+    /// pad button of their own, and a focus ring sitting on them while driving would only be in the way.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
     public string? HandlerName => methodName;
 
     public Button OnClick(Component handlerOwner, string handlerMethod)

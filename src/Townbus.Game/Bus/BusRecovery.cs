@@ -20,7 +20,7 @@ namespace Townbus.Game.Bus;
 public sealed class BusRecovery : Component
 {
     public const string ResetKey = "R";
-    public const string ResetButton = "GamepadY";
+    public const string ResetButton = GamepadButtons.Reset;
     public const float StuckSeconds = 5f;
     public const float FadeOutSeconds = 0.25f;
     public const float FadeInSeconds = 0.45f;

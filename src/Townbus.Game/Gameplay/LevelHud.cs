@@ -1,6 +1,7 @@
 using Townbus.Engine.Audio;
 using System.Globalization;
 using Townbus.Engine;
+using Townbus.Engine.Input;
 using Townbus.Engine.Kits.Vehicles;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
@@ -66,8 +67,8 @@ public sealed class LevelHud : Component
         ShowHealthColour();
         if (HeadLightGlow is not null) HeadLightGlow.SceneObject.SetActive(Controller.IsHeadLightOn);
         OfferObjectiveOfNextLevel();
-        if (Runtime.Input.GetKeyDown(BackKey)) Back();
-        else if (Runtime.Input.GetKeyDown(PauseKey)) TogglePause();
+        if (Runtime.Input.GetKeyDown(BackKey) || Runtime.Input.GetKeyDown(GamepadButtons.Back)) Back();
+        else if (Runtime.Input.GetKeyDown(PauseKey) || Runtime.Input.GetKeyDown(GamepadButtons.Pause)) TogglePause();
     }
 
     void ShowSpeed()

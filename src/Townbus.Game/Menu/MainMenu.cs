@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Townbus.Engine.Audio;
+using Townbus.Engine.Input;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
 using Townbus.Game.State;
@@ -96,7 +97,7 @@ public sealed partial class MainMenu : Component
     {
         ShowCash(earning_Text_Menu);
         ShowCash(SceneObject.Scene.FindActive("UserEarningText")?.GetComponent<Label>());
-        if (Runtime.Input.GetKeyDown("Escape")) Back();
+        if (Runtime.Input.GetKeyDown("Escape") || Runtime.Input.GetKeyDown(GamepadButtons.Back)) Back();
         CheckFreeCashReward();
     }
 

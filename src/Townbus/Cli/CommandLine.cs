@@ -36,6 +36,7 @@ public sealed class CommandLine
     readonly Option<bool> freeDrive = new("--free-drive") { Description = "Drive freely round the town (starts in GamePlay)" };
     readonly Option<string?> bus = new("--bus") { Description = "The bus to drive, RCCBus1 to RCCBus6", HelpName = "NAME" };
     readonly Option<bool> autopilot = new("--autopilot") { Description = "The bus drives the level by itself, then the ones after it; headless, one line per level" };
+    readonly Option<bool> showFocus = new("--show-focus") { Description = "Show the gamepad's focus ring even when no gamepad is used (for screenshots)" };
     readonly Option<int?> level = new("--level") { Description = $"Start this level at once, 1 to {LevelCount}", HelpName = "N" };
     const int LevelCount = Townbus.Game.Content.Levels.LevelCatalog.LevelCount;
 
@@ -79,7 +80,7 @@ public sealed class CommandLine
     RootCommand BuildCommand()
     {
         var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
-        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot })
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, showFocus })
             root.Options.Add(option);
         root.SetAction(_ => 0);
         return root;
@@ -123,6 +124,7 @@ public sealed class CommandLine
         Bus = p.GetValue(bus),
         Level = p.GetValue(level),
         Autopilot = p.GetValue(autopilot),
+        ShowFocus = p.GetValue(showFocus),
         Bench = p.GetValue(bench),
         Verbose = p.GetValue(verbose),
     };

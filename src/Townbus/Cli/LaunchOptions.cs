@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>The bus drives the level by itself; headless, the run ends when the levels do.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>The gamepad's focus ring shows whatever was used last, so a window without a gamepad can picture it.</summary>
+    public bool ShowFocus { get; init; }
+
     public bool IsRenderBench => Bench == CommandLine.RenderBench;
 
     /// <summary>The headless town simulation benchmark; it never opens a window.</summary>

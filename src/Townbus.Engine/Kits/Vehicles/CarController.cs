@@ -132,7 +132,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
         float throttle = Math.Max(Held(input, "W", "Up") ? 1f : 0f, Math.Max(input.GetAxis("Gamepad RightTrigger"), screenInput.Throttle));
         float brake = Math.Max(Held(input, "S", "Down") ? 1f : 0f, Math.Max(input.GetAxis("Gamepad LeftTrigger"), screenInput.Brake));
         float steer = Strongest(keySteer, Strongest(padSteer, screenInput.Steer));
-        return new DriveInput(steer, throttle, brake, input.GetKey("Space"), input.GetKey("H") || screenInput.Horn).Clamped();
+        return new DriveInput(steer, throttle, brake, input.GetKey("Space"), input.GetKey("H") || input.GetKey(GamepadButtons.Horn) || screenInput.Horn).Clamped();
     }
 
     protected override void Start()

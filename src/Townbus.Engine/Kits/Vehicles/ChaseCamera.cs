@@ -126,7 +126,7 @@ public sealed class ChaseCamera : Component
         if (Target is null || Target.SceneObject.IsDestroyed) return;
         Transform.Position -= shakeOffset;
         InputState input = Runtime.Input;
-        if (input.GetKeyDown("C")) NextView();
+        if (input.GetKeyDown("C") || input.GetKeyDown(GamepadButtons.Camera)) NextView();
         float wantedGlance = (input.GetKey("E") ? 1f : 0f) - (input.GetKey("Q") ? 1f : 0f);
         float dt = Runtime.Clock.UnscaledDeltaTime;
         glance += (wantedGlance - glance) * Blend(glancePerSecond, dt);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Townbus.Engine.Input;
 using Townbus.Engine.Kits.MiniMap;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
@@ -43,8 +44,10 @@ public static class DrivingMapBuilder
         largeMap.map = largeMapObject;
         largeMap.closeMapButton = closeButton;
         largeMap.mapParts = [.. mapParts, mapObject, mapButton];
-        mapButton.GetComponent<Button>()!.OnClick(largeMap, nameof(LargeMap.ShowMapButton));
-        closeButton.GetComponent<Button>()!.OnClick(largeMap, nameof(LargeMap.CloseMapButton));
+        Button show = mapButton.GetComponent<Button>()!.OnClick(largeMap, nameof(LargeMap.ShowMapButton));
+        show.GamepadShortcuts = [GamepadButtons.Map];
+        show.Navigable = false;
+        closeButton.GetComponent<Button>()!.OnClick(largeMap, nameof(LargeMap.CloseMapButton)).GamepadShortcuts = [GamepadButtons.Map];
         return new Maps(map, mapButton, largeMap);
     }
 

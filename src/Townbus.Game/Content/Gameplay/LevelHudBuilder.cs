@@ -1,6 +1,7 @@
 using System.Numerics;
 using Townbus.Engine;
 using Townbus.Engine.Animation;
+using Townbus.Engine.Input;
 using Townbus.Engine.Kits.Vehicles;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
@@ -122,6 +123,7 @@ public static class LevelHudBuilder
         SceneObject lights = IconButton(display, "HeadLights", "light", HeadLightKey, corner, Toward(corner, new Vector2(Edge + 190 + 2 * Gap + SmallButton, y)));
         Button lightsButton = lights.GetComponent<Button>()!.OnClick(controller, nameof(GameController.Buttons), "HeadLights");
         lightsButton.Shortcut = HeadLightKey;
+        lightsButton.GamepadShortcuts = [GamepadButtons.Lights];
         Image glow = MenuUi.Decoration(lights, "Glow", MenuUi.Fill(-4), Color.FromHex("#ffd36b40"), SmallButton / 2 + 4);
         glow.Outline = MenuTheme.WindowLight;
         glow.SceneObject.SetActive(false);
@@ -136,6 +138,7 @@ public static class LevelHudBuilder
     {
         Button button = MenuUi.Button(parent, name, r => r.Place(anchor, position, new Vector2(SmallButton)), MenuTheme.Secondary, null, icon);
         button.SceneObject.GetComponent<Image>()!.CornerRadius = SmallButton / 2;
+        button.Navigable = false;
         MenuUi.Text(button.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, 18, 90, 18), key, 14, Muted);
         return button.SceneObject;
     }
@@ -175,6 +178,7 @@ public static class LevelHudBuilder
         door.SceneObject.GetComponent<Image>()!.CornerRadius = DoorButton / 2;
         door.OnClick(controller, nameof(GameController.Buttons), "OpenDoor");
         door.Shortcut = DoorKey;
+        door.GamepadShortcuts = [GamepadButtons.Doors];
         MenuUi.Text(door.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, -8, 84, 20), "DOOR  E", 14, MenuTheme.TextDark, bold: true);
         door.SceneObject.SetActive(false);
         controller.openDoorButton = door.SceneObject;
