@@ -244,7 +244,9 @@ public sealed class Autopilot : Component
     {
         (float at, _) = lane.Nearest(Flat(wreck.Transform.Position), along, LookOutMetres);
         float width = town!.Data.Road.HalfWidth;
-        passing = new PassingManoeuvre(wreck, along, at + wreck.Dimensions.Length / 2f + 2f * halfLength + 4f, width);
+        // Back in the lane by the end of the path at the latest: the bay is there.
+        float backIn = MathF.Min(at + wreck.Dimensions.Length / 2f + 2f * halfLength + 4f, lane.Length - 0.5f);
+        passing = new PassingManoeuvre(wreck, along, backIn, width);
     }
 
     /// <summary>True when no car is coming the other way, in the other lane, within sight ahead.</summary>
