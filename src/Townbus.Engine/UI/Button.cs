@@ -23,6 +23,9 @@ public sealed class Button : Component
     /// <summary>Keyboard key that also presses this button while it is visible (for desktop play).</summary>
     public string? Shortcut { get; set; }
 
+    /// <summary>An action of the player's key bindings whose keys and gamepad button also press this button while it is visible.</summary>
+    public string? ShortcutAction { get; set; }
+
     public string? HandlerName => methodName;
 
     public Button OnClick(Component handlerOwner, string handlerMethod)

@@ -79,12 +79,16 @@ public sealed class EventSystem
         return null;
     }
 
+    static bool ShortcutWentDown(Scene scene, InputState input, Button button)
+        => button.Shortcut is string key && input.GetKeyDown(key)
+           || button.ShortcutAction is string action && scene.Runtime.Keys.WentDown(input, action);
+
     static void PressShortcuts(Scene scene, InputState input, List<Graphic> graphics, Vector2 canvasSize)
     {
         // The loop ends at the first press, so a handler that changes the scene cannot upset it.
         foreach (Button button in scene.FindComponents<Button>())
         {
-            if (button.Shortcut is null || !input.GetKeyDown(button.Shortcut) || !button.CanPress) continue;
+            if (!ShortcutWentDown(scene, input, button) || !button.CanPress) continue;
             // A button hidden under a dialog does not answer its key either.
             if (button.SceneObject.GetComponent<RectTransform>() is not RectTransform rect) continue;
             Graphic? top = HitTest(graphics, canvasSize, rect.GetScreenRect(canvasSize).Center);

@@ -1,6 +1,7 @@
 using Townbus.Engine.Audio;
 using System.Globalization;
 using Townbus.Engine;
+using Townbus.Engine.Input;
 using Townbus.Engine.Kits.Vehicles;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
@@ -15,7 +16,7 @@ namespace Townbus.Game.Gameplay;
 /// </summary>
 public sealed class LevelHud : Component
 {
-    public const string PauseKey = "P", BackKey = "Escape";
+    public const string BackKey = "Escape";
     const float ReversingBelowMetresPerSecond = -0.3f;
     const float HealthyAbove = 60f, WornAbove = 35f;
 
@@ -67,7 +68,7 @@ public sealed class LevelHud : Component
         if (HeadLightGlow is not null) HeadLightGlow.SceneObject.SetActive(Controller.IsHeadLightOn);
         OfferObjectiveOfNextLevel();
         if (Runtime.Input.GetKeyDown(BackKey)) Back();
-        else if (Runtime.Input.GetKeyDown(PauseKey)) TogglePause();
+        else if (Runtime.Keys.WentDown(Runtime.Input, KeyBindings.Pause)) TogglePause();
     }
 
     void ShowSpeed()

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Townbus.Desktop.Settings;
+using Townbus.Engine.Settings;
 using Townbus.Engine.Platform;
 using Townbus.Tests.Storage;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Townbus.Engine.Input;
 using Townbus.Engine.Kits.MiniMap;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
@@ -11,7 +12,6 @@ namespace Townbus.Game.Content.Gameplay;
 public static class DrivingMapBuilder
 {
     public const string LargeMapRootName = "LargeMapCanvas";
-    public const string MapKey = "M";
     const float EdgeUnits = 24f, MapButtonUnits = 64f, MapButtonGapUnits = 12f;
 
     // The corner map rises clear of the steering controls and pedals when it sits at the bottom.
@@ -36,7 +36,7 @@ public static class DrivingMapBuilder
         float down = choice.AtTop ? 0f : choice.SizeUnits - MapButtonUnits;
         Vector2 buttonFromCorner = fromCorner + new Vector2(choice.SizeUnits + MapButtonGapUnits, down);
         SceneObject mapButton = RoundButton(hud, "ShowMapButton", "MAP", cornerAnchor,
-            Toward(cornerAnchor, buttonFromCorner), new Vector2(MapButtonUnits), MapKey);
+            Toward(cornerAnchor, buttonFromCorner), new Vector2(MapButtonUnits), KeyBindings.Map);
 
         (SceneObject largeRoot, SceneObject largeMapObject, SceneObject closeButton) = BuildLargeMap(scene, map);
         LargeMap largeMap = largeRoot.AddComponent<LargeMap>();
@@ -67,7 +67,7 @@ public static class DrivingMapBuilder
         title.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(600, 44));
         mapObject.SetActive(false);
 
-        SceneObject close = RoundButton(root, "CloseMapButton", "Close  (M)", new Vector2(1f, 0f), new Vector2(-EdgeUnits, 14), new Vector2(170, 48), MapKey);
+        SceneObject close = RoundButton(root, "CloseMapButton", "Close  ({map})", new Vector2(1f, 0f), new Vector2(-EdgeUnits, 14), new Vector2(170, 48), KeyBindings.Map);
         close.SetActive(false);
         return (root, mapObject, close);
     }
