@@ -41,7 +41,7 @@ public static class HudUi
         button.ShortcutAction = shortcutAction;
         Label label = Text(obj, name + "Text", text, 17, Vector2.Zero, size - new Vector2(8), bold: true);
         label.RaycastTarget = false;
-        if (text.Contains('{')) Settings.KeyCaption.Attach(label, text);
+        if (text.Contains('{')) Game.Settings.KeyCaption.Attach(label, text);
         return obj;
     }
 }

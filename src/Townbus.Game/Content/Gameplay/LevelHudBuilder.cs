@@ -24,6 +24,7 @@ public static class LevelHudBuilder
     public const string RootName = "LevelHud";
     public const string DisplayName = "Display";
     const float Edge = 24f, Gap = 12f;
+    const int SettingsScreenOrder = 46;
     const float StatusWidth = 330f, StatusHeight = 150f, KeyHelpHeight = 48f, SmallButton = 60f, DoorButton = 110f;
 
     // Wide enough for "Next stop: Central Station", narrow enough to pass between the largest corner map's button and the other side.
@@ -71,6 +72,15 @@ public static class LevelHudBuilder
         TutorialPanelBuilder.Build(scene, controller, door, maps.MiniMap, choice);
         LevelDialogsBuilder.Build(scene, controller, hud);
         SettingsDialogBuilder.Build(scene, controller.howToPlay, hud);
+        BuildSettingsScreen(scene, hud, maps.MiniMap);
+    }
+
+    static void BuildSettingsScreen(Scene scene, LevelHud hud, Engine.Kits.MiniMap.MiniMapController map)
+    {
+        Game.Settings.SettingsScreen screen = Settings.SettingsScreenBuilder.BuildOnOwnCanvas(scene, SettingsScreenOrder);
+        screen.MiniMap = map;
+        hud.SettingsScreen = screen;
+        if (hud.PauseDialog?.GetComponent<PauseDialog>() is PauseDialog pause) pause.SettingsScreen = screen;
     }
 
     static void BuildStatus(SceneObject display, GameController controller, Vector2 corner)
@@ -129,7 +139,7 @@ public static class LevelHudBuilder
 
         SceneObject help = Panel(display, "KeyHelp", corner, Toward(corner, new Vector2(Edge, Edge + StatusHeight + Gap + 96 + Gap)), new Vector2(StatusWidth, KeyHelpHeight), 14);
         Label text = Text(help, "KeyHelpText", "", 14, Vector2.Zero, new Vector2(StatusWidth - 16, KeyHelpHeight - 4));
-        Settings.KeyCaption.Attach(text, "{accelerate}/{brake} {steerLeft}/{steerRight} drive   {handbrake} brake   {horn} horn\n{doors} doors   {lights} lights   {map} map   {camera} view   {pause} pause");
+        Game.Settings.KeyCaption.Attach(text, "{accelerate}/{brake} {steerLeft}/{steerRight} drive   {handbrake} brake   {horn} horn\n{doors} doors   {lights} lights   {map} map   {camera} view   {pause} pause");
         text.Color = Muted;
     }
 
@@ -137,7 +147,7 @@ public static class LevelHudBuilder
     {
         Button button = MenuUi.Button(parent, name, r => r.Place(anchor, position, new Vector2(SmallButton)), MenuTheme.Secondary, null, icon);
         button.SceneObject.GetComponent<Image>()!.CornerRadius = SmallButton / 2;
-        Settings.KeyCaption.Attach(MenuUi.Text(button.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, 18, 90, 18), "", 14, Muted), key);
+        Game.Settings.KeyCaption.Attach(MenuUi.Text(button.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, 18, 90, 18), "", 14, Muted), key);
         return button.SceneObject;
     }
 
@@ -176,7 +186,7 @@ public static class LevelHudBuilder
         door.SceneObject.GetComponent<Image>()!.CornerRadius = DoorButton / 2;
         door.OnClick(controller, nameof(GameController.Buttons), "OpenDoor");
         door.ShortcutAction = KeyBindings.Doors;
-        Settings.KeyCaption.Attach(MenuUi.Text(door.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, -8, 84, 20), "", 14, MenuTheme.TextDark, bold: true), "DOOR  {doors}");
+        Game.Settings.KeyCaption.Attach(MenuUi.Text(door.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, -8, 84, 20), "", 14, MenuTheme.TextDark, bold: true), "DOOR  {doors}");
         door.SceneObject.SetActive(false);
         controller.openDoorButton = door.SceneObject;
         return spot;

@@ -90,7 +90,7 @@ public static class TutorialPanelBuilder
     {
         Image hint = Panel(panel, name, r => r.Place(anchor, position, new Vector2(HintWidth, HintHeight)), hintFill, 16, Color.FromHex("#ffd45a"), Color.FromHex("#ffe69a"));
         hint.RaycastTarget = false;
-        Settings.KeyCaption.Attach(Text(hint.SceneObject, "Text", Fill(6), "", 20, hintText, bold: true), text);
+        Game.Settings.KeyCaption.Attach(Text(hint.SceneObject, "Text", Fill(6), "", 20, hintText, bold: true), text);
         hint.SceneObject.SetActive(false);
         return hint.SceneObject;
     }
