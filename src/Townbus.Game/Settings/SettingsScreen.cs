@@ -214,8 +214,8 @@ public sealed class SettingsScreen : Component
 
     void ShowChoice(string name, string value)
     {
-        if (!ChoiceButtons.TryGetValue(name, out var buttons)) return;
-        foreach ((string v, Button b) in buttons) PaintChosen?.Invoke(b, v == value);
+        if (ChoiceButtons.TryGetValue(name, out var buttons))
+            foreach ((string v, Button b) in buttons) PaintChosen?.Invoke(b, v == value);
         // A choice stepped through shows its value as text.
         if (Values.TryGetValue(name, out Label? label) && SettingChoices.Choice(name) is ChoiceSetting c)
             label.Text = c.Options.FirstOrDefault(o => o.Value == value).Caption ?? value;
