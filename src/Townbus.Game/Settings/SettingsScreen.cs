@@ -198,7 +198,7 @@ public sealed class SettingsScreen : Component
         foreach (((string action, int slot), (Button button, Label text)) in KeyCells)
         {
             bool here = listening == (action, slot);
-            text.Text = here ? "press a key" : s.Keys.KeyIn(action, slot) ?? "–";
+            text.Text = here ? "…" : s.Keys.KeyIn(action, slot) ?? "–";
             PaintChosen?.Invoke(button, here);
         }
     }

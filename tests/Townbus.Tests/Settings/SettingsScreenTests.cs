@@ -111,7 +111,7 @@ public sealed class SettingsScreenTests : IDisposable
         Press("SettingsButton");
         Press("SettingsTab_Keys");
         Press("SettingsKey_horn_0");
-        Assert.Equal("press a key", CellText("SettingsKey_horn_0"));
+        Assert.Equal("…", CellText("SettingsKey_horn_0"));
         Key("W");
         Assert.StartsWith("W is already used for Accelerate.", Message);
         Assert.Equal("H", Current.Keys.KeyOf(KeyBindings.Horn));

@@ -11,7 +11,7 @@ namespace Townbus.Game.Content.Settings;
 /// <summary>
 /// The settings screen in the menu's look: a card with two pages behind tabs (GENERAL: sound, picture,
 /// driving, map; KEYS: two columns of actions with their two keys and their gamepad button), a line for
-/// messages, RESET KEYS and DONE. It is laid out to fit 1024 x 576 canvas units, the largest interface size.
+/// messages, RESET KEYS and DONE. It fits the canvas of the largest interface size with room to spare.
 /// </summary>
 public static class SettingsScreenBuilder
 {
@@ -41,7 +41,7 @@ public static class SettingsScreenBuilder
         screen.GeneralPageObject = BuildGeneral(pages, screen);
         screen.KeysPageObject = BuildKeys(pages, screen);
 
-        screen.Message = Text(card, "SettingsMessage", At(0.5f, 1f, 0, -92, 920, 30), "", 20, MenuTheme.Gold, bold: true);
+        screen.Message = Text(card, "SettingsMessage", At(0.5f, 1f, 0, -82, 920, 26), "", 19, MenuTheme.Gold, bold: true);
         screen.ResetKeysButton = Button(card, "SettingsResetKeys", At(0f, 1f, 30, -20, 230, 60), MenuTheme.Danger, "RESET KEYS", null, 22)
             .OnClick(screen, nameof(SettingsScreen.ResetKeys));
         Button(card, "SettingsDone", At(1f, 1f, -30, -20, 200, 60), MenuTheme.Primary, "DONE", null, 26).OnClick(screen, nameof(SettingsScreen.Done));
