@@ -27,7 +27,7 @@ public static class SettingChoices
         (s, v) => s with { SteeringSensitivity = v }, v => v.ToString("0.0", CultureInfo.InvariantCulture) + " x");
     public static readonly NumberSetting Traffic = new("trafficDensity", "Traffic *", 0f, DesktopSettings.MaxTrafficDensity, 0.25f, s => s.TrafficDensity,
         (s, v) => s with { TrafficDensity = v }, v => v == 0f ? "none" : Percent(v));
-    public static readonly NumberSetting MapSize = new("miniMapSize", "Map size *", DesktopSettings.MinMiniMapSize, DesktopSettings.MaxMiniMapSize, 20f, s => s.MiniMapSize,
+    public static readonly NumberSetting MapSize = new("miniMapSize", "Map size", DesktopSettings.MinMiniMapSize, DesktopSettings.MaxMiniMapSize, 20f, s => s.MiniMapSize,
         (s, v) => s with { MiniMapSize = (int)MathF.Round(v) }, v => MathF.Round(v).ToString(CultureInfo.InvariantCulture));
 
     public static readonly ChoiceSetting Graphics = new("graphics", "Graphics", [(DesktopSettings.GraphicsLow, "LOW"), (DesktopSettings.GraphicsHigh, "HIGH")],

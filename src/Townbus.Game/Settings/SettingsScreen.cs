@@ -26,8 +26,11 @@ public sealed class SettingsScreen : Component
     public Button? ResetKeysButton { get; set; }
     public Label? Message { get; set; }
 
-    /// <summary>The corner map of the scene, if it has one: it turns with the bus or not at once.</summary>
+    /// <summary>The corner map of the scene, if it has one: its size and its turning change at once.</summary>
     public MiniMapController? MiniMap { get; set; }
+
+    /// <summary>Gives the corner map a new size and moves what stands beside it; set by the builder that placed them.</summary>
+    public Action<float>? ResizeMap { get; set; }
 
     /// <summary>Paints a button as chosen or not; set by the builder, which knows the looks.</summary>
     public Action<Button, bool>? PaintChosen { get; set; }
@@ -189,7 +192,11 @@ public sealed class SettingsScreen : Component
         shownVersion = Settings.Version;
         shownListening = waiting;
         DesktopSettings s = Settings.Current;
-        if (MiniMap is not null) MiniMap.HeadingUp = s.MiniMapHeadingUp;
+        if (MiniMap is not null)
+        {
+            MiniMap.HeadingUp = s.MiniMapHeadingUp;
+            if (MiniMap.SizeUnits != s.MiniMapSize) ResizeMap?.Invoke(s.MiniMapSize);
+        }
         ShowPages();
         foreach (NumberSetting n in SettingChoices.Numbers)
             if (Values.TryGetValue(n.Name, out Label? label)) label.Text = n.Show(n.Get(s));

@@ -209,7 +209,7 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void Traffic_waits_for_the_next_drive_and_the_maps_turn_is_seen_at_once()
+    public void Traffic_waits_for_the_next_drive_and_the_maps_size_and_turn_change_at_once()
     {
         StartGame();
         GameManager.Instance.mission_no = 1;
@@ -220,7 +220,14 @@ public sealed class SettingsScreenTests : IDisposable
         Press("SettingsScreenButton");
         Press("SettingsChoose_miniMapHeadingUp_false");
         Press("SettingsLower_trafficDensity");
-        Assert.False(host.FindComponent<MiniMapController>()!.HeadingUp);
+        Press("SettingsRaise_miniMapSize");
+        MiniMapController map = host.FindComponent<MiniMapController>()!;
+        Assert.False(map.HeadingUp);
+        Assert.Equal(240f, map.SizeUnits);
+        // The map button moves out with the map's edge, as a fresh display would place it.
+        UiRect mapArea = map.AreaFor(new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        UiRect button = host.Find("ShowMapButton")!.GetComponent<RectTransform>()!.GetScreenRect(new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        Assert.Equal(mapArea.X - 12f, button.X + button.Width, 1);
         Assert.Equal(cars, host.FindComponent<TrafficSpawner>()!.Settings.Cars);
 
         Press("SettingsDone");

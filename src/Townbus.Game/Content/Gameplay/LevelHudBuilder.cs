@@ -72,13 +72,14 @@ public static class LevelHudBuilder
         TutorialPanelBuilder.Build(scene, controller, door, maps.MiniMap, choice);
         LevelDialogsBuilder.Build(scene, controller, hud);
         SettingsDialogBuilder.Build(scene, controller.howToPlay, hud);
-        BuildSettingsScreen(scene, hud, maps.MiniMap);
+        BuildSettingsScreen(scene, hud, maps);
     }
 
-    static void BuildSettingsScreen(Scene scene, LevelHud hud, Engine.Kits.MiniMap.MiniMapController map)
+    static void BuildSettingsScreen(Scene scene, LevelHud hud, DrivingMapBuilder.Maps maps)
     {
         Game.Settings.SettingsScreen screen = Settings.SettingsScreenBuilder.BuildOnOwnCanvas(scene, SettingsScreenOrder);
-        screen.MiniMap = map;
+        screen.MiniMap = maps.MiniMap;
+        screen.ResizeMap = size => DrivingMapBuilder.Resize(maps.MiniMap, maps.MapButton, size);
         hud.SettingsScreen = screen;
         if (hud.PauseDialog?.GetComponent<PauseDialog>() is PauseDialog pause) pause.SettingsScreen = screen;
     }

@@ -82,7 +82,7 @@ public static class SettingsScreenBuilder
         Number(right, 3, screen, SettingChoices.MapSize);
         Stepper(right, 4, screen, SettingChoices.MapCorner.Name, SettingChoices.MapCorner.Caption);
         Segments(right, 5, screen, SettingChoices.MapHeading.Name, SettingChoices.MapHeading.Caption, SettingChoices.MapHeading.Options);
-        Text(right, "NextDriveNote", At(0f, 0f, 0, 6 * RowStep + 4, ColumnWidth, 24), "* Traffic and the map's size and corner change from the next drive.",
+        Text(right, "NextDriveNote", At(0f, 0f, 0, 6 * RowStep + 4, ColumnWidth, 24), "* Traffic and the map's corner change from the next drive.",
              16, MenuTheme.TextMuted, alignment: TextAlignment.Left);
         return page;
     }
