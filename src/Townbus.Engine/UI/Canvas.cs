@@ -12,14 +12,15 @@ public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
-    public const float MinUiScale = 0.75f, MaxUiScale = 1.1f;
+    public const float MinUiScale = 0.75f, MaxUiScale = 1f;
 
     static Canvas() => Hosting.ProcessStatics.Register(() => uiScale = 1f);
     static float uiScale = 1f;
 
     /// <summary>
     /// The player's interface size on top of the fit to the window, <see cref="MinUiScale"/> … <see cref="MaxUiScale"/>.
-    /// At the largest a 16:9 window still holds about 1164 x 655 canvas units, which the menu's title and cash need.
+    /// The screens are laid out for the whole reference at the least (the largest corner map and the next-stop line
+    /// just pass each other there), so the interface may shrink below its fit but not grow beyond it.
     /// </summary>
     public static float UiScale
     {

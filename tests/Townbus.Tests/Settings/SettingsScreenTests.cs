@@ -66,11 +66,11 @@ public sealed class SettingsScreenTests : IDisposable
         Press("SettingsLower_effectsVolume");
         Press("SettingsLower_effectsVolume");
         Press("SettingsChoose_graphics_low");
-        Press("SettingsRaise_uiScale");
+        Press("SettingsLower_uiScale");
         Press("SettingsRaise_miniMapCorner");
         Press("SettingsChoose_controls_2");
         Assert.Equal((0.9f, 0.8f), (host!.Runtime.Mixer.MasterVolume, host.Runtime.Mixer.EffectsVolume));
-        Assert.Equal(1.05f, Canvas.UiScale, 3);
+        Assert.Equal(0.95f, Canvas.UiScale, 3);
         Assert.Equal(SteeringScheme.Tilt, VehicleSettings.Scheme);
         Press("SettingsTab_Keys");
         Press("SettingsKey_horn_0");
@@ -82,10 +82,10 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(Current, onDisk);
 
         StartGame();
-        Assert.Equal((0.9f, 0.8f, "low", 1.05f, "bottomLeft"), (Current.MasterVolume, Current.EffectsVolume, Current.Graphics, Current.UiScale, Current.MiniMapCorner));
+        Assert.Equal((0.9f, 0.8f, "low", 0.95f, "bottomLeft"), (Current.MasterVolume, Current.EffectsVolume, Current.Graphics, Current.UiScale, Current.MiniMapCorner));
         Assert.Equal("J", host!.Runtime.Keys.KeyOf(KeyBindings.Horn));
         Assert.Equal(0.9f, host.Runtime.Mixer.MasterVolume);
-        Assert.Equal(1.05f, Canvas.UiScale, 3);
+        Assert.Equal(0.95f, Canvas.UiScale, 3);
         Assert.Equal(SteeringScheme.Tilt, VehicleSettings.Scheme);
         Press("SettingsButton");
         Assert.Equal(("90 %", "BOTTOM LEFT"), (Text("SettingsValue_masterVolume"), Text("SettingsValue_miniMapCorner")));
