@@ -45,6 +45,9 @@ public sealed class KeyBindings : IEquatable<KeyBindings>
 
     static readonly HashSet<string> bindable = BuildBindable();
 
+    /// <summary>Every key name an action may have; the window must feed each of them.</summary>
+    public static IReadOnlyCollection<string> BindableKeys => bindable.Where(k => !ReservedKeys.ContainsKey(k)).ToArray();
+
     public static readonly KeyBindings Defaults = new(Actions.ToDictionary(a => a.Id, a => (a.DefaultKey, a.DefaultAltKey), StringComparer.Ordinal));
 
     readonly Dictionary<string, (string Key, string? Alt)> keys;

@@ -73,4 +73,15 @@ public class KeyBindingsTests
         Assert.Equal(4, problems.Count);
         Assert.Contains(problems, p => p.Contains("\"lights\"") && p.Contains("\"horn\""));
     }
+
+    [Fact]
+    public void Every_key_and_gamepad_button_of_an_action_and_every_kept_key_is_one_the_window_reports()
+    {
+        var fed = Townbus.Desktop.Input.KeyNames.Keyboard.Values.ToHashSet();
+        Assert.Subset(fed, KeyBindings.BindableKeys.ToHashSet());
+        Assert.Subset(fed, KeyBindings.ReservedKeys.Keys.ToHashSet());
+        Assert.Subset(fed, KeyBindings.Actions.SelectMany(a => new[] { a.DefaultKey, a.DefaultAltKey }).OfType<string>().ToHashSet());
+        Assert.Subset(Townbus.Desktop.Input.KeyNames.GamepadButtons.Select(b => b.Name).ToHashSet(),
+                      KeyBindings.Actions.Select(a => a.GamepadButton).OfType<string>().ToHashSet());
+    }
 }
