@@ -177,7 +177,7 @@ public static class LevelDialogsBuilder
         Button(card, "Settings", At(0.5f, 0f, -82, 284, 156, 68), MenuTheme.Secondary, "CONTROLS", "gear", 17).OnClick(pause, nameof(PauseDialog.Buttons), "Settings");
         Button(card, "SettingsScreenButton", At(0.5f, 0f, 82, 284, 156, 68), MenuTheme.Secondary, "SETTINGS", "sliders", 17).OnClick(pause, nameof(PauseDialog.Buttons), "SettingsScreen");
         Button(card, "Home", At(0.5f, 0f, 0, 368, 320, 68), MenuTheme.Secondary, "MENU", "back", 24).OnClick(pause, nameof(PauseDialog.Buttons), "Home");
-        Text(card, "Hint", At(0.5f, 1f, 0, -18, 420, 24), "Esc or P resumes", 16, MenuTheme.TextMuted);
+        Game.Settings.KeyCaption.Attach(Text(card, "Hint", At(0.5f, 1f, 0, -18, 420, 24), "", 16, MenuTheme.TextMuted), "Esc or {pause} resumes");
         dialog.SetActive(false);
         return dialog;
     }
