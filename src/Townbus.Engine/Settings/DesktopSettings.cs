@@ -55,10 +55,9 @@ public sealed record DesktopSettings
 
     public bool HighGraphics => Graphics == GraphicsHigh;
 
-    /// <summary>The choices the game itself reads, by the names its scene builders look for.</summary>
+    /// <summary>The choices scene builders read when a scene is built, by the names they look for; the rest is read live.</summary>
     public IReadOnlyDictionary<string, string> GameOptions() => new Dictionary<string, string>
     {
-        ["steeringSensitivity"] = SteeringSensitivity.ToString(CultureInfo.InvariantCulture),
         ["graphics"] = Graphics,
         ["trafficDensity"] = TrafficDensity.ToString(CultureInfo.InvariantCulture),
         ["miniMapSize"] = MiniMapSize.ToString(CultureInfo.InvariantCulture),

@@ -209,7 +209,7 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void Traffic_waits_for_the_next_drive_and_the_maps_size_and_turn_change_at_once()
+    public void Traffic_waits_for_the_next_drive_while_the_steering_and_the_maps_size_and_turn_change_at_once()
     {
         StartGame();
         GameManager.Instance.mission_no = 1;
@@ -221,6 +221,8 @@ public sealed class SettingsScreenTests : IDisposable
         Press("SettingsChoose_miniMapHeadingUp_false");
         Press("SettingsLower_trafficDensity");
         Press("SettingsRaise_miniMapSize");
+        Press("SettingsRaise_steeringSensitivity");
+        Assert.Equal(1.1f, host.FindComponent<GameController>()!.bus!.SceneObject.GetComponent<CarController>()!.SteeringSensitivity, 3);
         MiniMapController map = host.FindComponent<MiniMapController>()!;
         Assert.False(map.HeadingUp);
         Assert.Equal(240f, map.SizeUnits);
