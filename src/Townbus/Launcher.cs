@@ -55,7 +55,13 @@ public static class Launcher
             return ExitUsage;
         }
         // A data folder the store cannot use is logged and the game plays on with progress kept in memory.
-        GameRuntime runtime = GameApp.CreateRuntime(new HostOptions { DataDirectory = dataDirectory, NetworkReachable = platform.NetworkReachable, Seed = options.Seed }, log, platform);
+        // Headless runs play with the default settings, so what they print does not depend on the player's choices.
+        var hostOptions = new HostOptions
+        {
+            DataDirectory = dataDirectory, ConfigDirectory = options.Headless ? null : configDirectory,
+            NetworkReachable = platform.NetworkReachable, Seed = options.Seed,
+        };
+        GameRuntime runtime = GameApp.CreateRuntime(hostOptions, log, platform);
 
         string scene = options.Scene ?? GameContent.MenuScene;
         ChooseDrive(runtime, options);
@@ -80,11 +86,7 @@ public static class Launcher
             host.LoadScene(scene);
             return options.Autopilot ? AutopilotRunner.Run(host, options, Console.Out, Console.Error) : HeadlessRunner.Run(host, options, Console.Out);
         }
-        string settingsPath = DesktopSettings.PathIn(configDirectory);
-        DesktopSettings settings = DesktopSettings.Load(settingsPath, log);
-        // Scene builders and kits read the player's desktop choices from the launch options.
-        foreach ((string name, string value) in settings.GameOptions()) runtime.LaunchOptions[name] = value;
-        using var window = new GameWindow(host, platform, options, settings, settingsPath, log);
+        using var window = new GameWindow(host, platform, options, log);
         return window.Run(scene);
     }
 }

@@ -88,6 +88,13 @@ public sealed class InputState
     /// <summary>True when some key or button went down this frame.</summary>
     public bool AnyKeyWentDown { get; private set; }
 
+    /// <summary>The names of the keys and buttons that went down this frame, for a screen that waits for one.</summary>
+    public IEnumerable<string> KeysWentDown()
+    {
+        foreach (string key in held)
+            if (!previous.Contains(key)) yield return key;
+    }
+
     /// <summary>Takes what was fed since the last frame as this frame's input.</summary>
     public void BeginFrame()
     {

@@ -32,6 +32,9 @@ public sealed class Button : Component
     /// </summary>
     public bool Navigable { get; set; } = true;
 
+    /// <summary>An action of the player's key bindings whose keys and gamepad button also press this button while it is visible.</summary>
+    public string? ShortcutAction { get; set; }
+
     public string? HandlerName => methodName;
 
     public Button OnClick(Component handlerOwner, string handlerMethod)

@@ -95,7 +95,7 @@ public sealed class EventSystem
         // The loop ends at the first press, so a handler that changes the scene cannot upset it.
         foreach (Button button in scene.FindComponents<Button>())
         {
-            string? key = ShortcutDown(button, input);
+            string? key = ShortcutDown(scene, button, input);
             if (key is null || !button.CanPress) continue;
             // A button hidden under a dialog does not answer its key either.
             if (!hits.CanReach(button)) continue;
@@ -106,11 +106,13 @@ public sealed class EventSystem
         return false;
     }
 
-    static string? ShortcutDown(Button button, InputState input)
+    /// <summary>The key or pad button that presses <paramref name="button"/> this frame, or null.</summary>
+    static string? ShortcutDown(Scene scene, Button button, InputState input)
     {
         if (button.Shortcut is string key && input.GetKeyDown(key)) return key;
         foreach (string padKey in button.GamepadShortcuts)
             if (input.GetKeyDown(padKey)) return padKey;
-        return null;
+        if (button.ShortcutAction is not string action || !scene.Runtime.Keys.WentDown(input, action)) return null;
+        return KeyBindings.Actions.First(a => a.Id == action).GamepadButton is string pad && input.GetKeyDown(pad) ? pad : action;
     }
 }

@@ -47,7 +47,7 @@ public sealed class FreeDriveHud : Component
         if (car is null) return;
         ShowSpeed(car);
         FollowView();
-        if ((Runtime.Input.GetKeyDown("L") || Runtime.Input.GetKeyDown(GamepadButtons.Lights)) && car.SceneObject.GetComponent<BusModel>()?.HeadsLight is { } lights)
+        if (Runtime.Keys.WentDown(Runtime.Input, KeyBindings.Lights) && car.SceneObject.GetComponent<BusModel>()?.HeadsLight is { } lights)
             lights.SetActive(!lights.ActiveSelf);
         if (Runtime.Input.GetKeyDown("K")) NextSteeringScheme();
         if (!Runtime.Input.GetKeyDown("Escape") && !Runtime.Input.GetKeyDown(GamepadButtons.Back)) return;

@@ -29,7 +29,7 @@ public sealed class GamepadMenuTests
 
         (string Move, string Focus)[] walk =
         [
-            ("Up", "ControlsButton"), ("Up", "ExitButton"), ("Down", "ControlsButton"), ("Down", "RateUsButton"),
+            ("Up", "ControlsButton"), ("Up", "ExitButton"), ("Down", "ControlsButton"), ("Down", "SettingsButton"), ("Down", "RateUsButton"),
             ("Down", "RateUsButton"), ("Left", "RateUsButton"),   // nothing below or left of the row's first
             ("Right", "MoreAppsButton"), ("Up", "PlayButton"), ("Right", "FreeCashButton"), ("Left", "PrivacyPolicyButton"),
         ];
