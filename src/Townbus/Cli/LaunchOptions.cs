@@ -30,6 +30,12 @@ public sealed record LaunchOptions
     /// <summary>The bus drives the level by itself; headless, the run ends when the levels do.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>Where to record the game as a replay, or null.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A replay to play back headless instead of a game, or null.</summary>
+    public string? ReplayPath { get; init; }
+
     public bool IsRenderBench => Bench == CommandLine.RenderBench;
 
     /// <summary>The headless town simulation benchmark; it never opens a window.</summary>

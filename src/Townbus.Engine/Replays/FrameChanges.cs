@@ -1,0 +1,15 @@
+namespace Townbus.Engine.Replays;
+
+/// <summary>What a frame's input changed against the frame before; a replay stores only these.</summary>
+[Flags]
+public enum FrameChanges : byte
+{
+    None = 0,
+    Keys = 1,
+    Axes = 2,
+    Pointer = 4,
+    WindowSize = 8,
+    Tilt = 16,
+    Gamepad = 32,
+    All = Keys | Axes | Pointer | WindowSize | Tilt | Gamepad,
+}
