@@ -102,6 +102,7 @@ public sealed class GameHost : IDisposable
         if (button is null) return false;
         bool pressed = false;
         Runtime.RunBetweenFrames(() => pressed = button.Press());
+        if (pressed) Runtime.FrameTap?.ButtonPressed(buttonObjectName);
         return pressed;
     }
 

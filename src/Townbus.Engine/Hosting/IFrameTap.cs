@@ -10,4 +10,7 @@ public interface IFrameTap
 
     /// <summary>The frame is over, a scene load it asked for included.</summary>
     void FrameEnded();
+
+    /// <summary>A button was pressed between frames by its object's name, as a script or test does.</summary>
+    void ButtonPressed(string objectName);
 }

@@ -6,18 +6,22 @@ namespace Townbus.Engine.Replays;
 /// <summary>A replay read back and checked: its start, every frame's input and the checkpoints.</summary>
 public sealed class ReplayFile
 {
-    ReplayFile(ReplayStart start, IReadOnlyList<string> partNames, IReadOnlyList<FrameInput> frames, IReadOnlyList<Checkpoint> checkpoints)
+    public ReplayFile(ReplayStart start, IReadOnlyList<string> partNames, IReadOnlyList<FrameInput> frames, IReadOnlyList<Checkpoint> checkpoints, IReadOnlyList<ButtonPress> presses)
     {
         Start = start;
         PartNames = partNames;
         Frames = frames;
         Checkpoints = checkpoints;
+        Presses = presses;
     }
 
     public ReplayStart Start { get; }
     public IReadOnlyList<string> PartNames { get; }
     public IReadOnlyList<FrameInput> Frames { get; }
     public IReadOnlyList<Checkpoint> Checkpoints { get; }
+
+    /// <summary>Buttons pressed between frames, in order.</summary>
+    public IReadOnlyList<ButtonPress> Presses { get; }
 
     /// <summary>Reads a replay file; anything that keeps it from playing is a <see cref="ReplayFileException"/>.</summary>
     public static ReplayFile Load(string path)
@@ -97,6 +101,8 @@ public sealed class ReplayFile
     {
         var frames = new List<FrameInput>();
         var checkpoints = new List<Checkpoint>();
+        var presses = new List<ButtonPress>();
+        var names = new List<string>();
         FrameInput last = FrameInput.Idle;
         Stream stream = r.BaseStream;
         while (stream.Position < stream.Length)
@@ -105,7 +111,7 @@ public sealed class ReplayFile
             if ((tag & ReplayFormat.FrameTag) != 0)
             {
                 if ((tag & ~(ReplayFormat.FrameTag | (byte)FrameChanges.All)) != 0) throw Corrupt(name, $"frame {frames.Count + 1} has an unknown mark");
-                last = ReadFrame(r, last, (FrameChanges)(tag & (byte)FrameChanges.All));
+                last = ReadFrame(r, last, (FrameChanges)(tag & (byte)FrameChanges.All), names);
                 frames.Add(last);
             }
             else if (tag == ReplayFormat.CheckpointTag)
@@ -115,28 +121,39 @@ public sealed class ReplayFile
                     throw Corrupt(name, $"a checkpoint names frame {frame} after frame {frames.Count}");
                 checkpoints.Add(new Checkpoint(frame, Enumerable.Range(0, parts.Length).Select(_ => r.ReadUInt32()).ToArray()));
             }
+            else if (tag == ReplayFormat.PressTag) presses.Add(new ButtonPress(frames.Count + 1, ReadName(r, names)));
             else if (tag == ReplayFormat.EndTag)
             {
                 int count = r.Read7BitEncodedInt();
                 if (count != frames.Count) throw Corrupt(name, $"it ends after {frames.Count} frames but says {count}");
                 if (stream.Position != stream.Length) throw Corrupt(name, "there is more after its end");
-                return new ReplayFile(start, parts, frames, checkpoints);
+                return new ReplayFile(start, parts, frames, checkpoints, presses);
             }
             else throw Corrupt(name, $"after frame {frames.Count} comes an unknown record");
         }
         throw Corrupt(name, "its end record is missing");
     }
 
-    static FrameInput ReadFrame(BinaryReader r, FrameInput last, FrameChanges changes)
+    static FrameInput ReadFrame(BinaryReader r, FrameInput last, FrameChanges changes, List<string> names)
     {
         FrameInput now = last;
-        if (changes.HasFlag(FrameChanges.Keys)) now = now with { HeldKeys = ReadList(r, x => x.ReadString()) };
-        if (changes.HasFlag(FrameChanges.Axes)) now = now with { Axes = ReadList(r, x => new KeyValuePair<string, float>(x.ReadString(), x.ReadSingle())) };
+        if (changes.HasFlag(FrameChanges.Keys)) now = now with { HeldKeys = ReadList(r, x => ReadName(x, names)) };
+        if (changes.HasFlag(FrameChanges.Axes)) now = now with { Axes = ReadList(r, x => new KeyValuePair<string, float>(ReadName(x, names), x.ReadSingle())) };
         if (changes.HasFlag(FrameChanges.Pointer)) now = now with { Pointer = new Vector2(r.ReadSingle(), r.ReadSingle()) };
         if (changes.HasFlag(FrameChanges.WindowSize)) now = now with { WindowSize = new Vector2(r.ReadSingle(), r.ReadSingle()) };
         if (changes.HasFlag(FrameChanges.Tilt)) now = now with { Tilt = r.ReadSingle() };
         if (changes.HasFlag(FrameChanges.Gamepad)) now = now with { GamepadActive = r.ReadBoolean() };
         return now;
+    }
+
+    static string ReadName(BinaryReader r, List<string> names)
+    {
+        int index = r.Read7BitEncodedInt();
+        if (index < names.Count) return names[index];
+        if (index > names.Count) throw new FormatException("a name's number is not known yet");
+        string name = r.ReadString();
+        names.Add(name);
+        return name;
     }
 
     // A count is checked against the bytes left, so a damaged count cannot ask for gigabytes.

@@ -10,7 +10,8 @@ namespace Townbus.Engine.Replays;
 ///   ad settings, saved progress, and the names of the state's parts;</item>
 /// <item>records: a frame (tag 0x80 | <see cref="FrameChanges"/>, then only what changed), a
 ///   checkpoint every <see cref="CheckpointFrames"/> frames and after the last (0x40, frame, one
-///   hash per part), and the end (0x20, frame count);</item>
+///   hash per part), a button pressed between frames by name (0x10, before the frame it precedes),
+///   and the end (0x20, frame count);</item>
 /// <item>a 32-bit FNV-1a checksum of everything before it, and "TBND".</item>
 /// </list>
 /// Counts and string lengths are 7-bit encoded; a file cut short lacks the closing mark.
@@ -19,7 +20,7 @@ public static class ReplayFormat
 {
     public const ushort Version = 1;
     public const int CheckpointFrames = 60;
-    public const byte FrameTag = 0x80, CheckpointTag = 0x40, EndTag = 0x20;
+    public const byte FrameTag = 0x80, CheckpointTag = 0x40, EndTag = 0x20, PressTag = 0x10;
 
     public static readonly byte[] Magic = "TBRP"u8.ToArray();
     public static readonly byte[] EndMark = "TBND"u8.ToArray();

@@ -10,9 +10,10 @@ public static class ReplayPlayer
 {
     public static ReplayVerdict Play(GameHost host, ReplayFile replay, Func<IReadOnlyList<StatePart>> digest)
     {
-        int next = 0;
+        int next = 0, press = 0;
         for (int frame = 1; frame <= replay.Frames.Count; frame++)
         {
+            for (; press < replay.Presses.Count && replay.Presses[press].BeforeFrame == frame; press++) host.Press(replay.Presses[press].ObjectName);
             replay.Frames[frame - 1].Feed(host.Input);
             host.Step();
             if (next >= replay.Checkpoints.Count || replay.Checkpoints[next].Frame != frame) continue;

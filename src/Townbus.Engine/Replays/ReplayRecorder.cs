@@ -16,6 +16,7 @@ public sealed class ReplayRecorder : IFrameTap, IDisposable
     readonly MemoryStream pending = new();
     readonly BinaryWriter writer;
     readonly StateHasher checksum = new();
+    readonly Dictionary<string, int> names = new(StringComparer.Ordinal);
     FrameInput last = FrameInput.Idle;
     int frames;
     int checkedAt;
@@ -54,6 +55,13 @@ public sealed class ReplayRecorder : IFrameTap, IDisposable
         frames++;
         if (frames % ReplayFormat.CheckpointFrames == 0) WriteCheckpoint();
         Emit(flushToDisk: frames % ReplayFormat.CheckpointFrames == 0);
+    }
+
+    public void ButtonPressed(string objectName)
+    {
+        if (finished) return;
+        writer.Write(ReplayFormat.PressTag);
+        WriteName(objectName);
     }
 
     /// <summary>Closes the file: a last checkpoint, the end and the checksum. Call it while the game is still loaded.</summary>
@@ -115,14 +123,14 @@ public sealed class ReplayRecorder : IFrameTap, IDisposable
         if (changes.HasFlag(FrameChanges.Keys))
         {
             writer.Write7BitEncodedInt(now.HeldKeys.Count);
-            foreach (string key in now.HeldKeys) writer.Write(key);
+            foreach (string key in now.HeldKeys) WriteName(key);
         }
         if (changes.HasFlag(FrameChanges.Axes))
         {
             writer.Write7BitEncodedInt(now.Axes.Count);
             foreach ((string axis, float value) in now.Axes)
             {
-                writer.Write(axis);
+                WriteName(axis);
                 writer.Write(value);
             }
         }
@@ -130,6 +138,19 @@ public sealed class ReplayRecorder : IFrameTap, IDisposable
         if (changes.HasFlag(FrameChanges.WindowSize)) { writer.Write(now.WindowSize.X); writer.Write(now.WindowSize.Y); }
         if (changes.HasFlag(FrameChanges.Tilt)) writer.Write(now.Tilt);
         if (changes.HasFlag(FrameChanges.Gamepad)) writer.Write(now.GamepadActive);
+    }
+
+    // A key or axis name is written once; after that it is its number in the order first written.
+    void WriteName(string name)
+    {
+        if (names.TryGetValue(name, out int known))
+        {
+            writer.Write7BitEncodedInt(known);
+            return;
+        }
+        writer.Write7BitEncodedInt(names.Count);
+        writer.Write(name);
+        names.Add(name, names.Count);
     }
 
     void WriteCheckpoint()

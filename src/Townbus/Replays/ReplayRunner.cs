@@ -25,14 +25,15 @@ public static class ReplayRunner
             errors.WriteLine($"townbus: {e.Message}");
             return Launcher.ExitUsage;
         }
-        using GameHost host = StartHost(replay.Start);
+        using GameHost host = CreateHost(replay.Start);
+        host.LoadScene(replay.Start.Scene);
         ReplayVerdict verdict = ReplayPlayer.Play(host, replay, () => GameStateDigest.Of(host.Runtime));
         output.WriteLine($"townbus: {verdict}");
         return verdict.Matches ? Launcher.ExitOk : Launcher.ExitFailure;
     }
 
-    /// <summary>A headless host started as <paramref name="start"/> says, its first scene loaded.</summary>
-    public static GameHost StartHost(ReplayStart start)
+    /// <summary>A headless host set up as <paramref name="start"/> says, its first scene not loaded yet.</summary>
+    public static GameHost CreateHost(ReplayStart start)
     {
         GameHost.ResetProcessState();
         var log = new Log();
@@ -42,8 +43,6 @@ public static class ReplayRunner
         foreach ((string name, string value) in start.LaunchOptions) runtime.LaunchOptions[name] = value;
         runtime.Ads.Settings = start.Ads;
         Launcher.ChooseLevelAndBus(start.Level, start.Bus);
-        var host = new GameHost(runtime, platform);
-        host.LoadScene(start.Scene);
-        return host;
+        return new GameHost(runtime, platform);
     }
 }
