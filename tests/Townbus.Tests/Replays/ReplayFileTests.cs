@@ -1,6 +1,8 @@
 using Townbus.Desktop;
 using Townbus.Desktop.Replays;
+using Townbus.Engine.Hosting;
 using Townbus.Engine.Replays;
+using Townbus.Game;
 
 namespace Townbus.Tests.Replays;
 
@@ -57,6 +59,33 @@ public sealed class ReplayFileTests
         Assert.All(replay.Frames, f => Assert.Equal(["W"], f.HeldKeys));
         Assert.Equal([60, 90], replay.Checkpoints.Select(c => c.Frame));
         Assert.Equal(replay.PartNames.Count, replay.Checkpoints[0].Hashes.Count);
+    }
+
+    [Theory]
+    [InlineData("bus", "it drives a bus this game does not have (\"RCCBus9\")")]
+    [InlineData("scene", "it starts in a scene this game does not have (\"Nowhere\")")]
+    [InlineData("level", "it starts in level 16, which this game does not have")]
+    [InlineData("ads", "its ad settings are out of range")]
+    public void A_whole_file_whose_start_this_game_cannot_make_is_refused_before_any_scene_is_built(string wrong, string said)
+    {
+        ReplayStart start = ReplayRun.Level(2);
+        start = wrong switch
+        {
+            "bus" => start with { LaunchOptions = new Dictionary<string, string> { ["bus"] = "RCCBus9" } },
+            "scene" => start with { Scene = "Nowhere" },
+            "level" => start with { Level = 16 },
+            _ => start with { Ads = new() { FillRate = float.NaN } },
+        };
+        var file = new MemoryStream();
+        using (GameHost host = GameApp.StartHeadless(new HostOptions()))
+            new ReplayRecorder(host.Runtime, file, start, () => [new("scene", 0)]).Dispose();
+        using var folder = new TempDirectory();
+        string path = Path.Combine(folder.Path, "run.tbr");
+        File.WriteAllBytes(path, file.ToArray());
+        var errors = new StringWriter();
+
+        Assert.Equal(Launcher.ExitUsage, ReplayRunner.Run(path, TextWriter.Null, errors));
+        Assert.Equal($"townbus: {path} is damaged: {said}" + Environment.NewLine, errors.ToString());
     }
 
     [Fact]
