@@ -33,9 +33,6 @@ public sealed class ReplayRecorder : IFrameTap, IDisposable
         runtime.FrameTap = this;
     }
 
-    /// <summary>Frames recorded so far.</summary>
-    public int Frames => frames;
-
     /// <summary>Why the recording stopped early, or null while it is whole.</summary>
     public string? Problem { get; private set; }
 
@@ -47,12 +44,13 @@ public sealed class ReplayRecorder : IFrameTap, IDisposable
         writer.Write((byte)(ReplayFormat.FrameTag | (byte)changes));
         WriteChanges(now, changes);
         last = now;
+        // Counted as it is written: a frame that never ends (the game failed in it) is still in the file.
+        frames++;
     }
 
     public void FrameEnded()
     {
         if (finished) return;
-        frames++;
         if (frames % ReplayFormat.CheckpointFrames == 0) WriteCheckpoint();
         Emit(flushToDisk: frames % ReplayFormat.CheckpointFrames == 0);
     }
