@@ -107,7 +107,7 @@ public sealed class CommandLine
         if (p.GetValue(level) is not null && p.GetValue(scene) is string other2 && other2 != FreeDriveScene) return $"--level plays in {FreeDriveScene}; leave out --scene {other2}.";
         if (p.GetValue(autopilot) && p.GetValue(level) is null) return "--autopilot needs --level N.";
         if (p.GetValue(autopilot) && p.GetValue(bench) is string b) return $"--autopilot drives a level; leave out --bench {b}.";
-        if (p.GetValue(replay) is not null && FirstGiven(p, [record, level, bus, scene, freeDrive, seed, offline, autopilot, bench, screenshot, frames, seconds]) is string given)
+        if (p.GetValue(replay) is not null && FirstGiven(p, [record, level, bus, scene, freeDrive, seed, offline, autopilot, bench, screenshot, frames, seconds, dataDir]) is string given)
             return $"--replay starts the game as the file says; leave out {given}.";
         if (p.GetValue(record) is not null && p.GetValue(bench) is string benchName) return $"--record records a game; leave out --bench {benchName}.";
         return null;
