@@ -1,6 +1,6 @@
 namespace Townbus.Engine.Replays;
 
-/// <summary>What a frame's input changed against the frame before; a replay stores only these.</summary>
+/// <summary>What a frame's input (and the network state it saw) changed against the frame before; a replay stores only these.</summary>
 [Flags]
 public enum FrameChanges : byte
 {
@@ -11,5 +11,6 @@ public enum FrameChanges : byte
     WindowSize = 8,
     Tilt = 16,
     Gamepad = 32,
-    All = Keys | Axes | Pointer | WindowSize | Tilt | Gamepad,
+    Network = 64,
+    All = Keys | Axes | Pointer | WindowSize | Tilt | Gamepad | Network,
 }

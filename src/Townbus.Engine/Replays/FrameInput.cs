@@ -6,8 +6,8 @@ namespace Townbus.Engine.Replays;
 /// <summary>
 /// Everything one logic frame reads of the player's input: the keys and buttons held (a press that
 /// lasted less than a frame shows as held for the frame), the axes, the pointer, the window's size,
-/// the tilt and whether a gamepad was used last. Fed back before a frame, it gives that frame the
-/// same input it had.
+/// the tilt, whether a gamepad was used last, and whether the device had a network connection.
+/// Fed back before a frame, it gives that frame the same input it had.
 /// </summary>
 public sealed record FrameInput
 {
@@ -24,10 +24,12 @@ public sealed record FrameInput
     public Vector2 WindowSize { get; init; } = new InputState().WindowSize;
     public float Tilt { get; init; }
     public bool GamepadActive { get; init; }
+    public bool NetworkReachable { get; init; }
 
     /// <summary>Reads what the frame that just began sees.</summary>
-    public static FrameInput Capture(InputState input) => new()
+    public static FrameInput Capture(InputState input, bool networkReachable) => new()
     {
+        NetworkReachable = networkReachable,
         HeldKeys = input.HeldKeys.Order(StringComparer.Ordinal).ToArray(),
         Axes = input.FrameAxes.Where(a => a.Value != 0).OrderBy(a => a.Key, StringComparer.Ordinal).ToArray(),
         Pointer = input.PointerPosition,
@@ -57,6 +59,7 @@ public sealed record FrameInput
         if (!Same(WindowSize, earlier.WindowSize)) changes |= FrameChanges.WindowSize;
         if (!Same(Tilt, earlier.Tilt)) changes |= FrameChanges.Tilt;
         if (GamepadActive != earlier.GamepadActive) changes |= FrameChanges.Gamepad;
+        if (NetworkReachable != earlier.NetworkReachable) changes |= FrameChanges.Network;
         return changes;
     }
 

@@ -143,6 +143,7 @@ public sealed class ReplayFile
         if (changes.HasFlag(FrameChanges.WindowSize)) now = now with { WindowSize = new Vector2(r.ReadSingle(), r.ReadSingle()) };
         if (changes.HasFlag(FrameChanges.Tilt)) now = now with { Tilt = r.ReadSingle() };
         if (changes.HasFlag(FrameChanges.Gamepad)) now = now with { GamepadActive = r.ReadBoolean() };
+        if (changes.HasFlag(FrameChanges.Network)) now = now with { NetworkReachable = r.ReadBoolean() };
         return now;
     }
 

@@ -8,7 +8,8 @@ namespace Townbus.Engine.Replays;
 /// <item>"TBRP", a 16-bit version;</item>
 /// <item>the start: seed, scene, level (0 for none), bus ("" for none), network, launch options,
 ///   ad settings, saved progress, and the names of the state's parts;</item>
-/// <item>records: a frame (tag 0x80 | <see cref="FrameChanges"/>, then only what changed), a
+/// <item>records: a frame (tag 0x80 | <see cref="FrameChanges"/>, then only what changed, in the order
+///   of the flags), a
 ///   checkpoint every <see cref="CheckpointFrames"/> frames and after the last (0x40, frame, one
 ///   hash per part), a button pressed between frames by name (0x10, before the frame it precedes),
 ///   and the end (0x20, frame count);</item>

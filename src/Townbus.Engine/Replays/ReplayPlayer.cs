@@ -14,7 +14,9 @@ public static class ReplayPlayer
         for (int frame = 1; frame <= replay.Frames.Count; frame++)
         {
             for (; press < replay.Presses.Count && replay.Presses[press].BeforeFrame == frame; press++) host.Press(replay.Presses[press].ObjectName);
-            replay.Frames[frame - 1].Feed(host.Input);
+            FrameInput input = replay.Frames[frame - 1];
+            input.Feed(host.Input);
+            host.NetworkReachable = input.NetworkReachable;
             host.Step();
             if (next >= replay.Checkpoints.Count || replay.Checkpoints[next].Frame != frame) continue;
             IReadOnlyList<string> differing = Differences(replay.PartNames, replay.Checkpoints[next], digest());

@@ -39,7 +39,7 @@ public sealed class ReplayRecorder : IFrameTap, IDisposable
     public void InputTaken(InputState input)
     {
         if (finished) return;
-        FrameInput now = FrameInput.Capture(input);
+        FrameInput now = FrameInput.Capture(input, runtime.Platform.NetworkReachable);
         FrameChanges changes = now.ChangesFrom(last);
         writer.Write((byte)(ReplayFormat.FrameTag | (byte)changes));
         WriteChanges(now, changes);
@@ -136,6 +136,7 @@ public sealed class ReplayRecorder : IFrameTap, IDisposable
         if (changes.HasFlag(FrameChanges.WindowSize)) { writer.Write(now.WindowSize.X); writer.Write(now.WindowSize.Y); }
         if (changes.HasFlag(FrameChanges.Tilt)) writer.Write(now.Tilt);
         if (changes.HasFlag(FrameChanges.Gamepad)) writer.Write(now.GamepadActive);
+        if (changes.HasFlag(FrameChanges.Network)) writer.Write(now.NetworkReachable);
     }
 
     // A key or axis name is written once; after that it is its number in the order first written.

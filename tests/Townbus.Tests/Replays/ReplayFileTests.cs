@@ -11,11 +11,13 @@ public sealed class ReplayFileTests
 {
     static byte[]? shortRun;
 
-    /// <summary>A real recording of 90 frames: one checkpoint at 60 and the last at 90.</summary>
+    /// <summary>A real recording of 90 frames: one checkpoint at 60 and the last at 90; the network comes up before frame 45.</summary>
     static byte[] ShortRun => shortRun ??= ReplayRun.Record(ReplayRun.Level(2), host =>
     {
         host.Input.HoldKey("W");
-        host.Step(90);
+        host.Step(44);
+        host.NetworkReachable = true;
+        host.Step(46);
     });
 
     public static TheoryData<string, string> Damages => new()
@@ -57,6 +59,8 @@ public sealed class ReplayFileTests
         Assert.Equal("RCCBus1", replay.Start.Bus);
         Assert.Equal(90, replay.Frames.Count);
         Assert.All(replay.Frames, f => Assert.Equal(["W"], f.HeldKeys));
+        Assert.Equal(44, replay.Frames.Count(f => !f.NetworkReachable));
+        Assert.True(replay.Frames[44].NetworkReachable);
         Assert.Equal([60, 90], replay.Checkpoints.Select(c => c.Frame));
         Assert.Equal(replay.PartNames.Count, replay.Checkpoints[0].Hashes.Count);
     }

@@ -70,7 +70,7 @@ public sealed class ReplayTests
         original.SetAxis("Gamepad LeftX", 0.25f);    // until set again
         original.SetAxisForOneFrame("Mouse X", 1.5f);
         original.BeginFrame();
-        FrameInput captured = FrameInput.Capture(original);
+        FrameInput captured = FrameInput.Capture(original, networkReachable: true);
 
         var replayed = new InputState();
         replayed.HoldKey("Space");                   // whatever was fed before is dropped
@@ -79,7 +79,7 @@ public sealed class ReplayTests
         replayed.BeginFrame();
 
         Assert.Equal(["E", "W"], captured.HeldKeys);
-        Assert.Equal(FrameChanges.None, FrameInput.Capture(replayed).ChangesFrom(captured));
+        Assert.Equal(FrameChanges.None, FrameInput.Capture(replayed, networkReachable: true).ChangesFrom(captured));
         Assert.True(replayed.GetKeyDown("E") && replayed.GetKey("W") && !replayed.GetKey("Space"));
         Assert.Equal(0f, replayed.GetAxis("Mouse Y"));
         Assert.Equal(0.25f, replayed.GetAxis("Gamepad LeftX"));
