@@ -59,6 +59,7 @@ public sealed class GameHost : IDisposable
         get => platform.NetworkReachable;
         set => platform.NetworkReachable = value;
     }
+
     public float TimeScale => Runtime.TimeScale;
     public double GameTime => Runtime.Clock.Time;
     public long FrameCount => Runtime.Clock.FrameCount;

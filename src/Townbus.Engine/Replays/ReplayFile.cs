@@ -1,5 +1,6 @@
 using System.Numerics;
 using Townbus.Engine.Kits.Ads;
+using Townbus.Engine.Storage;
 
 namespace Townbus.Engine.Replays;
 
@@ -26,19 +27,10 @@ public sealed class ReplayFile
     /// <summary>Reads a replay file; anything that keeps it from playing is a <see cref="ReplayFileException"/>.</summary>
     public static ReplayFile Load(string path)
     {
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayFileException($"the replay {path} does not exist");
-            if (info.Length > ReplayFormat.MaxFileBytes) throw new ReplayFileException($"the replay {path} is too large to be a replay ({info.Length} bytes)");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new ReplayFileException($"the replay {path} cannot be read: {e.Message}");
-        }
-        return Read(bytes, path);
+        BoundedFileRead file = BoundedFileReader.Read(path, ReplayFormat.MaxFileBytes);
+        if (file.Missing) throw new ReplayFileException($"the replay {path} does not exist");
+        if (file.Problem is string problem) throw new ReplayFileException($"the replay {path} cannot be played: {problem}");
+        return Read(file.Bytes!, path);
     }
 
     public static ReplayFile Read(byte[] bytes, string name)

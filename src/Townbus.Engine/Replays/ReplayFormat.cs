@@ -33,7 +33,7 @@ public static class ReplayFormat
     public const int TrailerBytes = 8;
 
     /// <summary>Larger files are refused rather than read: a day of play is well under this.</summary>
-    public const long MaxFileBytes = 512L * 1024 * 1024;
+    public const int MaxFileBytes = 512 * 1024 * 1024;
 
     public static readonly Encoding Text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 

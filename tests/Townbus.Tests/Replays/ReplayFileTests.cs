@@ -22,7 +22,6 @@ public sealed class ReplayFileTests
 
     public static TheoryData<string, string> Damages => new()
     {
-        { "empty", "is cut short: it is not a whole replay" },
         { "half a magic", "is cut short: it is not a whole replay" },
         { "cut in the middle", "is cut short: it is not a whole replay" },
         { "last byte missing", "is cut short: it is not a whole replay" },
@@ -92,12 +91,20 @@ public sealed class ReplayFileTests
         Assert.Equal($"townbus: {path} is damaged: {said}" + Environment.NewLine, errors.ToString());
     }
 
-    [Fact]
-    public void A_missing_file_is_one_line_too()
+    [Theory]
+    [InlineData("missing", "does not exist")]
+    [InlineData("empty", "cannot be played: it is empty or not a regular file")]
+    [InlineData("folder", "cannot be played: it is a folder, not a file")]
+    public void A_path_that_holds_no_replay_is_one_line_too(string what, string said)
     {
+        using var folder = new TempDirectory();
+        string path = Path.Combine(folder.Path, "run.tbr");
+        if (what == "empty") File.WriteAllBytes(path, []);
+        if (what == "folder") Directory.CreateDirectory(path);
         var errors = new StringWriter();
-        Assert.Equal(Launcher.ExitUsage, ReplayRunner.Run("/nonexistent/run.tbr", TextWriter.Null, errors));
-        Assert.Equal("townbus: the replay /nonexistent/run.tbr does not exist" + Environment.NewLine, errors.ToString());
+
+        Assert.Equal(Launcher.ExitUsage, ReplayRunner.Run(path, TextWriter.Null, errors));
+        Assert.Equal($"townbus: the replay {path} {said}" + Environment.NewLine, errors.ToString());
     }
 
     static byte[] Damaged(byte[] whole, string damage)
@@ -105,7 +112,6 @@ public sealed class ReplayFileTests
         byte[] copy = whole.ToArray();
         switch (damage)
         {
-            case "empty": return [];
             case "half a magic": return copy[..2];
             case "cut in the middle": return copy[..(copy.Length / 2)];
             case "last byte missing": return copy[..^1];
