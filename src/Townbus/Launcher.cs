@@ -1,6 +1,7 @@
 using Townbus.Desktop.Cli;
 using Townbus.Desktop.Headless;
 using Townbus.Desktop.Platform;
+using Townbus.Desktop.Replays;
 using Townbus.Desktop.Settings;
 using Townbus.Desktop.Window;
 using Townbus.Engine.Hosting;
@@ -20,18 +21,22 @@ public static class Launcher
     static void ChooseDrive(GameRuntime runtime, LaunchOptions options)
     {
         if (options.FreeDrive) runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
-        if (options.Bus is string busName)
-        {
-            runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.BusOption] = busName;
-            Townbus.Game.State.GameManager.Instance.bus_name = busName;
-        }
-        if (options.Level is int level) Townbus.Game.State.GameManager.Instance.mission_no = level - 1;
+        if (options.Bus is string busName) runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.BusOption] = busName;
+        ChooseLevelAndBus(options.Level, options.Bus);
         if (options.Autopilot) runtime.LaunchOptions[Townbus.Game.Gameplay.Autopilot.Option] = "1";
+    }
+
+    /// <summary>The game state's level and bus, as a level started from the command line has them.</summary>
+    public static void ChooseLevelAndBus(int? level, string? bus)
+    {
+        if (bus is not null) Townbus.Game.State.GameManager.Instance.bus_name = bus;
+        if (level is int n) Townbus.Game.State.GameManager.Instance.mission_no = n - 1;
     }
 
     public static int Run(LaunchOptions options)
     {
         GameHost.ResetProcessState();
+        if (options.ReplayPath is string replay) return ReplayRunner.Run(replay, Console.Out, Console.Error);
         // The benchmark builds its own hosts, in memory, so it never touches the player's data.
         if (options.IsSimBench) return SimBench.Run(options, Console.Out);
         if (options.IsSoakBench) return RecoverySoak.Run(options, Console.Out);
@@ -83,9 +88,13 @@ public static class Launcher
         using var host = new GameHost(runtime, platform);
         if (options.Headless)
         {
+            if (!ReplayRecording.TryStart(runtime, options, scene, Console.Error, out ReplayRecording? headlessRecording)) return ExitUsage;
+            using var recordingToClose = headlessRecording;
             host.LoadScene(scene);
             return options.Autopilot ? AutopilotRunner.Run(host, options, Console.Out, Console.Error) : HeadlessRunner.Run(host, options, Console.Out);
         }
+        if (!ReplayRecording.TryStart(runtime, options, scene, Console.Error, out ReplayRecording? recording)) return ExitUsage;
+        using var recordingAtEnd = recording;
         using var window = new GameWindow(host, platform, options, log);
         return window.Run(scene);
     }

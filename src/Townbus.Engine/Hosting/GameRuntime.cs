@@ -67,6 +67,9 @@ public sealed class GameRuntime
 
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>Sees each logic frame's input and its end; a replay recorder listens here.</summary>
+    public IFrameTap? FrameTap { get; set; }
+
     /// <summary>Raised after a scene was built, for views that prepare its content (meshes, textures).</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -136,6 +139,7 @@ public sealed class GameRuntime
             bool suspended = Ads.SuspendsGame;
             Clock.BeginFrame(suspended ? 0 : realSeconds);
             Input.BeginFrame();
+            FrameTap?.InputTaken(Input);
             Scene? scene = ActiveScene;
             if (scene is not null)
             {
@@ -151,6 +155,7 @@ public sealed class GameRuntime
             inFrame = false;
         }
         if (pendingScene is not null) LoadSceneNow(pendingScene);
+        FrameTap?.FrameEnded();
     }
 
     /// <summary>Applies a scene load that a handler asked for between frames.</summary>

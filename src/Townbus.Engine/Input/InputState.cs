@@ -85,6 +85,12 @@ public sealed class InputState
 
     public float GetAxis(string axis) => axesThisFrame.GetValueOrDefault(axis);
 
+    /// <summary>Every key and button held in this frame, pulses included.</summary>
+    public IReadOnlyCollection<string> HeldKeys => held;
+
+    /// <summary>Every axis as this frame reads it.</summary>
+    public IReadOnlyDictionary<string, float> FrameAxes => axesThisFrame;
+
     /// <summary>True when some key or button went down this frame.</summary>
     public bool AnyKeyWentDown { get; private set; }
 

@@ -39,6 +39,8 @@ public sealed class CommandLine
     readonly Option<bool> showFocus = new("--show-focus") { Description = "Show the gamepad's focus ring even when no gamepad is used (for screenshots)" };
     readonly Option<int?> level = new("--level") { Description = $"Start this level at once, 1 to {LevelCount}", HelpName = "N" };
     const int LevelCount = Townbus.Game.Content.Levels.LevelCatalog.LevelCount;
+    readonly Option<string?> record = new("--record") { Description = "Record the game's start and every frame's input into a replay file", HelpName = "FILE" };
+    readonly Option<string?> replay = new("--replay") { Description = "Play a replay file back headless and check that the game runs as it did", HelpName = "FILE" };
 
     public CommandLine()
     {
@@ -55,6 +57,8 @@ public sealed class CommandLine
         scene.Validators.Add(r => { if (ValueOf<string?>(r) is string n && !SceneNames.Contains(n)) r.AddError($"--scene: there is no scene named \"{n}\" (known: {string.Join(", ", SceneNames)})."); });
         screenshot.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--screenshot: the file name is empty."); });
         level.Validators.Add(r => { if (ValueOf<int?>(r) is int n && n is < 1 or > LevelCount) r.AddError($"--level: {n} is not a level (1 to {LevelCount})."); });
+        foreach (Option<string?> file in new[] { record, replay })
+            file.Validators.Add(r => { if (ValueOf<string?>(r) is string f && string.IsNullOrWhiteSpace(f)) r.AddError($"{r.Option.Name}: the file name is empty."); });
         bus.Validators.Add(r => { if (ValueOf<string?>(r) is string b && !BusNames.Contains(b)) r.AddError($"--bus: \"{b}\" is not a bus (choose from {string.Join(", ", BusNames)})."); });
     }
 
@@ -80,7 +84,7 @@ public sealed class CommandLine
     RootCommand BuildCommand()
     {
         var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
-        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, showFocus })
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, showFocus, record, replay })
             root.Options.Add(option);
         root.SetAction(_ => 0);
         return root;
@@ -104,8 +108,13 @@ public sealed class CommandLine
         if (p.GetValue(level) is not null && p.GetValue(scene) is string other2 && other2 != FreeDriveScene) return $"--level plays in {FreeDriveScene}; leave out --scene {other2}.";
         if (p.GetValue(autopilot) && p.GetValue(level) is null) return "--autopilot needs --level N.";
         if (p.GetValue(autopilot) && p.GetValue(bench) is string b) return $"--autopilot drives a level; leave out --bench {b}.";
+        if (p.GetValue(replay) is not null && FirstGiven(p, [record, level, bus, scene, freeDrive, seed, offline, autopilot, bench, screenshot, frames, seconds, dataDir]) is string given)
+            return $"--replay starts the game as the file says; leave out {given}.";
+        if (p.GetValue(record) is not null && p.GetValue(bench) is string benchName) return $"--record records a game; leave out --bench {benchName}.";
         return null;
     }
+
+    static string? FirstGiven(ParseResult p, Option[] options) => options.FirstOrDefault(o => p.GetResult(o) is { Implicit: false })?.Name;
 
     LaunchOptions ToLaunchOptions(ParseResult p) => new()
     {
@@ -127,6 +136,8 @@ public sealed class CommandLine
         ShowFocus = p.GetValue(showFocus),
         Bench = p.GetValue(bench),
         Verbose = p.GetValue(verbose),
+        RecordPath = p.GetValue(record),
+        ReplayPath = p.GetValue(replay),
     };
 
     // The parser's own message names the option's .NET type; the player needs the form it expects.

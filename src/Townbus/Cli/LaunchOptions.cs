@@ -33,6 +33,12 @@ public sealed record LaunchOptions
     /// <summary>The gamepad's focus ring shows whatever was used last, so a window without a gamepad can picture it.</summary>
     public bool ShowFocus { get; init; }
 
+    /// <summary>Where to record the game as a replay, or null.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A replay to play back headless instead of a game, or null.</summary>
+    public string? ReplayPath { get; init; }
+
     public bool IsRenderBench => Bench == CommandLine.RenderBench;
 
     /// <summary>The headless town simulation benchmark; it never opens a window.</summary>

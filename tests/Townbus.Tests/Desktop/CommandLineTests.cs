@@ -55,6 +55,9 @@ public class CommandLineTests
         Assert.False(level.FreeDrive);
         Assert.False(level.Autopilot);
         Assert.True(Parsed("--headless", "--autopilot", "--level", "3").Autopilot);
+
+        Assert.Equal("run.tbr", Parsed("--level", "2", "--record", "run.tbr").RecordPath);
+        Assert.Equal("run.tbr", Parsed("--replay", "run.tbr", "--headless").ReplayPath);
     }
 
     [Theory]
@@ -95,6 +98,11 @@ public class CommandLineTests
     [InlineData("--autopilot")]
     [InlineData("--autopilot", "--free-drive")]
     [InlineData("--autopilot", "--level", "2", "--bench", "sim")]
+    [InlineData("--replay", "")]
+    [InlineData("--replay", "a.tbr", "--level", "2")]
+    [InlineData("--replay", "a.tbr", "--record", "b.tbr")]
+    [InlineData("--replay", "a.tbr", "--seed", "3")]
+    [InlineData("--record", "a.tbr", "--bench", "sim")]
     public void Bad_command_lines_are_refused_with_one_line(params string[] args)
     {
         CommandLine.Outcome outcome = new CommandLine().Parse(args);
