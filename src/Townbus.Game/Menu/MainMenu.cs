@@ -98,6 +98,7 @@ public sealed partial class MainMenu : Component
         ShowCash(SceneObject.Scene.FindActive("UserEarningText")?.GetComponent<Label>());
         if (Runtime.Input.GetKeyDown("Escape")) Back();
         CheckFreeCashReward();
+        WatchIdle();
     }
 
     void IsRunningFirstTime()
