@@ -21,7 +21,7 @@ public sealed class Autopilot : Component
 {
     public const string Option = "autopilot";
     public const string SteerAxis = "Gamepad LeftX", ThrottleAxis = "Gamepad RightTrigger", BrakeAxis = "Gamepad LeftTrigger";
-    const string NextButton = "Next", RefillButton = "WatchAdToRefill", MoreFuelButton = "Plus", FillButton = "Fill", CancelFuelButton = "Cancel";
+    const string NextButton = "Next", RefillButton = "WatchAdToRefill", MoreFuelButton = "Plus", FillButton = "Fill", CancelFuelButton = "Cancel", SchemeOkButton = "OkButton";
 
     const float CruiseMetresPerSecond = 12f, BendMetresPerSecond = 2.5f, BendSlowBeforeMetres = 12f, LookAheadMetres = 7f;
     const float BayBrakingMetresPerSecond2 = 1.2f, BendBrakingMetresPerSecond2 = 1.5f, StopBrakingMetresPerSecond2 = 2f, HardestBrakingMetresPerSecond2 = 3.5f;
@@ -76,6 +76,7 @@ public sealed class Autopilot : Component
         CountHits();
         if (gameController.watchAdToRefillTankDialog is { ActiveInHierarchy: true }) { Hold(); AcceptRefill(); return; }
         if (gameController.fuelDialog is { ActiveInHierarchy: true }) { Hold(); BuyFuel(); return; }
+        KeepTheSteeringAsItIs();
         if (fillPressed) FilledUp();
         if (gameController.IsMissionFailed) { EndLevel(completed: false); return; }
         if (gameController.isMissionComplete) { Hold(); EndLevel(completed: true); PressNextWhenShown(); return; }
@@ -110,6 +111,14 @@ public sealed class Autopilot : Component
     void AcceptRefill()
     {
         if (PressShown(RefillButton)) refills++;
+    }
+
+    /// <summary>The tutorial asks how to steer; the autopilot drives through the gamepad whatever the answer, so it takes the one offered.</summary>
+    void KeepTheSteeringAsItIs()
+    {
+        if (SceneObject.Scene.Find(Content.Gameplay.SettingsDialogBuilder.DialogName) is { ActiveInHierarchy: true } dialog
+            && dialog.Transform.Find("Card")?.Find(SchemeOkButton)?.SceneObject.GetComponent<Button>() is { CanPress: true } ok)
+            ok.Press();
     }
 
     /// <summary>Presses the shown button of that name, as a click on it would; false when there is none to press.</summary>

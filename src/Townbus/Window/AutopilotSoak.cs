@@ -69,21 +69,21 @@ public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<boo
     {
         int completed = results.Count(r => r.Completed), failed = results.Count - completed;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  at {Clock(elapsed)}  managed {Mb(figures.ManagedBytes),7:0.0} MB  process {Mb(figures.ProcessBytes),7:0.0} MB  frames {frames}  levels completed {completed}, failed {failed}, runs restarted {restarts}"));
+            $"  at {Clock(elapsed)}  managed {Mb(figures.ManagedBytes),7:0.0} MB (heap committed {Mb(figures.CommittedBytes),7:0.0} MB)  process {Mb(figures.ProcessBytes),7:0.0} MB  frames {frames}  levels completed {completed}, failed {failed}, runs restarted {restarts}"));
     }
 
     static string Clock(double seconds) => string.Create(CultureInfo.InvariantCulture, $"{(int)(seconds / 60)}:{(int)(seconds % 60):00}");
     static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
     static double Growth(long from, long to) => from == 0 ? 0 : 100.0 * (to - from) / from;
 
-    /// <summary>The managed heap after a full collection, and the process's resident memory.</summary>
-    readonly record struct MemoryFigures(long ManagedBytes, long ProcessBytes)
+    /// <summary>The managed objects alive after a full collection, the memory the collector holds for them, and the process's resident memory.</summary>
+    readonly record struct MemoryFigures(long ManagedBytes, long CommittedBytes, long ProcessBytes)
     {
         public static MemoryFigures Measure()
         {
             long managed = GC.GetTotalMemory(forceFullCollection: true);
             using Process self = Process.GetCurrentProcess();
-            return new MemoryFigures(managed, self.WorkingSet64);
+            return new MemoryFigures(managed, GC.GetGCMemoryInfo().TotalCommittedBytes, self.WorkingSet64);
         }
     }
 }
