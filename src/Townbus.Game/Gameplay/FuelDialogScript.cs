@@ -12,7 +12,7 @@ namespace Townbus.Game.Gameplay;
 /// </summary>
 public sealed class FuelDialogScript : Component
 {
-    const int StepPrice = 100, HeldBack = 50;
+    public const int StepPrice = 100, HeldBack = 50;
     const float StepUnits = 5f, MostUnits = 100f, OpenTimeScale = 0.01f;
 
 #pragma warning disable IDE1006 // the names are the game's own, shared with the scene

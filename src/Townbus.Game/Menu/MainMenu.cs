@@ -102,6 +102,7 @@ public sealed partial class MainMenu : Component
         ShowCash(SceneObject.Scene.FindActive("UserEarningText")?.GetComponent<Label>());
         if (Runtime.Input.GetKeyDown("Escape") || Runtime.Input.GetKeyDown(GamepadButtons.Back)) Back();
         CheckFreeCashReward();
+        WatchIdle();
     }
 
     void IsRunningFirstTime()

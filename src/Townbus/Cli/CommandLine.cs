@@ -14,6 +14,7 @@ public sealed class CommandLine
     public const string RenderBench = "render";
     public const string SimBench = "sim";
     public const string SoakBench = "soak";
+    public const string AutopilotSoakBench = "autopilot-soak";
     const int MinWindowSide = 320, MaxWindowSide = 16384;
     const string FreeDriveScene = Townbus.Game.Content.GameContent.GameplayScene;
     static readonly string[] BusNames = Townbus.Game.Content.MenuSceneBuilder.ShowroomBusNames;
@@ -31,7 +32,7 @@ public sealed class CommandLine
     readonly Option<bool> offline = new("--offline") { Description = "Behave as if there were no network connection" };
     readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
     readonly Option<string?> scene = new("--scene") { Description = "Start in this scene instead of the menu", HelpName = "NAME" };
-    readonly Option<string?> bench = new("--bench") { Description = "Measure and print drawing speed (render), simulation speed without a window (sim), or how a bus driven at random fares for --seconds of game time from --seed (soak)", HelpName = RenderBench + "|" + SimBench + "|" + SoakBench };
+    readonly Option<string?> bench = new("--bench") { Description = "Measure and print drawing speed (render), simulation speed without a window (sim), how a bus driven at random fares for --seconds of game time from --seed (soak), or the memory of the autopilot playing levels in a window for --seconds of real time (autopilot-soak)", HelpName = RenderBench + "|" + SimBench + "|" + SoakBench + "|" + AutopilotSoakBench };
     readonly Option<bool> verbose = new("--verbose") { Description = "Echo the log to standard error" };
     readonly Option<bool> freeDrive = new("--free-drive") { Description = "Drive freely round the town (starts in GamePlay)" };
     readonly Option<string?> bus = new("--bus") { Description = "The bus to drive, RCCBus1 to RCCBus6", HelpName = "NAME" };
@@ -52,7 +53,7 @@ public sealed class CommandLine
         frames.Validators.Add(r => { if (ValueOf<int?>(r) is <= 0) r.AddError("--frames: the number of frames must be at least 1."); });
         seconds.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s > 0 && double.IsFinite(s))) r.AddError("--seconds: the time must be more than 0."); });
         at.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s >= 0 && double.IsFinite(s))) r.AddError("--at: the time must be 0 or more."); });
-        bench.AcceptOnlyFromAmong(RenderBench, SimBench, SoakBench);
+        bench.AcceptOnlyFromAmong(RenderBench, SimBench, SoakBench, AutopilotSoakBench);
         dataDir.Validators.Add(r => { if (ValueOf<string?>(r) is string d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir: the folder name is blank."); });
         scene.Validators.Add(r => { if (ValueOf<string?>(r) is string n && !SceneNames.Contains(n)) r.AddError($"--scene: there is no scene named \"{n}\" (known: {string.Join(", ", SceneNames)})."); });
         screenshot.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--screenshot: the file name is empty."); });
@@ -98,12 +99,16 @@ public sealed class CommandLine
         bool isHeadless = p.GetValue(headless);
         if (isHeadless && p.GetValue(screenshot) is not null) return "--screenshot needs a window; leave out --headless.";
         if (isHeadless && p.GetValue(bench) == RenderBench) return "--bench render needs a window; leave out --headless.";
+        if (isHeadless && p.GetValue(bench) == AutopilotSoakBench) return $"--bench {AutopilotSoakBench} plays in a window; leave out --headless.";
+        if (p.GetValue(bench) == AutopilotSoakBench && p.GetValue(frames) is not null) return $"--bench {AutopilotSoakBench} runs for real seconds; use --seconds instead of --frames.";
+        if (p.GetValue(bench) == AutopilotSoakBench && p.GetValue(screenshot) is not null) return $"--bench {AutopilotSoakBench} takes no screenshot; leave out --screenshot.";
+        if (p.GetValue(bench) == AutopilotSoakBench && p.GetValue(freeDrive)) return $"--bench {AutopilotSoakBench} plays levels; leave out --free-drive.";
         if (p.GetValue(bench) == SoakBench && p.GetValue(screenshot) is not null) return "--bench soak runs without a window; leave out --screenshot.";
         if (p.GetValue(bench) == SimBench && p.GetValue(screenshot) is not null) return "--bench sim runs without a window; leave out --screenshot.";
         if (p.GetValue(bench) == SimBench && p.GetValue(frames) is not null) return "--bench sim runs for simulated seconds; use --seconds instead of --frames.";
         if (p.GetValue(bench) == SimBench && p.GetValue(scene) is string other && other != FreeDriveScene) return $"--bench sim drives in {FreeDriveScene}; leave out --scene {other}.";
         if (p.GetValue(freeDrive) && p.GetValue(scene) is string s && s != FreeDriveScene) return $"--free-drive drives in {FreeDriveScene}; leave out --scene {s}.";
-        if (p.GetValue(bus) is not null && !p.GetValue(freeDrive) && p.GetValue(level) is null) return "--bus needs --free-drive or --level N.";
+        if (p.GetValue(bus) is not null && !p.GetValue(freeDrive) && p.GetValue(level) is null && p.GetValue(bench) != AutopilotSoakBench) return "--bus needs --free-drive or --level N.";
         if (p.GetValue(level) is not null && p.GetValue(freeDrive)) return "--level and --free-drive cannot be used together.";
         if (p.GetValue(level) is not null && p.GetValue(scene) is string other2 && other2 != FreeDriveScene) return $"--level plays in {FreeDriveScene}; leave out --scene {other2}.";
         if (p.GetValue(autopilot) && p.GetValue(level) is null) return "--autopilot needs --level N.";
@@ -128,11 +133,11 @@ public sealed class CommandLine
         ScreenshotAtSeconds = p.GetValue(at) ?? DefaultScreenshotSeconds,
         Offline = p.GetValue(offline),
         Seed = p.GetValue(seed) ?? 1,
-        Scene = p.GetValue(scene) ?? (p.GetValue(freeDrive) || p.GetValue(level) is not null ? FreeDriveScene : null),
+        Scene = p.GetValue(scene) ?? (p.GetValue(freeDrive) || p.GetValue(level) is not null || p.GetValue(bench) == AutopilotSoakBench ? FreeDriveScene : null),
         FreeDrive = p.GetValue(freeDrive),
         Bus = p.GetValue(bus),
-        Level = p.GetValue(level),
-        Autopilot = p.GetValue(autopilot),
+        Level = p.GetValue(level) ?? (p.GetValue(bench) == AutopilotSoakBench ? 1 : null),
+        Autopilot = p.GetValue(autopilot) || p.GetValue(bench) == AutopilotSoakBench,
         ShowFocus = p.GetValue(showFocus),
         Bench = p.GetValue(bench),
         Verbose = p.GetValue(verbose),

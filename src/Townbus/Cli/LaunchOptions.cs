@@ -46,6 +46,9 @@ public sealed record LaunchOptions
 
     public bool IsSoakBench => Bench == CommandLine.SoakBench;
 
+    /// <summary>The autopilot plays levels in a window for a stretch of real time while the process's memory is watched.</summary>
+    public bool IsAutopilotSoak => Bench == CommandLine.AutopilotSoakBench;
+
     /// <summary>True when the run ends by itself after a number of frames or seconds.</summary>
     public bool IsBounded => Frames is not null || Seconds is not null;
 }

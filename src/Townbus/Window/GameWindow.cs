@@ -58,7 +58,8 @@ public sealed class GameWindow : IDisposable
         Open();
         Runtime.SceneLoaded += Prepare;
         host.LoadScene(sceneName);
-        return options.IsRenderBench ? RunBench(sceneName) : RunGame();
+        if (options.IsRenderBench) return RunBench(sceneName);
+        return options.IsAutopilotSoak ? new AutopilotSoak(host, options, () => Running, Frame).Run() : RunGame();
     }
 
     void Open()
@@ -271,7 +272,7 @@ public sealed class GameWindow : IDisposable
         if (!opened) return;
         opened = false;
         // Only a player's own session changes the saved window; measured and scripted runs leave it alone.
-        if (!options.IsBounded && options.ScreenshotPath is null && !options.IsRenderBench && options.WindowSize is null)
+        if (!options.IsBounded && options.ScreenshotPath is null && options.Bench is null && options.WindowSize is null)
         {
             RememberWindow();
         }

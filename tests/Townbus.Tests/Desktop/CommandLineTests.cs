@@ -103,6 +103,9 @@ public class CommandLineTests
     [InlineData("--replay", "a.tbr", "--record", "b.tbr")]
     [InlineData("--replay", "a.tbr", "--seed", "3")]
     [InlineData("--record", "a.tbr", "--bench", "sim")]
+    [InlineData("--headless", "--bench", "autopilot-soak")]
+    [InlineData("--bench", "autopilot-soak", "--frames", "100")]
+    [InlineData("--bench", "autopilot-soak", "--free-drive")]
     public void Bad_command_lines_are_refused_with_one_line(params string[] args)
     {
         CommandLine.Outcome outcome = new CommandLine().Parse(args);
@@ -132,6 +135,15 @@ public class CommandLineTests
         LaunchOptions o = new CommandLine().Parse(args).Options!;
         Assert.True(o.IsSimBench);
         Assert.False(o.IsRenderBench);
+    }
+
+    [Fact]
+    public void The_autopilot_soak_plays_levels_in_the_window_from_level_1_unless_told()
+    {
+        LaunchOptions o = Parsed("--bench", "autopilot-soak", "--seconds", "60");
+        Assert.True(o.IsAutopilotSoak && o.Autopilot && !o.Headless);
+        Assert.Equal((1, "GamePlay"), (o.Level, o.Scene));
+        Assert.Equal((4, "RCCBus2"), (Parsed("--bench", "autopilot-soak", "--level", "4", "--bus", "RCCBus2").Level, Parsed("--bench", "autopilot-soak", "--bus", "RCCBus2").Bus));
     }
 
     [Theory]
