@@ -148,6 +148,23 @@ public sealed class TrafficSimulationTests
         Assert.True(car.Speed > 3 || car.Lane != approach, "drives on");
     }
 
+    [Theory]
+    [InlineData(70f)]
+    [InlineData(180f)]
+    public void A_wreck_left_askew_in_the_road_is_turned_back_along_its_lane_and_drives_on(float degrees)
+    {
+        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => LightAspect.Green);
+        TrafficCarState car = sim.AddCar(approach, 50, 0)!;
+        sim.Knock(car, Vector2.Zero, 0);
+        float radians = degrees * MathF.PI / 180f;
+        car.Heading = Vector2.Transform(Vector2.UnitY, Matrix3x2.CreateRotation(radians));
+        car.Position += new Vector2(1.2f, 0);
+        Run(sim, 25);
+        Assert.False(car.IsKnocked, $"still askew, heading {car.Heading}");
+        Run(sim, 10);
+        Assert.True(car.Speed > 3 || car.Lane != approach, "drives on");
+    }
+
     [Fact]
     public void A_car_knocked_hard_towards_the_roadside_stops_at_the_edge_of_the_street_and_waits_to_be_replaced()
     {

@@ -16,6 +16,7 @@ public sealed class TrafficSimulation
     const float RejoinReachMetres = 2.5f;
     const float RejoinClearanceMetres = 0.5f;
     const float RejoinPatienceSeconds = 8f;
+    const float StraightenReachMetres = 4f, StraightenRadPerSecond = 0.5f, StraightenMetresPerSecond = 0.4f;
 
     readonly List<TrafficCarState> cars = new();
     readonly List<WalkerState> walkers = new();
@@ -313,9 +314,26 @@ public sealed class TrafficSimulation
         if (car.KnockedSeconds < Model.KnockSeconds || slower >= 0.2f) return;
         // A wreck waiting to be replaced is only taken away out of sight; one that stands in the player's
         // view keeps trying, once a second, so that it drives off as soon as there is room.
+        if (car.NeedsReplacement) Straighten(car, dt);
         if (car.NeedsReplacement && MathF.Floor(car.KnockedSeconds) == MathF.Floor(before)) return;
         if (TryRejoin(car)) car.NeedsReplacement = false;
         else car.NeedsReplacement = car.KnockedSeconds >= Model.KnockSeconds + RejoinPatienceSeconds;
+    }
+
+    /// <summary>
+    /// A wreck left askew in the road is not left there for good: its driver slowly turns it back along the nearest
+    /// lane and edges onto the lane's line, until it can rejoin. One beyond the reach of every lane waits for the tow.
+    /// </summary>
+    void Straighten(TrafficCarState car, float dt)
+    {
+        if (Lanes.NearestLane(car.Position, Vector2.Zero, StraightenReachMetres) is not { } near) return;
+        Vector2 way = near.Lane.DirectionAt(near.S);
+        float angle = MathF.Atan2(car.Heading.X * way.Y - car.Heading.Y * way.X, Vector2.Dot(car.Heading, way));
+        float turn = Math.Clamp(angle, -StraightenRadPerSecond * dt, StraightenRadPerSecond * dt);
+        car.Heading = Vector2.Normalize(Vector2.Transform(car.Heading, Matrix3x2.CreateRotation(turn)));
+        Vector2 toLine = near.Lane.PointAt(near.S) - car.Position;
+        float step = StraightenMetresPerSecond * dt;
+        car.Position += toLine.Length() <= step ? toLine : Vector2.Normalize(toLine) * step;
     }
 
     /// <summary>Puts a knocked car that came to rest back under lane control where it stands, if it
