@@ -31,6 +31,7 @@ public sealed class Autopilot : Component
     const float LookOutMetres = 30f, PersonForesightSeconds = 1.5f;
     const float OffPathReplanMetres = 8f, NextAfterSeconds = 1.5f, GearChangeMetresPerSecond = 0.6f;
     const float PassingMetresPerSecond = 4f, OncomingLookOutMetres = 60f;
+    const float TurnYieldMetres = 20f, TurnSwingMetres = 5f;
     const float ForecourtMetresPerSecond = 3f, SlowBeforeForecourtMetres = 25f, AtPumpsMetres = 1f, WaitAtPumpsSeconds = 8f, LeaveForecourtMetres = 8f;
     const float TankUnits = 100f, FuelStepUnits = 5f;
     const float TownPaceMetresPerSecond = 3f, SecondsToParkAndClose = 6f, SecondsAtCounter = 20f;
@@ -396,14 +397,16 @@ public sealed class Autopilot : Component
     {
         if (Traffic() is not TrafficSpawner traffic) return float.MaxValue;
         float wanted = float.MaxValue, gap = halfLength + PersonGapMetres;
+        // Through a turn the body swings wide of the path: people crossing the street being turned into are given way to.
+        float corridor = lane.DistanceToBend(along, TurnYieldMetres, 0.5f) is not null ? PersonCorridorMetres + TurnSwingMetres : PersonCorridorMetres;
         foreach (Pedestrian person in traffic.Pedestrians)
         {
             // People on the pavement, or waiting at its kerb, are not in the road; those out on a crossing, or walking onto it, are.
             if (!person.SceneObject.ActiveInHierarchy || person.State is not { Edge.IsCrossing: true } walker) continue;
             if (walker.IsOnCrossing)
-                wanted = MathF.Min(wanted, GapSpeed(lane, walker.Position, halfLength / 2f, gap, PersonCorridorMetres));
+                wanted = MathF.Min(wanted, GapSpeed(lane, walker.Position, halfLength / 2f, gap, corridor));
             if (!walker.IsWaiting && walker.BlockedSeconds <= 0f)
-                wanted = MathF.Min(wanted, GapSpeed(lane, walker.Position + walker.Heading * walker.Speed * PersonForesightSeconds, halfLength / 2f, gap, PersonCorridorMetres));
+                wanted = MathF.Min(wanted, GapSpeed(lane, walker.Position + walker.Heading * walker.Speed * PersonForesightSeconds, halfLength / 2f, gap, corridor));
         }
         return wanted;
     }
