@@ -39,6 +39,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>The regions seen from this frame's eye; null when every region counts.</summary>
     ulong[]? seen;
 
+    /// <summary>The scene's cloud dome when the sky draws it this frame.</summary>
+    MeshRenderer? skyDrawsClouds;
+
     /// <summary>The low preset sees this share of the camera's distance: the software rasteriser pays per vertex.</summary>
     const float LowDrawDistanceShare = 0.6f;
     readonly float drawDistanceShare;
@@ -127,8 +130,9 @@ public sealed class WorldRenderer : IDisposable
         fading.SetFrame(env, eye, fog);
         if (shadows is not null) { shadows.Use(lit, materials.Values); shadows.Use(fading, []); }
         DrawChunks(frustum, eye, far, transparentPass: false);
+        skyDrawsClouds = skyShown ? SkyDome.ShownDome(env) : null;
         DrawDynamic(scene, frustum, eye, far);
-        if (skyShown) sky.Draw(queue, env, eye, far * 0.5f, realSeconds);
+        if (skyShown) sky.Draw(queue, env, eye, camera.Transform.Rotation, camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), fog, realSeconds);
         DrawTransparent(scene, frustum, eye, far);
         queue.Flush();
         Rlgl.SetCullFace(1);
@@ -190,7 +194,7 @@ public sealed class WorldRenderer : IDisposable
         batcher.Begin();
         foreach (MeshRenderer r in MovingRenderers(scene))
         {
-            if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
+            if (r.Mesh is null || !r.IsActiveAndEnabled || r == skyDrawsClouds) continue;
             Matrix4x4 world = r.Transform.WorldMatrix;
             (Vector3 min, Vector3 max) = Bounds.Transform(r.Mesh.BoundsMin, r.Mesh.BoundsMax, world);
             if (!Visible(frustum, eye, Reach(far, r.DrawDistanceMetres), min, max) || TooSmall(eye, min, max)) continue;
