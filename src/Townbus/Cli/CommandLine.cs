@@ -36,6 +36,7 @@ public sealed class CommandLine
     readonly Option<bool> freeDrive = new("--free-drive") { Description = "Drive freely round the town (starts in GamePlay)" };
     readonly Option<string?> bus = new("--bus") { Description = "The bus to drive, RCCBus1 to RCCBus6", HelpName = "NAME" };
     readonly Option<bool> autopilot = new("--autopilot") { Description = "The bus drives the level by itself, then the ones after it; headless, one line per level" };
+    readonly Option<string?> view = new("--view") { Description = $"Put the bus at a viewpoint of the town when the drive starts ({string.Join(", ", Townbus.Desktop.Window.Viewpoint.Names)}), for screenshots and benchmarks that compare pictures", HelpName = "NAME" };
     readonly Option<int?> level = new("--level") { Description = $"Start this level at once, 1 to {LevelCount}", HelpName = "N" };
     const int LevelCount = Townbus.Game.Content.Levels.LevelCatalog.LevelCount;
 
@@ -54,6 +55,7 @@ public sealed class CommandLine
         scene.Validators.Add(r => { if (ValueOf<string?>(r) is string n && !SceneNames.Contains(n)) r.AddError($"--scene: there is no scene named \"{n}\" (known: {string.Join(", ", SceneNames)})."); });
         screenshot.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--screenshot: the file name is empty."); });
         level.Validators.Add(r => { if (ValueOf<int?>(r) is int n && n is < 1 or > LevelCount) r.AddError($"--level: {n} is not a level (1 to {LevelCount})."); });
+        view.AcceptOnlyFromAmong([.. Townbus.Desktop.Window.Viewpoint.Names]);
         bus.Validators.Add(r => { if (ValueOf<string?>(r) is string b && !BusNames.Contains(b)) r.AddError($"--bus: \"{b}\" is not a bus (choose from {string.Join(", ", BusNames)})."); });
     }
 
@@ -79,7 +81,7 @@ public sealed class CommandLine
     RootCommand BuildCommand()
     {
         var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
-        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot })
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, view })
             root.Options.Add(option);
         root.SetAction(_ => 0);
         return root;
@@ -103,6 +105,8 @@ public sealed class CommandLine
         if (p.GetValue(level) is not null && p.GetValue(scene) is string other2 && other2 != FreeDriveScene) return $"--level plays in {FreeDriveScene}; leave out --scene {other2}.";
         if (p.GetValue(autopilot) && p.GetValue(level) is null) return "--autopilot needs --level N.";
         if (p.GetValue(autopilot) && p.GetValue(bench) is string b) return $"--autopilot drives a level; leave out --bench {b}.";
+        if (p.GetValue(view) is string v && !p.GetValue(freeDrive) && p.GetValue(level) is null) return $"--view {v} needs --free-drive or --level N.";
+        if (p.GetValue(view) is not null && isHeadless) return "--view places the camera of a window; leave out --headless.";
         return null;
     }
 
@@ -125,6 +129,7 @@ public sealed class CommandLine
         Autopilot = p.GetValue(autopilot),
         Bench = p.GetValue(bench),
         Verbose = p.GetValue(verbose),
+        View = p.GetValue(view),
     };
 
     // The parser's own message names the option's .NET type; the player needs the form it expects.

@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>The bus drives the level by itself; headless, the run ends when the levels do.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>The viewpoint the drive starts from (see <see cref="Window.Viewpoint"/>), or null for the level's own start.</summary>
+    public string? View { get; init; }
+
     public bool IsRenderBench => Bench == CommandLine.RenderBench;
 
     /// <summary>The headless town simulation benchmark; it never opens a window.</summary>

@@ -55,6 +55,8 @@ public class CommandLineTests
         Assert.False(level.FreeDrive);
         Assert.False(level.Autopilot);
         Assert.True(Parsed("--headless", "--autopilot", "--level", "3").Autopilot);
+        Assert.Equal("waterfront", Parsed("--free-drive", "--view", "waterfront", "--bench", "render").View);
+        Assert.Null(drive.View);
     }
 
     [Theory]
@@ -95,6 +97,9 @@ public class CommandLineTests
     [InlineData("--autopilot")]
     [InlineData("--autopilot", "--free-drive")]
     [InlineData("--autopilot", "--level", "2", "--bench", "sim")]
+    [InlineData("--view", "top")]
+    [InlineData("--free-drive", "--view", "moon")]
+    [InlineData("--headless", "--level", "2", "--view", "street")]
     public void Bad_command_lines_are_refused_with_one_line(params string[] args)
     {
         CommandLine.Outcome outcome = new CommandLine().Parse(args);
