@@ -24,6 +24,7 @@ public sealed class TrafficCar : Component
 
     readonly List<Transform> wheels = new();
     SceneObject? brakeLights;
+    MeshRenderer body = null!;
     float wheelAngle;
     float steerRadians;
     float lastYaw = float.NaN;
@@ -69,7 +70,7 @@ public sealed class TrafficCar : Component
         car.Horn.Clip = HornSound.Clip;
         car.Horn.Volume = 0.8f;
 
-        Renderer(root.CreateChild("Body"), CarModels.PaintedBody(style, car.Paint), new Material());
+        car.body = Renderer(root.CreateChild("Body"), CarModels.PaintedBody(style, car.Paint), new Material());
         car.brakeLights = root.CreateChild("BrakeLights");
         Renderer(car.brakeLights, meshes.BrakeLights, new Material { Unlit = true }).CastsShadow = false;
         car.brakeLights.SetActive(false);
@@ -164,4 +165,16 @@ public sealed class TrafficCar : Component
     public float SteerRadians => steerRadians;
 
     internal void SoundHorn() => Horn.Play();
+
+    /// <summary>Forgets the last drive of a car that waited out of the traffic and paints it afresh, before it drives again.</summary>
+    internal void ReturnToTraffic(Color paint)
+    {
+        Paint = Style == CarStyle.Taxi ? CarModels.TaxiYellow : paint;
+        body.Mesh = CarModels.PaintedBody(Style, Paint);
+        wheelAngle = 0;
+        steerRadians = 0;
+        lastYaw = float.NaN;
+        pushedBus = null;
+        Horn.Stop();
+    }
 }
