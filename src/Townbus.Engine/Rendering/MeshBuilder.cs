@@ -96,6 +96,19 @@ public sealed class MeshBuilder
     public Mesh Build(string name)
         => new(name, vertices.ToArray(), normals.ToArray(), colors.ToArray(), uvs.ToArray(), indices.ToArray());
 
+    /// <summary>
+    /// This mesh with a plainer stand-in for far off: <paramref name="coarse"/>'s solids ride along in the
+    /// same vertices, drawn only as the <see cref="Mesh.CoarseIndices"/>.
+    /// </summary>
+    public Mesh Build(string name, MeshBuilder coarse)
+    {
+        int offset = vertices.Count;
+        return new Mesh(name, [.. vertices, .. coarse.vertices], [.. normals, .. coarse.normals], [.. colors, .. coarse.colors], [.. uvs, .. coarse.uvs], indices.ToArray())
+        {
+            CoarseIndices = coarse.indices.Select(i => i + offset).ToArray(),
+        };
+    }
+
     void AddDisc(Vector3 center, Vector3 normal, Vector3 u, Vector3 w, float radius, int segments, Color color)
     {
         int c = vertices.Count;

@@ -77,7 +77,7 @@ public sealed class TrafficCar : Component
         foreach ((string name, float x, float z) in (ReadOnlySpan<(string, float, float)>)[("WheelFL", -1, d.FrontAxleZ), ("WheelFR", 1, d.FrontAxleZ), ("WheelRL", -1, d.RearAxleZ), ("WheelRR", 1, d.RearAxleZ)])
         {
             SceneObject wheel = root.CreateChild(name, new Vector3(x * d.TrackHalfWidth, d.WheelRadius, z));
-            Renderer(wheel, meshes.Wheel, new Material());
+            Renderer(wheel, meshes.Wheel, new Material()).CoarseFromMetres = CarModels.PlainWheelsFromMetres;
             car.wheels.Add(wheel.Transform);
         }
         root.SetActive(true);
