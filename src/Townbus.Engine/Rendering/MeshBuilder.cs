@@ -54,7 +54,8 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A closed cylinder along <paramref name="axis"/> (unit vector), centred at <paramref name="center"/>.</summary>
-    public MeshBuilder AddCylinder(Vector3 center, Vector3 axis, float radius, float length, int segments, Color color, Color? capColor = null)
+    /// <summary>A cylinder round <paramref name="axis"/>; a cap that another solid covers (a post standing on another) can be left out.</summary>
+    public MeshBuilder AddCylinder(Vector3 center, Vector3 axis, float radius, float length, int segments, Color color, Color? capColor = null, bool topCap = true, bool bottomCap = true)
     {
         axis = Vector3.Normalize(axis);
         Vector3 side = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
@@ -72,8 +73,8 @@ public sealed class MeshBuilder
             uvs.AddRange([new Vector2(i / (float)segments, 1), new Vector2((i + 1) / (float)segments, 1), new Vector2((i + 1) / (float)segments, 0), new Vector2(i / (float)segments, 0)]);
             indices.AddRange([s, s + 1, s + 2, s, s + 2, s + 3]);
         }
-        AddDisc(top, axis, u, w, radius, segments, capColor ?? color);
-        AddDisc(bottom, -axis, w, u, radius, segments, capColor ?? color);
+        if (topCap) AddDisc(top, axis, u, w, radius, segments, capColor ?? color);
+        if (bottomCap) AddDisc(bottom, -axis, w, u, radius, segments, capColor ?? color);
         return this;
     }
 
@@ -95,6 +96,19 @@ public sealed class MeshBuilder
 
     public Mesh Build(string name)
         => new(name, vertices.ToArray(), normals.ToArray(), colors.ToArray(), uvs.ToArray(), indices.ToArray());
+
+    /// <summary>
+    /// This mesh with a plainer stand-in for far off: <paramref name="coarse"/>'s solids ride along in the
+    /// same vertices, drawn only as the <see cref="Mesh.CoarseIndices"/>.
+    /// </summary>
+    public Mesh Build(string name, MeshBuilder coarse)
+    {
+        int offset = vertices.Count;
+        return new Mesh(name, [.. vertices, .. coarse.vertices], [.. normals, .. coarse.normals], [.. colors, .. coarse.colors], [.. uvs, .. coarse.uvs], indices.ToArray())
+        {
+            CoarseIndices = coarse.indices.Select(i => i + offset).ToArray(),
+        };
+    }
 
     void AddDisc(Vector3 center, Vector3 normal, Vector3 u, Vector3 w, float radius, int segments, Color color)
     {

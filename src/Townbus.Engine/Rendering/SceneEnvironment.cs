@@ -19,4 +19,7 @@ public sealed class SceneEnvironment
 
     /// <summary>Draws a sky; when false the camera clears to its background colour.</summary>
     public bool DrawSky { get; set; } = true;
+
+    /// <summary>A <see cref="Rendering.CloudDome"/> that is drawn as part of the sky while its object is active, or null.</summary>
+    public MeshRenderer? CloudDome { get; set; }
 }

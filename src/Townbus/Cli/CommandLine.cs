@@ -38,6 +38,7 @@ public sealed class CommandLine
     readonly Option<string?> bus = new("--bus") { Description = "The bus to drive, RCCBus1 to RCCBus6", HelpName = "NAME" };
     readonly Option<bool> autopilot = new("--autopilot") { Description = "The bus drives the level by itself, then the ones after it; headless, one line per level" };
     readonly Option<bool> showFocus = new("--show-focus") { Description = "Show the gamepad's focus ring even when no gamepad is used (for screenshots)" };
+    readonly Option<string?> view = new("--view") { Description = $"Put the bus at a viewpoint of the town when the drive starts ({string.Join(", ", Townbus.Desktop.Window.Viewpoint.Names)}), for screenshots and benchmarks that compare pictures", HelpName = "NAME" };
     readonly Option<int?> level = new("--level") { Description = $"Start this level at once, 1 to {LevelCount}", HelpName = "N" };
     const int LevelCount = Townbus.Game.Content.Levels.LevelCatalog.LevelCount;
     readonly Option<string?> record = new("--record") { Description = "Record the game's start and every frame's input into a replay file", HelpName = "FILE" };
@@ -60,6 +61,7 @@ public sealed class CommandLine
         level.Validators.Add(r => { if (ValueOf<int?>(r) is int n && n is < 1 or > LevelCount) r.AddError($"--level: {n} is not a level (1 to {LevelCount})."); });
         foreach (Option<string?> file in new[] { record, replay })
             file.Validators.Add(r => { if (ValueOf<string?>(r) is string f && string.IsNullOrWhiteSpace(f)) r.AddError($"{r.Option.Name}: the file name is empty."); });
+        view.AcceptOnlyFromAmong([.. Townbus.Desktop.Window.Viewpoint.Names]);
         bus.Validators.Add(r => { if (ValueOf<string?>(r) is string b && !BusNames.Contains(b)) r.AddError($"--bus: \"{b}\" is not a bus (choose from {string.Join(", ", BusNames)})."); });
     }
 
@@ -85,7 +87,7 @@ public sealed class CommandLine
     RootCommand BuildCommand()
     {
         var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
-        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, showFocus, record, replay })
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, showFocus, record, replay, view })
             root.Options.Add(option);
         root.SetAction(_ => 0);
         return root;
@@ -116,6 +118,8 @@ public sealed class CommandLine
         if (p.GetValue(replay) is not null && FirstGiven(p, [record, level, bus, scene, freeDrive, seed, offline, autopilot, bench, screenshot, frames, seconds, dataDir]) is string given)
             return $"--replay starts the game as the file says; leave out {given}.";
         if (p.GetValue(record) is not null && p.GetValue(bench) is string benchName) return $"--record records a game; leave out --bench {benchName}.";
+        if (p.GetValue(view) is string v && !p.GetValue(freeDrive) && p.GetValue(level) is null) return $"--view {v} needs --free-drive or --level N.";
+        if (p.GetValue(view) is not null && isHeadless) return "--view places the camera of a window; leave out --headless.";
         return null;
     }
 
@@ -143,6 +147,7 @@ public sealed class CommandLine
         Verbose = p.GetValue(verbose),
         RecordPath = p.GetValue(record),
         ReplayPath = p.GetValue(replay),
+        View = p.GetValue(view),
     };
 
     // The parser's own message names the option's .NET type; the player needs the form it expects.

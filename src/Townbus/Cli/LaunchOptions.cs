@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// <summary>A replay to play back headless instead of a game, or null.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>The viewpoint the drive starts from (see <see cref="Window.Viewpoint"/>), or null for the level's own start.</summary>
+    public string? View { get; init; }
+
     public bool IsRenderBench => Bench == CommandLine.RenderBench;
 
     /// <summary>The headless town simulation benchmark; it never opens a window.</summary>

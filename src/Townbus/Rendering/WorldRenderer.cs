@@ -30,6 +30,7 @@ public sealed class WorldRenderer : IDisposable
     readonly List<(StaticBatcher.Chunk Chunk, GpuMesh Gpu)> chunks = new();
     readonly HashSet<MeshRenderer> merged = new();
     readonly List<(float Distance, MeshRenderer? Renderer, Matrix4x4 World, DynamicBatcher.Batch? Batch)> transparent = new();
+    readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> solidSingles = new();
     readonly DynamicBatcher batcher = new();
     readonly DrawQueue queue = new();
     readonly List<MeshRenderer> renderers = new();
@@ -39,6 +40,9 @@ public sealed class WorldRenderer : IDisposable
     VisibilityTable? visibility;
     /// <summary>The regions seen from this frame's eye; null when every region counts.</summary>
     ulong[]? seen;
+
+    /// <summary>The scene's cloud dome when the sky draws it this frame.</summary>
+    MeshRenderer? skyDrawsClouds;
 
     /// <summary>The low preset sees this share of the camera's distance: the software rasteriser pays per vertex.</summary>
     const float LowDrawDistanceShare = 0.6f;
@@ -152,9 +156,14 @@ public sealed class WorldRenderer : IDisposable
         lit.SetFrame(env, eye, fog);
         fading.SetFrame(env, eye, fog);
         if (shadows is not null) { shadows.Use(lit, materials.Values); shadows.Use(fading, []); }
+        skyDrawsClouds = skyShown ? SkyDome.ShownDome(env) : null;
+        GatherDynamic(scene, frustum, eye, far);
+        // The large moving meshes (the bus above all) go first, nearest first: the town's pixels behind
+        // them then fail the depth test before they are shaded.
+        DrawSolidSingles();
         DrawChunks(frustum, eye, far, transparentPass: false);
-        DrawDynamic(scene, frustum, eye, far);
-        if (skyShown) sky.Draw(queue, env, eye, far * 0.5f, realSeconds);
+        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false)) DrawBatch(batch);
+        if (skyShown) sky.Draw(queue, env, eye, camera.Transform.Rotation, camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), fog, realSeconds);
         DrawTransparent(scene, frustum, eye, far);
         queue.Flush();
         Rlgl.SetCullFace(1);
@@ -210,13 +219,14 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    void DrawDynamic(Scene scene, Frustum frustum, Vector3 eye, float far)
+    void GatherDynamic(Scene scene, Frustum frustum, Vector3 eye, float far)
     {
         transparent.Clear();
+        solidSingles.Clear();
         batcher.Begin();
         foreach (MeshRenderer r in MovingRenderers(scene))
         {
-            if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
+            if (r.Mesh is null || !r.IsActiveAndEnabled || r == skyDrawsClouds) continue;
             Matrix4x4 world = r.Transform.WorldMatrix;
             (Vector3 min, Vector3 max) = Bounds.Transform(r.Mesh.BoundsMin, r.Mesh.BoundsMax, world);
             if (!Visible(frustum, eye, Reach(far, r.DrawDistanceMetres), min, max) || TooSmall(eye, min, max)) continue;
@@ -225,10 +235,15 @@ public sealed class WorldRenderer : IDisposable
             int[]? coarse = r.CoarseFromMetres > 0 && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)) > r.CoarseFromMetres * r.CoarseFromMetres ? r.Mesh.CoarseIndices : null;
             if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, world, distance, coarse); continue; }
             if (r.Material.Transparent) { transparent.Add((distance, r, world, null)); continue; }
-            DrawOne(r, GpuOf(r.Mesh), world);
+            solidSingles.Add((Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)), r, world));
         }
-        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false)) DrawBatch(batch);
         foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: true)) transparent.Add((batch.MeanDistance, null, Matrix4x4.Identity, batch));
+    }
+
+    void DrawSolidSingles()
+    {
+        solidSingles.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach ((_, MeshRenderer r, Matrix4x4 world) in solidSingles) DrawOne(r, GpuOf(r.Mesh!), world);
     }
 
     // The scene's renderers change only when objects come or go; the merged ones are left out once.

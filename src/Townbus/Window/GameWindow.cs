@@ -94,6 +94,17 @@ public sealed class GameWindow : IDisposable
         (audio as RaylibAudioBackend)?.Prepare(scene);
         justLoaded = true;
         firstFramePending = true;
+        viewPending = options.View is not null;
+    }
+
+    // The viewpoint is taken once the scene's first frame has put the bus and the camera in place.
+    bool viewPending;
+
+    void TakeViewpoint()
+    {
+        if (!viewPending || Runtime.ActiveScene is not Scene scene) return;
+        viewPending = false;
+        if (Viewpoint.Named(options.View!) is Viewpoint v && !v.Apply(scene)) log.Write($"view: {v.Name}: the scene has no vehicle to put there");
     }
 
     // The time a scene took to load is not play: the first frame after it runs one logic frame,
@@ -192,6 +203,7 @@ public sealed class GameWindow : IDisposable
         if (!firstFramePending) return;
         firstFramePending = false;
         input.FramesRan(host.AdvanceRealTime(GameHost.FrameSeconds));
+        TakeViewpoint();
     }
 
     public FramePhases Phases { get; } = new();

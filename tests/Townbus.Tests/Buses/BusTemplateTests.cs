@@ -45,6 +45,31 @@ public sealed class BusTemplateTests
         Assert.Equal(model.ExtraAxleZ is not null, t.Find("WheelRL2") is not null && t.Find("WheelRR2") is not null);
     }
 
+    // The caps between corner posts standing on one another are left out; the ends of each run must stay.
+    [Theory]
+    [MemberData(nameof(BusNames))]
+    public void Every_corner_is_closed_underneath(string name)
+    {
+        using var bench = new BusBench();
+        SceneObject bus = bench.Spawn(name);
+        BusDesign d = BusDesigns.All.Single(b => b.Name == name);
+        Mesh body = bus.GetComponentsInChildren<MeshRenderer>().Single(r => r.Mesh!.Name == name + "Body").Mesh!;
+        float r = d.CornerRadiusM;
+        foreach (float z in new[] { d.FrontZ - r, d.RearZ + r })
+            foreach (float x in new[] { -(d.HalfWidth - r), d.HalfWidth - r })
+            {
+                bool closed = false;
+                for (int t = 0; t < body.Indices.Length && !closed; t += 3)
+                {
+                    Vector3 a = body.Vertices[body.Indices[t]], b = body.Vertices[body.Indices[t + 1]], c = body.Vertices[body.Indices[t + 2]];
+                    Vector3 centre = (a + b + c) / 3;
+                    closed = MathF.Abs(centre.Y - d.SkirtM) < 0.01f && body.Normals[body.Indices[t]].Y < -0.9f
+                        && Vector2.Distance(new(centre.X, centre.Z), new(x, z)) < r;
+                }
+                Assert.True(closed, $"{name}: the corner at x {x:0.00}, z {z:0.00} is open underneath");
+            }
+    }
+
     [Theory]
     [MemberData(nameof(BusNames))]
     public void The_parts_sit_where_the_measurements_say(string name)

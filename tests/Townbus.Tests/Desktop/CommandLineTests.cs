@@ -58,6 +58,8 @@ public class CommandLineTests
 
         Assert.Equal("run.tbr", Parsed("--level", "2", "--record", "run.tbr").RecordPath);
         Assert.Equal("run.tbr", Parsed("--replay", "run.tbr", "--headless").ReplayPath);
+        Assert.Equal("waterfront", Parsed("--free-drive", "--view", "waterfront", "--bench", "render").View);
+        Assert.Null(drive.View);
     }
 
     [Theory]
@@ -106,6 +108,9 @@ public class CommandLineTests
     [InlineData("--headless", "--bench", "autopilot-soak")]
     [InlineData("--bench", "autopilot-soak", "--frames", "100")]
     [InlineData("--bench", "autopilot-soak", "--free-drive")]
+    [InlineData("--view", "top")]
+    [InlineData("--free-drive", "--view", "moon")]
+    [InlineData("--headless", "--level", "2", "--view", "street")]
     public void Bad_command_lines_are_refused_with_one_line(params string[] args)
     {
         CommandLine.Outcome outcome = new CommandLine().Parse(args);

@@ -41,6 +41,8 @@ public sealed class TownSceneTests(ITestOutputHelper output)
         Assert.True(camera.ClearWithSky);
         Assert.True(host.Find("SkyDome")!.ActiveSelf);
         Assert.NotNull(host.Find("SkyDome")!.GetComponent<DomeTextureMovement>());
+        // The window draws the clouds with the sky from the environment's dome, not as a mesh of their own.
+        Assert.Same(host.Find("SkyDome")!.GetComponent<MeshRenderer>(), SceneOf(host).Environment.CloudDome);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Townbus.Engine.Scenes;
 namespace Townbus.Tests.Traffic;
 
 [Collection(HostCollection.Name)]
-public sealed class TrafficSpawnerTests
+public sealed class TrafficSpawnerTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     const float BusLength = 12f, BusWidth = 2.5f;
 
@@ -76,6 +76,30 @@ public sealed class TrafficSpawnerTests
         Assert.True(town.Appearances.Count > 20, "the bus drove into new streets");
         Assert.All(town.Appearances, a => Assert.True(a.Hidden && a.Distance >= 60, $"{a.Obj.Name} appeared {a.Distance:0} m away in view"));
         Assert.All(town.Spawner.Cars, c => Assert.True(Vector2.Distance(Plane2D.Flat(c.Transform.Position), town.BusAt) <= 181));
+    }
+
+    // A new car or person builds its parts and makes the scene list its components again in the frame it appears.
+    [Fact]
+    public void Cars_and_people_taken_away_wait_out_of_sight_and_come_back_as_the_next_ones_to_appear()
+    {
+        using var town = new Town(new Vector2(301.75f, 20), Vector2.UnitY);
+        Scene scene = town.Host.Runtime.ActiveScene!;
+        var people = scene.FindComponents<Pedestrian>().ToHashSet();
+        var cars = scene.FindComponents<TrafficCar>().ToHashSet();
+        Assert.Contains(people, p => !p.SceneObject.ActiveSelf);
+        Assert.Contains(cars, c => !c.SceneObject.ActiveSelf);
+        for (int frame = 1; frame <= 30 * 60; frame++)
+        {
+            town.Place(town.BusAt + new Vector2(0, 10f / 60f), Vector2.UnitY);
+            town.Host.Step(1);
+        }
+        Assert.True(town.Appearances.Count > 20, "the bus drove into new streets");
+        Assert.Subset(people, scene.FindComponents<Pedestrian>().ToHashSet());
+        int newCars = scene.FindComponents<TrafficCar>().Count(c => !cars.Contains(c));
+        output.WriteLine($"{town.Appearances.Count} appeared, {newCars} new cars");
+        Assert.True(newCars <= 4, $"{newCars} cars were made anew");
+        Assert.All(town.Spawner.Cars, c => Assert.True(c.SceneObject.ActiveSelf && c.State is not null));
+        Assert.All(scene.FindComponents<TrafficCar>().Where(c => !town.Spawner.Cars.Contains(c)), c => Assert.False(c.SceneObject.ActiveSelf));
     }
 
     [Fact]
@@ -210,14 +234,14 @@ public sealed class TrafficSpawnerTests
         Assert.True(nudgedState.Speed > 2, "drives on");
 
         Assert.True(wreckedState.NeedsReplacement);
-        if (!wrecked.SceneObject.IsDestroyed)
+        if (wrecked.State == wreckedState)
         {
             Assert.False(SpawnView.IsHidden(wreckedState.Position, town.BusAt, Vector2.UnitY, town.Spawner.Settings), "kept only while in view");
             town.Place(town.BusAt + new Vector2(0, 250), Vector2.UnitY);
             town.Host.RunSeconds(1);
         }
-        Assert.True(wrecked.SceneObject.IsDestroyed);
         Assert.DoesNotContain(wreckedState, town.Spawner.Simulation!.Cars);
+        Assert.True(wrecked.State != wreckedState, "the wreck is taken away; its object may come back as another car");
     }
 
     [Fact]
@@ -246,7 +270,7 @@ public sealed class TrafficSpawnerTests
         town.Host.RunSeconds(2);
         Assert.InRange(town.Spawner.Cars.Count, 0, Math.Max(10, near.Count));
         Assert.InRange(town.Spawner.Pedestrians.Count, 0, Math.Max(10, peopleInSight));
-        Assert.All(near, c => Assert.False(c.SceneObject.IsDestroyed, "cars in sight are not taken away"));
+        Assert.All(near, c => Assert.Contains(c, town.Spawner.Cars));
     }
 
     static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)

@@ -24,6 +24,9 @@ public static class CarModels
 
     public static readonly Color TaxiYellow = Color.FromBytes(246, 196, 20);
 
+    /// <summary>Beyond this distance a car's wheels are drawn plainer (<see cref="Mesh.CoarseIndices"/>).</summary>
+    public const float PlainWheelsFromMetres = 45f;
+
     static readonly Lazy<CarMeshes>[] meshes = Enum.GetValues<CarStyle>().Select(s => new Lazy<CarMeshes>(() => Build(s))).ToArray();
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(CarStyle, Color), Mesh> painted = new();
 
@@ -70,8 +73,10 @@ public static class CarModels
         var wheel = new MeshBuilder()
             .AddCylinder(Vector3.Zero, Vector3.UnitX, d.WheelRadius, 0.24f, 14, Tyre, Hub)
             .AddBox(new Vector3(0, 0, 0), new Vector3(0.26f, d.WheelRadius * 1.3f, 0.07f), Hub);
+        // Far off a wheel is a few pixels across: a six-sided tyre with its hub's colour on the caps reads the same.
+        var farWheel = new MeshBuilder().AddCylinder(Vector3.Zero, Vector3.UnitX, d.WheelRadius, 0.24f, 6, Tyre, Hub);
         string name = style.ToString();
-        return new CarMeshes(paint.Build(name + " paint"), trim.Build(name + " trim"), brake.Build(name + " brake lights"), wheel.Build(name + " wheel"), d);
+        return new CarMeshes(paint.Build(name + " paint"), trim.Build(name + " trim"), brake.Build(name + " brake lights"), wheel.Build(name + " wheel", farWheel), d);
     }
 
     static void AddCabin(CarStyle style, CarDimensions d, MeshBuilder paint, MeshBuilder trim)

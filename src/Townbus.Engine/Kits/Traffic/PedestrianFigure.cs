@@ -117,18 +117,19 @@ public sealed class PedestrianFigure
     static void Lean(Transform limb, float degrees)
         => limb.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -degrees * MathF.PI / 180f);
 
-    Transform Part(SceneObject root, string name, Vector3 pivot, MeshBuilder mesh)
+    Transform Part(SceneObject root, string name, Vector3 pivot, MeshBuilder mesh, MeshBuilder? far = null)
     {
-        Transform part = Piece(root, name, pivot, mesh);
+        Transform part = Piece(root, name, pivot, mesh, far);
         parts.Add((part, pivot));
         return part;
     }
 
-    static Transform Piece(SceneObject parent, string name, Vector3 pivot, MeshBuilder mesh)
+    static Transform Piece(SceneObject parent, string name, Vector3 pivot, MeshBuilder mesh, MeshBuilder? far = null)
     {
         SceneObject piece = parent.CreateChild(name, pivot);
         MeshRenderer r = piece.AddComponent<MeshRenderer>();
-        r.Mesh = mesh.Build(name);
+        r.Mesh = far is null ? mesh.Build(name) : mesh.Build(name, far);
+        if (far is not null) r.CoarseFromMetres = PlainLimbsFromMetres;
         return piece.Transform;
     }
 
@@ -139,16 +140,24 @@ public sealed class PedestrianFigure
         Transform thigh = Part(root, name, hip, new MeshBuilder()
             .AddBox(new Vector3(0, -ThighLengthM / 2, 0), new Vector3(LegWidthM, ThighLengthM, LegWidthM), colour, skipBottom: false));
         string shin = name.Replace("Leg", "Shin", StringComparison.Ordinal);
-        Piece(thigh.SceneObject, shin, new Vector3(0, -ThighLengthM, 0), LimbMesh(HipHeightM - ThighLengthM, LegWidthM, colour, Look.Shoes, shoe));
+        (MeshBuilder shinMesh, MeshBuilder farShin) = LimbMesh(HipHeightM - ThighLengthM, LegWidthM, colour, Look.Shoes, shoe);
+        Piece(thigh.SceneObject, shin, new Vector3(0, -ThighLengthM, 0), shinMesh, farShin);
         return thigh;
     }
 
     /// <summary>A limb hanging from <paramref name="pivot"/>, with a hand or shoe at its end.</summary>
     Transform Limb(SceneObject root, string name, Vector3 pivot, float length, float width, Color colour, Color end, float endSize)
-        => Part(root, name, pivot, LimbMesh(length, width, colour, end, endSize));
+    {
+        (MeshBuilder mesh, MeshBuilder far) = LimbMesh(length, width, colour, end, endSize);
+        return Part(root, name, pivot, mesh, far);
+    }
 
-    static MeshBuilder LimbMesh(float length, float width, Color colour, Color end, float endSize)
-        => new MeshBuilder()
-            .AddBox(new Vector3(0, -(length - endSize) / 2, 0), new Vector3(width, length - endSize, width), colour)
-            .AddBox(new Vector3(0, -length + endSize / 2, endSize * 0.4f), new Vector3(width, endSize, width + endSize * 0.8f), end);
+    /// <summary>Beyond this distance a limb is one plain box: a hand or a shoe there is a pixel or two.</summary>
+    public const float PlainLimbsFromMetres = 40f;
+
+    static (MeshBuilder Mesh, MeshBuilder Far) LimbMesh(float length, float width, Color colour, Color end, float endSize)
+        => (new MeshBuilder()
+                .AddBox(new Vector3(0, -(length - endSize) / 2, 0), new Vector3(width, length - endSize, width), colour)
+                .AddBox(new Vector3(0, -length + endSize / 2, endSize * 0.4f), new Vector3(width, endSize, width + endSize * 0.8f), end),
+            new MeshBuilder().AddBox(new Vector3(0, -length / 2, 0), new Vector3(width, length, width), colour));
 }

@@ -24,6 +24,7 @@ public sealed class TrafficCar : Component
 
     readonly List<Transform> wheels = new();
     SceneObject? brakeLights;
+    MeshRenderer body = null!;
     float wheelAngle;
     float steerRadians;
     float lastYaw = float.NaN;
@@ -69,14 +70,14 @@ public sealed class TrafficCar : Component
         car.Horn.Clip = HornSound.Clip;
         car.Horn.Volume = 0.8f;
 
-        Renderer(root.CreateChild("Body"), CarModels.PaintedBody(style, car.Paint), new Material());
+        car.body = Renderer(root.CreateChild("Body"), CarModels.PaintedBody(style, car.Paint), new Material());
         car.brakeLights = root.CreateChild("BrakeLights");
         Renderer(car.brakeLights, meshes.BrakeLights, new Material { Unlit = true }).CastsShadow = false;
         car.brakeLights.SetActive(false);
         foreach ((string name, float x, float z) in (ReadOnlySpan<(string, float, float)>)[("WheelFL", -1, d.FrontAxleZ), ("WheelFR", 1, d.FrontAxleZ), ("WheelRL", -1, d.RearAxleZ), ("WheelRR", 1, d.RearAxleZ)])
         {
             SceneObject wheel = root.CreateChild(name, new Vector3(x * d.TrackHalfWidth, d.WheelRadius, z));
-            Renderer(wheel, meshes.Wheel, new Material());
+            Renderer(wheel, meshes.Wheel, new Material()).CoarseFromMetres = CarModels.PlainWheelsFromMetres;
             car.wheels.Add(wheel.Transform);
         }
         root.SetActive(true);
@@ -164,4 +165,16 @@ public sealed class TrafficCar : Component
     public float SteerRadians => steerRadians;
 
     internal void SoundHorn() => Horn.Play();
+
+    /// <summary>Forgets the last drive of a car that waited out of the traffic and paints it afresh, before it drives again.</summary>
+    internal void ReturnToTraffic(Color paint)
+    {
+        Paint = Style == CarStyle.Taxi ? CarModels.TaxiYellow : paint;
+        body.Mesh = CarModels.PaintedBody(Style, Paint);
+        wheelAngle = 0;
+        steerRadians = 0;
+        lastYaw = float.NaN;
+        pushedBus = null;
+        Horn.Stop();
+    }
 }

@@ -27,6 +27,15 @@ public sealed class TrafficSpawner : Component
     readonly Dictionary<int, TrafficCar> carsById = new();
     readonly List<Pedestrian> pedestrians = new();
     readonly List<TrafficObstacle> obstacles = new();
+
+    // Cars and people taken away wait here, inactive, for the next to appear. Making one anew builds
+    // its meshes and parts and makes the scene list its components again, all in the frame it appears;
+    // a reserve made while the scene loads covers the first spawns before any is taken away.
+    // Cars wait by style, so the traffic drives as it would with every car new; a person comes back
+    // looking as before, which nobody can tell from a new one.
+    readonly Dictionary<CarStyle, Stack<TrafficCar>> idleCars = new();
+    readonly Stack<Pedestrian> idlePeople = new();
+    const int ReserveCarsPerStyle = 2, ReservePeople = MaxSpawnsPerUpkeep;
     WeightedPicker<Lane>? lanePicker;
     WeightedPicker<WalkEdge>? walkPicker;
     GameRandom looks = new(1);
@@ -89,6 +98,35 @@ public sealed class TrafficSpawner : Component
         TrackBus(0);
         Fill(firstFill: true);
         ShowAll(0);
+        MakeReserve(seed);
+    }
+
+    /// <summary>The reserve has its own random looks, so the traffic's own choices stay as they were.</summary>
+    void MakeReserve(int seed)
+    {
+        var reserveLooks = new GameRandom(seed ^ 0x2f6b3a91);
+        foreach (CarStyle style in Enum.GetValues<CarStyle>())
+            for (int i = 0; i < ReserveCarsPerStyle; i++)
+            {
+                TrafficCar car = TrafficCar.Create(SceneObject.Scene.CreateObject("TrafficCar"), style, CarModels.Paints[reserveLooks.Range(0, CarModels.Paints.Count)]);
+                car.Spawner = this;
+                PutAway(car);
+            }
+        for (int i = 0; i < ReservePeople; i++)
+            PutAway(Pedestrian.Create(SceneObject.Scene.CreateObject("Pedestrian"), PedestrianLook.Random(reserveLooks.Range(0, 2) == 1, reserveLooks)));
+    }
+
+    void PutAway(TrafficCar car)
+    {
+        car.SceneObject.SetActive(false);
+        if (!idleCars.TryGetValue(car.Style, out Stack<TrafficCar>? waiting)) idleCars[car.Style] = waiting = new Stack<TrafficCar>();
+        waiting.Push(car);
+    }
+
+    void PutAway(Pedestrian p)
+    {
+        p.SceneObject.SetActive(false);
+        idlePeople.Push(p);
     }
 
     protected override void Update()
@@ -114,8 +152,12 @@ public sealed class TrafficSpawner : Component
     {
         foreach (TrafficCar car in cars.Values.ToArray()) SceneObject.Scene.Destroy(car.SceneObject);
         foreach (Pedestrian p in pedestrians.ToArray()) SceneObject.Scene.Destroy(p.SceneObject);
+        foreach (TrafficCar car in idleCars.Values.SelectMany(w => w)) SceneObject.Scene.Destroy(car.SceneObject);
+        foreach (Pedestrian p in idlePeople) SceneObject.Scene.Destroy(p.SceneObject);
         cars.Clear();
         pedestrians.Clear();
+        idleCars.Clear();
+        idlePeople.Clear();
     }
 
     void TrackBus(float dt)
@@ -183,14 +225,16 @@ public sealed class TrafficSpawner : Component
         cars.Remove(state);
         carsById.Remove(state.Id);
         car.State = null;
-        if (!car.SceneObject.IsDestroyed) SceneObject.Scene.Destroy(car.SceneObject);
+        if (!car.SceneObject.IsDestroyed) PutAway(car);
     }
 
     void RemovePedestrian(Pedestrian p)
     {
         if (p.State is not null) Simulation!.RemoveWalker(p.State);
         pedestrians.Remove(p);
-        if (!p.SceneObject.IsDestroyed) SceneObject.Scene.Destroy(p.SceneObject);
+        p.State = null;
+        p.OutOfPlaySince = double.NaN;
+        if (!p.SceneObject.IsDestroyed) PutAway(p);
     }
 
     /// <summary>A pedestrian the bus moved far outside the town leaves the walking until it comes back.</summary>
@@ -263,12 +307,21 @@ public sealed class TrafficSpawner : Component
         if (!sim.IsRoomFor(lane, s, d.Length, speed > 0 ? 30 : 6, 15)) return false;
         TrafficCarState? state = sim.AddCar(lane, s, speed, d.Length, d.Width);
         if (state is null) return false;
-        SceneObject root = SceneObject.Scene.CreateObject($"TrafficCar {state.Id}");
-        TrafficCar car = TrafficCar.Create(root, style, CarModels.Paints[looks.Range(0, CarModels.Paints.Count)]);
+        Color paint = CarModels.Paints[looks.Range(0, CarModels.Paints.Count)];
+        TrafficCar car;
+        if (idleCars.TryGetValue(style, out Stack<TrafficCar>? waiting) && waiting.Count > 0)
+        {
+            car = waiting.Pop();
+            car.ReturnToTraffic(paint);
+        }
+        else car = TrafficCar.Create(SceneObject.Scene.CreateObject("TrafficCar"), style, paint);
+        SceneObject root = car.SceneObject;
+        root.Name = $"TrafficCar {state.Id}";
         car.Horn.Pitch = looks.Range(0.9f, 1.15f);
         car.State = state;
         car.Spawner = this;
         car.Show(state, 0);
+        root.SetActive(true);
         cars[state] = car;
         carsById[state.Id] = car;
         if (!firstFill) Appeared?.Invoke(root);
@@ -292,10 +345,13 @@ public sealed class TrafficSpawner : Component
     {
         WalkerState walker = Simulation!.AddWalker(spot.Edge, spot.From, spot.Distance, WalkingSpeed(), SideOffset());
         bool female = looks.Range(0, 2) == 1;
-        SceneObject root = SceneObject.Scene.CreateObject($"{(female ? "Woman" : "Man")} {walker.Id}");
-        Pedestrian p = Pedestrian.Create(root, PedestrianLook.Random(female, looks));
+        PedestrianLook look = PedestrianLook.Random(female, looks);
+        Pedestrian p = idlePeople.Count > 0 ? idlePeople.Pop() : Pedestrian.Create(SceneObject.Scene.CreateObject("Pedestrian"), look);
+        SceneObject root = p.SceneObject;
+        root.Name = $"{(p.IsFemale ? "Woman" : "Man")} {walker.Id}";
         p.State = walker;
         p.Show(walker, Settings.PavementHeightMetres);
+        root.SetActive(true);
         pedestrians.Add(p);
         if (announce) Appeared?.Invoke(root);
     }

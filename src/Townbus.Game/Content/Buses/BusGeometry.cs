@@ -61,8 +61,8 @@ static class BusGeometry
         => mb.AddBox(center, size, color, Townbus.Engine.Scenes.Transform.LookRotation(forward, up), skipBottom: false);
 
     /// <summary>A vertical cylinder standing from <paramref name="y0"/> to <paramref name="y1"/>.</summary>
-    public static MeshBuilder Post(this MeshBuilder mb, float x, float z, float y0, float y1, float radius, int segments, Color color)
-        => mb.AddCylinder(new Vector3(x, (y0 + y1) / 2, z), Vector3.UnitY, radius, y1 - y0, segments, color);
+    public static MeshBuilder Post(this MeshBuilder mb, float x, float z, float y0, float y1, float radius, int segments, Color color, bool topCap = true, bool bottomCap = true)
+        => mb.AddCylinder(new Vector3(x, (y0 + y1) / 2, z), Vector3.UnitY, radius, y1 - y0, segments, color, topCap: topCap, bottomCap: bottomCap);
 
     /// <summary>The parts of [<paramref name="from"/>, <paramref name="to"/>] that no hole covers, each at least 1 cm long.</summary>
     public static List<(float From, float To)> Without(float from, float to, IEnumerable<(float From, float To)> holes)

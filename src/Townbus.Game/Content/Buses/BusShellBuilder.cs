@@ -16,6 +16,9 @@ sealed class BusShellBuilder(BusDesign d, BusMeshTargets to)
     const float Eps = 0.001f;
     const int CornerSegments = 8;
 
+    /// <summary>Whether the rear [0] and front [1] corners end under the roof in a painted post.</summary>
+    readonly bool[] topCornerSolid = new bool[2];
+
     float R => d.CornerRadiusM;
     float WallTop => d.RoofM - RoofShellM;
     float DoorTop => d.Windows[0].TopM;
@@ -202,12 +205,24 @@ sealed class BusShellBuilder(BusDesign d, BusMeshTargets to)
         List<(float, float)> sideBands = SideGlass(), endBands = EndGlass(front);
         List<float> levels = Levels(sideBands.Concat(endBands).SelectMany(b => new[] { b.Item1, b.Item2 }));
         float z = front ? d.FrontZ - R : d.RearZ + R, zSign = front ? 1f : -1f;
+        // Where painted posts stand on one another the caps between them are inside the corner: only
+        // the ends of each run are drawn (the top one under the roof's own corner post is hidden too).
+        bool SolidPost(int i)
+        {
+            if (i < 0 || i + 1 >= levels.Count) return false;
+            float y0 = levels[i], y1 = levels[i + 1];
+            bool glazed = sideBands.Any(b => Within(y0, y1, b)) && endBands.Any(b => Within(y0, y1, b));
+            return !glazed && !(front && Raked && y1 > d.ScreenBottomM + Eps);
+        }
+        bool roofPostAbove = MathF.Abs((front ? d.FrontFaceZ(d.RoofM) - R : d.RearZ + R) - z) < Eps;
+        topCornerSolid[front ? 1 : 0] = roofPostAbove && SolidPost(levels.Count - 2);
         for (int i = 0; i + 1 < levels.Count; i++)
         {
             float y0 = levels[i], y1 = levels[i + 1];
             bool sideGlass = sideBands.Any(b => Within(y0, y1, b)), endGlass = endBands.Any(b => Within(y0, y1, b));
             Color post = sideGlass || endGlass ? d.Livery.Frame : Paint((y0 + y1) / 2);
             bool sloped = front && Raked && y1 > d.ScreenBottomM + Eps;
+            bool bottomCap = !SolidPost(i - 1), topCap = i + 2 < levels.Count ? !SolidPost(i + 1) : !topCornerSolid[front ? 1 : 0];
             foreach (float side in new[] { -1f, 1f })
             {
                 if (sloped) { SlopedCorner(side, y0, y1, sideGlass && endGlass, post); continue; }
@@ -217,7 +232,7 @@ sealed class BusShellBuilder(BusDesign d, BusMeshTargets to)
                     to.Glass.Post(x, z, y0, y1, R - 0.01f, CornerSegments, GlassTint);
                     to.Body.Post(x + side * R * 0.62f, z + zSign * R * 0.62f, y0, y1, 0.035f, 6, d.Livery.Frame);
                 }
-                else to.Body.Post(x, z, y0, y1, R, CornerSegments, post);
+                else to.Body.Post(x, z, y0, y1, R, CornerSegments, post, topCap, bottomCap);
             }
         }
     }
@@ -303,8 +318,8 @@ sealed class BusShellBuilder(BusDesign d, BusMeshTargets to)
             to.Body.Block(new Vector3(-(d.HalfWidth - R), WallTop, z0), new Vector3(d.HalfWidth - R, d.RoofM, z1), roof, withBottom: true);
             foreach (float side in new[] { -1f, 1f })
             {
-                if (roundRear) to.Body.Post(side * (d.HalfWidth - R), z0 + R, WallTop, d.RoofM, R, CornerSegments, roof);
-                if (roundFront) to.Body.Post(side * (d.HalfWidth - R), z1 - R, WallTop, d.RoofM, R, CornerSegments, roof);
+                if (roundRear) to.Body.Post(side * (d.HalfWidth - R), z0 + R, WallTop, d.RoofM, R, CornerSegments, roof, bottomCap: !topCornerSolid[0]);
+                if (roundFront) to.Body.Post(side * (d.HalfWidth - R), z1 - R, WallTop, d.RoofM, R, CornerSegments, roof, bottomCap: !topCornerSolid[1]);
             }
             to.Body.Block(new Vector3(-(d.HalfWidth - 0.25f), d.RoofM, z0 + 0.3f), new Vector3(d.HalfWidth - 0.25f, d.RoofM + 0.03f, z1 - 0.3f), roof.Scaled(0.93f));
             // The saloon ceiling, lighter than the paint, with a glowing light strip along each side.

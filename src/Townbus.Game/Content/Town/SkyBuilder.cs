@@ -10,6 +10,8 @@ namespace Townbus.Game.Content.Town;
 internal static class SkyBuilder
 {
     public const float DomeRadiusMetres = 440f;
+    /// <summary>The dome's height against its radius.</summary>
+    const float DomeFlattening = 0.45f;
     const int segments = 32;
     const int rings = 10;
     const float cloudDriftPerSecond = 0.002f;
@@ -35,10 +37,11 @@ internal static class SkyBuilder
         drift.rend = renderer;
         drift.speed = cloudDriftPerSecond;
         dome.AddComponent<FollowMainCamera>();
+        env.CloudDome = renderer;
         return dome;
     }
 
-    /// <summary>A hemisphere seen from inside; u wraps twice round the horizon, v climbs to the zenith.</summary>
+    /// <summary>A hemisphere seen from inside, laid out as every <see cref="CloudDome"/> is.</summary>
     static Mesh DomeMesh()
     {
         var vertices = new List<Vector3>();
@@ -50,10 +53,10 @@ internal static class SkyBuilder
             for (int s = 0; s <= segments; s++)
             {
                 float azimuth = s / (float)segments * MathF.Tau;
-                vertices.Add(new Vector3(MathF.Cos(elevation) * MathF.Cos(azimuth), MathF.Sin(elevation) * 0.45f, MathF.Cos(elevation) * MathF.Sin(azimuth)) * DomeRadiusMetres);
-                uvs.Add(new Vector2(s / (float)segments * 3f, r / (float)rings * 1.5f));
+                vertices.Add(CloudDome.Point(azimuth, elevation, DomeRadiusMetres, DomeRadiusMetres * DomeFlattening));
+                uvs.Add(CloudDome.Uv(azimuth, elevation));
                 // Clouds thin out towards the horizon, where the haze takes over.
-                colors.Add(new Color(1f, 1f, 1f, MathF.Min(1f, r / 3f)));
+                colors.Add(new Color(1f, 1f, 1f, CloudDome.Opacity(elevation)));
             }
         }
         var indices = new List<int>();
