@@ -90,6 +90,8 @@ public sealed class GameWindow : IDisposable
         ui!.Prepare(scene, WindowSize);
         miniMap!.Prepare(scene, WindowSize);
         (audio as RaylibAudioBackend)?.Prepare(scene);
+        // The last scene's meshes and sounds were just let go of; their pages go back to the system, not to a growing heap.
+        NativeHeap.ReturnFreePages();
         justLoaded = true;
         firstFramePending = true;
     }
