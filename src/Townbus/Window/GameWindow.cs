@@ -90,7 +90,10 @@ public sealed class GameWindow : IDisposable
         ui!.Prepare(scene, WindowSize);
         miniMap!.Prepare(scene, WindowSize);
         (audio as RaylibAudioBackend)?.Prepare(scene);
-        // The last scene's meshes and sounds were just let go of; their pages go back to the system, not to a growing heap.
+        // Building a scene makes hundreds of megabytes of garbage and the last scene's meshes were just let go of. The
+        // collector and the C heap would keep that memory for later and the process would grow with every level
+        // restarted; behind the loading screen a full collection and a trim hand it back to the system.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.ReturnFreePages();
         justLoaded = true;
         firstFramePending = true;
