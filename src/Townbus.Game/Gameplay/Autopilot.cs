@@ -99,7 +99,10 @@ public sealed partial class Autopilot : Component
     /// <summary>The last resort, when the tank ran dry all the same: the full tank the game offers then, granted with or without the video.</summary>
     void AcceptRefill()
     {
-        if (PressShown(RefillButton)) refills++;
+        if (!PressShown(RefillButton)) return;
+        refills++;
+        // With a full tank a call on the way is no longer needed: the way is planned afresh.
+        if (fuelCall is not null) { fuelCall = null; path = null; }
     }
 
     /// <summary>The tutorial asks how to steer; the autopilot drives through the gamepad whatever the answer, so it takes the one offered.</summary>
