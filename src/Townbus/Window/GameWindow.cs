@@ -90,13 +90,9 @@ public sealed class GameWindow : IDisposable
         ui!.Prepare(scene, WindowSize);
         miniMap!.Prepare(scene, WindowSize);
         (audio as RaylibAudioBackend)?.Prepare(scene);
-        // Building a scene makes hundreds of megabytes of garbage and the last scene's meshes were just let go of. The
-        // collector and the C heap would keep that memory for later and the process would grow with every level
-        // restarted; behind the loading screen a full collection and a trim hand it back to the system.
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // The last scene's meshes were just let go of in large pieces among live ones; the C heap hands those pages back
+        // to the system instead of keeping them, which would make the process grow with every level restarted.
         NativeHeap.ReturnFreePages();
-        log.Write($"memory: {scene.Name} loaded, the garbage of building it handed back in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
         justLoaded = true;
         firstFramePending = true;
     }
