@@ -17,11 +17,11 @@ namespace Townbus.Game.Gameplay;
 /// people ahead, standing in the bay, opening the doors, closing them when the door button comes back,
 /// and "Next" on the complete card. It reads where the bus is; it never moves it.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     public const string Option = "autopilot";
     public const string SteerAxis = "Gamepad LeftX", ThrottleAxis = "Gamepad RightTrigger", BrakeAxis = "Gamepad LeftTrigger";
-    const string NextButton = "Next", RefillButton = "WatchAdToRefill", MoreFuelButton = "Plus", FillButton = "Fill", CancelFuelButton = "Cancel", SchemeOkButton = "OkButton";
+    const string NextButton = "Next", RefillButton = "WatchAdToRefill", SchemeOkButton = "OkButton";
 
     const float CruiseMetresPerSecond = 12f, BendMetresPerSecond = 2.5f, BendSlowBeforeMetres = 12f, LookAheadMetres = 7f;
     const float BayBrakingMetresPerSecond2 = 1.2f, BendBrakingMetresPerSecond2 = 1.5f, StopBrakingMetresPerSecond2 = 2f, HardestBrakingMetresPerSecond2 = 3.5f;
@@ -32,10 +32,6 @@ public sealed class Autopilot : Component
     const float OffPathReplanMetres = 8f, NextAfterSeconds = 1.5f, GearChangeMetresPerSecond = 0.6f;
     const float PassingMetresPerSecond = 4f, OncomingLookOutMetres = 60f;
     const float TurnYieldMetres = 20f, TurnSwingMetres = 5f;
-    const float ForecourtMetresPerSecond = 3f, SlowBeforeForecourtMetres = 25f, AtPumpsMetres = 1f, WaitAtPumpsSeconds = 8f, LeaveForecourtMetres = 8f;
-    const float TankUnits = 100f, FuelStepUnits = 5f;
-    const float TownPaceMetresPerSecond = 3f, SecondsToParkAndClose = 6f, SecondsAtCounter = 20f;
-    const int MostFuelSteps = 20;
 
 #pragma warning disable IDE1006 // the names are the game's own, shared with the scene
     public GameController? gameController;
@@ -48,13 +44,6 @@ public sealed class Autopilot : Component
     (int Level, int Stop) plannedFor = (-1, -1);
     float lastHealth = float.NaN;
     int hits, refills, fuelStops;
-    FuelPlanner? fuelPlanner;
-    FuelCall? fuelCall;
-    (int Level, int Stop) fuelCalledFor = (-1, -1);
-    int fuelStepsToBuy;
-    bool fillPressed;
-    float fuelBeforeFill;
-    float standingAtPumps;
     double endedAt = double.NaN;
     string countdown = "";
     float waitedForCars;
@@ -122,7 +111,10 @@ public sealed class Autopilot : Component
     /// <summary>The last resort, when the tank ran dry all the same: the full tank the game offers then, granted with or without the video.</summary>
     void AcceptRefill()
     {
-        if (PressShown(RefillButton)) refills++;
+        if (!PressShown(RefillButton)) return;
+        refills++;
+        // With a full tank a call on the way is no longer needed: the way is planned afresh.
+        if (fuelCall is not null) { fuelCall = null; path = null; }
     }
 
     /// <summary>The tutorial asks how to steer; the autopilot drives through the gamepad whatever the answer, so it takes the one offered.</summary>
@@ -222,93 +214,6 @@ public sealed class Autopilot : Component
         standingAtPumps = 0f;
         passing = null;
         plannedFor = (Game.mission_no, stop);
-    }
-
-    /// <summary>
-    /// A call that would leave too little of the countdown for the stops after it is not made: a level run out of time is
-    /// lost, while an empty tank still has the refill. The reckoning is a town bus's pace, signals and queues included.
-    /// </summary>
-    bool CallLeavesTime(FuelCall call, int stop)
-    {
-        GameController c = gameController!;
-        List<Vector2> stopsLeft = Game.bus_stops.Skip(stop).Select(s => Flat(s.Transform.Position)).ToList();
-        float metres = call.Path.Length + fuelPlanner!.Metres(call.Station.Exit, stopsLeft);
-        float[] dwell = c.Mission?.stopTimer ?? [];
-        float atStops = Enumerable.Range(stop, stopsLeft.Count).Sum(i => (i < dwell.Length ? dwell[i] : 0f) + SecondsToParkAndClose);
-        return metres / TownPaceMetresPerSecond + atStops + SecondsAtCounter < c.minutes * 59 + c.seconds;
-    }
-
-    /// <summary>A call is only worth the detour when the counter will sell at least one step for the cash the player has.</summary>
-    bool CanBuyFuel() => ProgressRules.Cash(Runtime.Prefs) - FuelDialogScript.HeldBack >= FuelDialogScript.StepPrice;
-
-    /// <summary>
-    /// True when the fuel in the tank will not take the bus through every stop left, and the call cannot wait until after
-    /// this one: the tank would not reach the stop and a station beyond it.
-    /// </summary>
-    bool TankWillNotLast(Vector2 here, int stop)
-    {
-        List<Vector2> stopsLeft = Game.bus_stops.Skip(stop).Select(s => Flat(s.Transform.Position)).ToList();
-        float fuel = gameController!.fuel, perMetre = gameController.FuelPerMetre;
-        if (fuel >= fuelPlanner!.Needed(here, stopsLeft, perMetre)) return false;
-        if (stopsLeft.Count < 2) return true;
-        return fuel < fuelPlanner.Needed(here, [stopsLeft[0], fuelPlanner.NearestApproach(stopsLeft[0])], perMetre);
-    }
-
-    /// <summary>
-    /// On the way to the pumps the bus slows to a walking pace before the forecourt and stands at the pumps until the
-    /// counter opens; once the tank is filled it drives out at the same pace. A counter that never opens is not waited for long.
-    /// </summary>
-    float FuelCallSpeed(FuelCall call, float speed)
-    {
-        float wanted = along > call.ForecourtAlong - SlowBeforeForecourtMetres ? ForecourtMetresPerSecond : float.MaxValue;
-        if (call.Done) return along < call.PumpsAlong + AtPumpsMetres && WayOutTaken(call.Station) ? 0f : wanted;
-        float toPumps = call.PumpsAlong - along;
-        if (toPumps < AtPumpsMetres && MathF.Abs(speed) < 0.3f) standingAtPumps += Runtime.Clock.DeltaTime;
-        if (standingAtPumps > WaitAtPumpsSeconds || toPumps < -AtPumpsMetres * 3f) call.Done = true;
-        return MathF.Min(wanted, toPumps < AtPumpsMetres ? 0f : StoppingSpeed(toPumps, BayBrakingMetresPerSecond2));
-    }
-
-    /// <summary>Cars in the lane the bus would pull out into, or about to come along it: the bus waits at the pumps for a clear lane.</summary>
-    bool WayOutTaken(FuelStop station)
-        => Traffic() is TrafficSpawner traffic && traffic.Cars.Any(c => c.SceneObject.ActiveInHierarchy && station.InWayOut(Flat(c.Transform.Position)));
-
-    void LeaveFuelStation(int stop)
-    {
-        fuelCalledFor = (Game.mission_no, stop);
-        fuelCall = null;
-        path = null;
-    }
-
-    /// <summary>
-    /// At the counter: enough for the rest of the level and as near a full tank as the steps allow, one press a frame, then
-    /// "Fill". A counter the bus did not come for, or one that will not sell (too little cash), is cancelled.
-    /// </summary>
-    void BuyFuel()
-    {
-        if (fuelCall is not { Done: false } || fillPressed) { PressShown(CancelFuelButton); return; }
-        if (fuelStepsToBuy == 0) fuelStepsToBuy = StepsWanted();
-        if (fuelStepsToBuy > 0 && PressShown(MoreFuelButton)) { if (--fuelStepsToBuy == 0) fuelStepsToBuy = -1; return; }
-        fuelStepsToBuy = 0;
-        fuelBeforeFill = gameController!.fuel;
-        fillPressed = PressShown(FillButton);
-    }
-
-    /// <summary>The counter closed after "Fill" (or after its cancel, when it would not sell): the call is over either way.</summary>
-    void FilledUp()
-    {
-        fillPressed = false;
-        if (fuelCall is null) return;
-        fuelCall.Done = true;
-        if (gameController!.fuel > fuelBeforeFill) fuelStops++;
-    }
-
-    int StepsWanted()
-    {
-        float fuel = gameController!.fuel;
-        Vector2 here = Flat(gameController.bus!.Position);
-        float needed = fuelPlanner!.Needed(here, Game.bus_stops.Skip(gameController.BusController!.CurrentStop).Select(s => Flat(s.Transform.Position)), gameController.FuelPerMetre);
-        int toFull = (int)MathF.Floor((TankUnits - fuel) / FuelStepUnits), toLast = (int)MathF.Ceiling((needed - fuel) / FuelStepUnits);
-        return Math.Clamp(Math.Max(toFull, toLast), 1, MostFuelSteps);
     }
 
     float Steer(LanePath lane, Vector2 here, Vector2 heading, float along, float toGo)

@@ -196,7 +196,11 @@ public sealed class DynamicBatcher : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Lets go of every batch and its buffers. A new scene brings its own materials, so the old scene's batches would
+    /// never be drawn again; batches are made afresh as the new scene's meshes come.
+    /// </summary>
+    public void Clear()
     {
         foreach (Batch b in batches.Values)
             foreach (StreamMesh[] ring in b.Parts)
@@ -204,6 +208,8 @@ public sealed class DynamicBatcher : IDisposable
         batches.Clear();
         used.Clear();
     }
+
+    public void Dispose() => Clear();
 
     /// <summary>A raylib mesh whose buffers are rewritten every frame; it grows when a frame needs more room.</summary>
     internal sealed class StreamMesh : IDisposable

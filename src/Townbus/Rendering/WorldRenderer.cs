@@ -105,6 +105,7 @@ public sealed class WorldRenderer : IDisposable
         blobs.Prepare();
         foreach (GpuMesh gpu in meshes.Values) gpu.Dispose();
         meshes.Clear();
+        batcher.Clear();
 
         var pieces = new List<StaticBatcher.Piece>();
         foreach (MeshRenderer r in scene.FindComponents<MeshRenderer>())

@@ -92,6 +92,9 @@ public sealed class GameWindow : IDisposable
         ui!.Prepare(scene, WindowSize);
         miniMap!.Prepare(scene, WindowSize);
         (audio as RaylibAudioBackend)?.Prepare(scene);
+        // The last scene's meshes were just let go of in large pieces among live ones; the C heap hands those pages back
+        // to the system instead of keeping them, which would make the process grow with every level restarted.
+        NativeHeap.ReturnFreePages();
         justLoaded = true;
         firstFramePending = true;
         viewPending = options.View is not null;
