@@ -35,8 +35,10 @@ public static class Launcher
         // The benchmark builds its own hosts, in memory, so it never touches the player's data.
         if (options.IsSimBench) return SimBench.Run(options, Console.Out);
         if (options.IsSoakBench) return RecoverySoak.Run(options, Console.Out);
+        if (options.MonkeySeed is not null && options.Headless) return MonkeyRunner.Run(options, Console.Out, Console.Error);
         var log = new Log { EchoToStandardError = options.Verbose };
-        using var platform = new DesktopPlatform(log, options.Offline);
+        // The monkey clicks every link: it must not open the player's browser each time.
+        using var platform = new DesktopPlatform(log, options.Offline, startProcess: options.MonkeySeed is null ? null : _ => true);
         string dataDirectory, configDirectory;
         try
         {
@@ -55,7 +57,9 @@ public static class Launcher
             return ExitUsage;
         }
         // A data folder the store cannot use is logged and the game plays on with progress kept in memory.
-        GameRuntime runtime = GameApp.CreateRuntime(new HostOptions { DataDirectory = dataDirectory, NetworkReachable = platform.NetworkReachable, Seed = options.Seed }, log, platform);
+        // The monkey plays with progress of its own, in memory, unless it was given a folder.
+        string? storeDirectory = options.MonkeySeed is not null && options.DataDirectory is null ? null : dataDirectory;
+        GameRuntime runtime = GameApp.CreateRuntime(new HostOptions { DataDirectory = storeDirectory, NetworkReachable = platform.NetworkReachable, Seed = options.Seed }, log, platform);
 
         string scene = options.Scene ?? GameContent.MenuScene;
         ChooseDrive(runtime, options);
@@ -83,7 +87,18 @@ public static class Launcher
         DesktopSettings settings = DesktopSettings.Load(settingsPath, log);
         // Scene builders and kits read the player's desktop choices from the launch options.
         foreach ((string name, string value) in settings.GameOptions()) runtime.LaunchOptions[name] = value;
-        using var window = new GameWindow(host, platform, options, settings, settingsPath, log);
-        return window.Run(scene);
+        Monkey? monkey = options.MonkeySeed is int monkeySeed ? new Monkey(host, monkeySeed, options.MonkeyEvents) : null;
+        using var window = new GameWindow(host, platform, options, settings, settingsPath, log) { Monkey = monkey };
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            int code = window.Run(scene);
+            if (monkey is { Finished: true }) Console.Out.WriteLine(MonkeyRunner.Summary(monkey, watch.Elapsed.TotalSeconds));
+            return code;
+        }
+        catch (MonkeyFault fault)
+        {
+            return MonkeyRunner.Failed(fault, options.MonkeyEvents, Console.Error);
+        }
     }
 }

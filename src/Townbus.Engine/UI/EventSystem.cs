@@ -67,6 +67,14 @@ public sealed class EventSystem
         PressShortcuts(scene, input, graphics, canvasSize);
     }
 
+    /// <summary>The button a click at <paramref name="pointer"/> (window pixels) would reach, or null when none would.</summary>
+    public static Button? ButtonAt(Scene scene, Vector2 windowSize, Vector2 pointer)
+    {
+        Graphic? top = HitTest(UiTree.Graphics(scene), Canvas.SizeFor(windowSize), pointer / Canvas.ScaleFor(windowSize));
+        Button? under = top?.SceneObject.GetComponentInParent<Button>();
+        return under is { CanPress: true } ? under : null;
+    }
+
     static Graphic? HitTest(List<Graphic> graphics, Vector2 canvasSize, Vector2 point)
     {
         for (int i = graphics.Count - 1; i >= 0; i--)

@@ -12,8 +12,11 @@ namespace Townbus.Game.Gameplay;
 /// </summary>
 public sealed class FuelDialogScript : Component
 {
-    const int StepPrice = 100, HeldBack = 50;
+    public const int StepPrice = 100, HeldBack = 50;
     const float StepUnits = 5f, MostUnits = 100f, OpenTimeScale = 0.01f;
+
+    /// <summary>The most steps one purchase can hold: a full tank.</summary>
+    public const int MostSteps = (int)(MostUnits / StepUnits);
 
 #pragma warning disable IDE1006 // the names are the game's own, shared with the scene
     public Label? userEarningText;

@@ -38,11 +38,16 @@ public sealed class CommandLine
     readonly Option<bool> autopilot = new("--autopilot") { Description = "The bus drives the level by itself, then the ones after it; headless, one line per level" };
     readonly Option<int?> level = new("--level") { Description = $"Start this level at once, 1 to {LevelCount}", HelpName = "N" };
     const int LevelCount = Townbus.Game.Content.Levels.LevelCatalog.LevelCount;
+    readonly Option<int?> monkey = new("--monkey") { Description = "A seeded monkey plays from the menu at random and checks the game's rules; exits 1 naming the seed and event of the first fault", HelpName = "SEED" };
+    readonly Option<int?> events = new("--events") { Description = $"How many events the monkey plays (default {Headless.MonkeyRunner.DefaultEvents})", HelpName = "N" };
 
     public CommandLine()
     {
         ReadWholeNumber(frames, "120");
         ReadWholeNumber(seed, "42");
+        ReadWholeNumber(monkey, "7");
+        ReadWholeNumber(events, "500");
+        events.Validators.Add(r => { if (ValueOf<int?>(r) is <= 0) r.AddError("--events: the number of events must be at least 1."); });
         ReadNumber(seconds, "2.5");
         ReadNumber(at, "2.5");
         size.Validators.Add(r => { if (ValueOf<string?>(r) is string s && ParseSize(s) is null) r.AddError($"--size: \"{s}\" is not a window size like 1280x720 (each side {MinWindowSide} to {MaxWindowSide})."); });
@@ -79,7 +84,7 @@ public sealed class CommandLine
     RootCommand BuildCommand()
     {
         var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
-        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot })
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, monkey, events })
             root.Options.Add(option);
         root.SetAction(_ => 0);
         return root;
@@ -103,6 +108,9 @@ public sealed class CommandLine
         if (p.GetValue(level) is not null && p.GetValue(scene) is string other2 && other2 != FreeDriveScene) return $"--level plays in {FreeDriveScene}; leave out --scene {other2}.";
         if (p.GetValue(autopilot) && p.GetValue(level) is null) return "--autopilot needs --level N.";
         if (p.GetValue(autopilot) && p.GetValue(bench) is string b) return $"--autopilot drives a level; leave out --bench {b}.";
+        if (p.GetValue(events) is not null && p.GetValue(monkey) is null) return "--events needs --monkey SEED.";
+        if (p.GetValue(monkey) is not null && new Option[] { level, freeDrive, autopilot, bench, scene, frames, seconds, screenshot, seed }.FirstOrDefault(o => p.GetResult(o) is { Implicit: false }) is Option given)
+            return $"--monkey plays by itself from the menu; leave out {given.Name}.";
         return null;
     }
 
@@ -117,7 +125,7 @@ public sealed class CommandLine
         ScreenshotPath = p.GetValue(screenshot),
         ScreenshotAtSeconds = p.GetValue(at) ?? DefaultScreenshotSeconds,
         Offline = p.GetValue(offline),
-        Seed = p.GetValue(seed) ?? 1,
+        Seed = p.GetValue(seed) ?? p.GetValue(monkey) ?? 1,
         Scene = p.GetValue(scene) ?? (p.GetValue(freeDrive) || p.GetValue(level) is not null ? FreeDriveScene : null),
         FreeDrive = p.GetValue(freeDrive),
         Bus = p.GetValue(bus),
@@ -125,6 +133,8 @@ public sealed class CommandLine
         Autopilot = p.GetValue(autopilot),
         Bench = p.GetValue(bench),
         Verbose = p.GetValue(verbose),
+        MonkeySeed = p.GetValue(monkey),
+        MonkeyEvents = p.GetValue(events) ?? Headless.MonkeyRunner.DefaultEvents,
     };
 
     // The parser's own message names the option's .NET type; the player needs the form it expects.

@@ -30,6 +30,12 @@ public sealed record LaunchOptions
     /// <summary>The bus drives the level by itself; headless, the run ends when the levels do.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>The seed of the monkey that plays by itself, or null for a player.</summary>
+    public int? MonkeySeed { get; init; }
+
+    /// <summary>How many events the monkey plays.</summary>
+    public int MonkeyEvents { get; init; } = Townbus.Desktop.Headless.MonkeyRunner.DefaultEvents;
+
     public bool IsRenderBench => Bench == CommandLine.RenderBench;
 
     /// <summary>The headless town simulation benchmark; it never opens a window.</summary>

@@ -51,6 +51,9 @@ public sealed class GameWindow : IDisposable
 
     GameRuntime Runtime => host.Runtime;
 
+    /// <summary>When set, the monkey plays instead of the player, one logic frame per drawn frame, and the window closes when it is done.</summary>
+    public Headless.Monkey? Monkey { get; init; }
+
     public int Run(string sceneName)
     {
         // A terminal's Ctrl+C or the session ending closes the window as its close button would.
@@ -117,7 +120,7 @@ public sealed class GameWindow : IDisposable
         stopRequested = true;
     }
 
-    bool Running => !Raylib.WindowShouldClose() && !platform.QuitRequested && !stopRequested;
+    bool Running => !Raylib.WindowShouldClose() && !platform.QuitRequested && !stopRequested && Monkey is not { Finished: true };
 
     static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -162,6 +165,12 @@ public sealed class GameWindow : IDisposable
 
     void RunLogic(double dt)
     {
+        if (Monkey is not null)
+        {
+            Runtime.Input.WindowSize = WindowSize;
+            Monkey.Step();
+            return;
+        }
         input.Feed(Runtime.Input);
         // The window changes size between frames, not while one is being drawn.
         if (input.WasPressed(KeyboardKey.F11)) fullscreenRequested = true;
@@ -173,6 +182,8 @@ public sealed class GameWindow : IDisposable
     {
         if (!firstFramePending) return;
         firstFramePending = false;
+        // The monkey runs and checks every frame itself.
+        if (Monkey is not null) return;
         input.FramesRan(host.AdvanceRealTime(GameHost.FrameSeconds));
     }
 

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Townbus.Engine.Hosting;
+
+namespace Townbus.Desktop.Headless;
+
+/// <summary>
+/// Watches what must not grow without bound over a long run: the objects of each scene, its pending
+/// delayed calls and tweens, the managed memory, and the rate at which the log is written.
+/// </summary>
+public sealed class MonkeyGrowth
+{
+    /// <summary>
+    /// Traffic and passengers come and go by the hundred objects; a scene that leaks keeps a few
+    /// objects per event, thousands over a run.
+    /// </summary>
+    const double ObjectAllowance = 800;
+
+    /// <summary>A scene's delayed calls and tweens number a few dozen; a leak of one per event is thousands.</summary>
+    const double PendingAllowance = 200;
+
+    /// <summary>About a third of what one loaded town takes; a scene kept alive after its unload costs more.</summary>
+    const double MemoryAllowanceMegabytes = 96;
+
+    /// <summary>
+    /// The log tells of scene loads, collisions and resets: a few lines a second of play at the worst.
+    /// A line written every frame is 60 a second.
+    /// </summary>
+    public const double MostLogLinesPerSecond = 20;
+
+    readonly GameHost host;
+    readonly Dictionary<string, GrowthSeries> series = new(StringComparer.Ordinal);
+    readonly List<string> order = new();
+    long linesAtLastSample;
+    double timeAtLastSample;
+    readonly GrowthSeries logRate = new("the log", 0, "lines a second");
+
+    public MonkeyGrowth(GameHost host)
+    {
+        this.host = host;
+        linesAtLastSample = host.Runtime.Log.LinesWritten;
+        timeAtLastSample = host.Runtime.Clock.UnscaledTime;
+    }
+
+    public IEnumerable<GrowthSeries> Series => order.Select(n => series[n]).Append(logRate);
+
+    /// <summary>Takes one sample of everything; returns what climbed beyond its allowance, or null.</summary>
+    public string? Sample(int eventNumber)
+    {
+        string scene = host.ActiveSceneName ?? "no scene";
+        var runtime = host.Runtime;
+        Add($"objects in {scene}", ObjectAllowance, "objects", eventNumber, runtime.ActiveScene?.Objects.Count ?? 0);
+        Add($"delayed calls in {scene}", PendingAllowance, "calls", eventNumber, runtime.Scheduler.PendingCallCount);
+        Add($"tweens in {scene}", PendingAllowance, "tweens", eventNumber, runtime.Tweens.Count);
+        Add("managed memory", MemoryAllowanceMegabytes, "MB", eventNumber, ManagedMegabytes());
+        return SampleLog(eventNumber) ?? series.Values.Select(s => s.Climb()).FirstOrDefault(c => c is not null);
+    }
+
+    void Add(string name, double allowance, string unit, int eventNumber, double value)
+    {
+        if (!series.TryGetValue(name, out GrowthSeries? s))
+        {
+            series[name] = s = new GrowthSeries(name, allowance, unit);
+            order.Add(name);
+        }
+        s.Add(eventNumber, value);
+    }
+
+    // The log only ever grows, so its rate is judged: lines per second of play since the last sample.
+    string? SampleLog(int eventNumber)
+    {
+        long lines = host.Runtime.Log.LinesWritten;
+        double now = host.Runtime.Clock.UnscaledTime;
+        double seconds = now - timeAtLastSample;
+        double rate = seconds > 0 ? (lines - linesAtLastSample) / seconds : 0;
+        (linesAtLastSample, timeAtLastSample) = (lines, now);
+        logRate.Add(eventNumber, rate);
+        if (logRate.Samples.Count < GrowthSeries.MinSamples) return null;
+        var late = logRate.Samples.Skip(logRate.Samples.Count - GrowthSeries.MinSamples / 2).ToList();
+        double lowest = late.Min(s => s.Value);
+        return lowest <= MostLogLinesPerSecond ? null : string.Create(CultureInfo.InvariantCulture,
+            $"the log is written at {lowest:0.#} lines a second or more since event {late[0].Event} (at most {MostLogLinesPerSecond:0} expected); the last line: \"{LastLine()}\"");
+    }
+
+    string LastLine() => host.LogLines.Count > 0 ? host.LogLines[^1] : "";
+
+    static double ManagedMegabytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+    }
+}
