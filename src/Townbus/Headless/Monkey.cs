@@ -55,6 +55,14 @@ public sealed class Monkey
     public long FramesRun { get; private set; }
     public int WaysOut { get; private set; }
 
+    /// <summary>Events that began in a level rather than the menu.</summary>
+    public int EventsInLevels { get; private set; }
+
+    /// <summary>Scenes loaded during the run, by the monkey or by the game.</summary>
+    public int ScenesLoaded { get; private set; }
+
+    Engine.Scenes.Scene? lastScene;
+
     /// <summary>The growth the run watched, for its report.</summary>
     public MonkeyGrowth Growth => growth;
 
@@ -78,6 +86,7 @@ public sealed class Monkey
             throw Fault($"{e.GetType().Name}: {e.Message}", e);
         }
         FramesRun++;
+        if (host.Runtime.ActiveScene != lastScene) (lastScene, ScenesLoaded) = (host.Runtime.ActiveScene, ScenesLoaded + 1);
         Check(rules.AfterMove());
         return true;
     }
@@ -119,6 +128,7 @@ public sealed class Monkey
         }
         takingWayOut = false;
         EventNumber++;
+        if (host.ActiveSceneName == GameContent.GameplayScene) EventsInLevels++;
         current = actions.Next().GetEnumerator();
         return true;
     }

@@ -152,8 +152,10 @@ public sealed class MonkeyActions(GameHost host, GameRandom random, MonkeyHands 
         if (menu) host.LoadScene(GameContent.MenuScene);
         else
         {
-            int unlocked = Math.Clamp(host.Prefs.GetInt(ProgressKeys.LevelLocked), 0, GameManager.Instance.totalMissions - 1);
-            GameManager.Instance.mission_no = random.Range(0, unlocked + 1);
+            // Half the time a level the menu would offer; else any, as --level starts it.
+            int last = GameManager.Instance.totalMissions - 1;
+            int unlocked = Math.Clamp(host.Prefs.GetInt(ProgressKeys.LevelLocked), 0, last);
+            GameManager.Instance.mission_no = random.Range(0, (random.Range(0, 2) == 0 ? unlocked : last) + 1);
             host.LoadScene(GameContent.GameplayScene);
         }
         Doing = menu ? "load the menu" : $"load level {GameManager.Instance.mission_no + 1}";

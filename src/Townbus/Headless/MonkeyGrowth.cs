@@ -10,22 +10,26 @@ namespace Townbus.Desktop.Headless;
 public sealed class MonkeyGrowth
 {
     /// <summary>
-    /// Traffic and passengers come and go by the hundred objects; a scene that leaks keeps a few
-    /// objects per event, thousands over a run.
+    /// A scene's object count moves by a handful as passengers board and props are knocked over (a
+    /// level holds about 4,600 objects, the menu 1,000); a scene that leaks keeps some per event,
+    /// thousands over a run.
     /// </summary>
-    const double ObjectAllowance = 800;
+    const double ObjectAllowance = 200;
 
     /// <summary>A scene's delayed calls and tweens number a few dozen; a leak of one per event is thousands.</summary>
     const double PendingAllowance = 200;
 
-    /// <summary>About a third of what one loaded town takes; a scene kept alive after its unload costs more.</summary>
-    const double MemoryAllowanceMegabytes = 96;
+    /// <summary>
+    /// The managed heap of a run stays between 50 and 70 MB, whichever scene is up; a scene kept alive
+    /// after its unload adds tens of MB each time, so a few lost loads pass this.
+    /// </summary>
+    const double MemoryAllowanceMegabytes = 48;
 
     /// <summary>
-    /// The log tells of scene loads, collisions and resets: a few lines a second of play at the worst.
-    /// A line written every frame is 60 a second.
+    /// The log tells of scene loads, collisions and resets: under one line a second of play even for
+    /// a monkey at the wheel. A line written every frame is 60 a second.
     /// </summary>
-    public const double MostLogLinesPerSecond = 20;
+    public const double MostLogLinesPerSecond = 5;
 
     readonly GameHost host;
     readonly Dictionary<string, GrowthSeries> series = new(StringComparer.Ordinal);

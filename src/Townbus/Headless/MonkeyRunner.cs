@@ -29,11 +29,20 @@ public static class MonkeyRunner
             return Failed(fault, options.MonkeyEvents, errors);
         }
         output.WriteLine(Summary(monkey, watch.Elapsed.TotalSeconds));
+        if (options.Verbose) foreach (GrowthSeries series in monkey.Growth.Series) output.WriteLine(Trend(series));
         return Launcher.ExitOk;
     }
 
     public static string Summary(Monkey monkey, double wallSeconds) => string.Create(CultureInfo.InvariantCulture,
-        $"townbus: monkey seed {monkey.Seed}: {monkey.EventNumber} events, {monkey.FramesRun} frames, {monkey.WaysOut} ways out, in {wallSeconds:0.0} s: no fault");
+        $"townbus: monkey seed {monkey.Seed}: {monkey.EventNumber} events, {monkey.FramesRun} frames, {monkey.WaysOut} ways out, {monkey.EventsInLevels * 100.0 / Math.Max(1, monkey.EventNumber):0}% of events in a level, {monkey.ScenesLoaded} scenes loaded, in {wallSeconds:0.0} s: no fault");
+
+    /// <summary>A series in one line: its samples' range and its last value.</summary>
+    public static string Trend(GrowthSeries series)
+    {
+        var values = series.Samples.Select(s => s.Value).ToList();
+        return values.Count == 0 ? $"  {series.Name}: no samples" : string.Create(CultureInfo.InvariantCulture,
+            $"  {series.Name}: {values.Count} samples, {values.Min():0.#} to {values.Max():0.#}, last {values[^1]:0.#} (allowed rise {series.Allowance:0.#})");
+    }
 
     /// <summary>Tells the fault, where it came from and how to see it again; returns the exit code of a failed run.</summary>
     public static int Failed(MonkeyFault fault, int events, TextWriter errors)

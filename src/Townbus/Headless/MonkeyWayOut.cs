@@ -6,9 +6,10 @@ using Townbus.Game.Content;
 namespace Townbus.Desktop.Headless;
 
 /// <summary>
-/// The short, fixed way out a player takes from wherever the monkey left the game: the back key,
-/// then the shown dialog's own close or "no" control, then its way to the menu, a second and a half
-/// apart, at most <see cref="Rounds"/> times. It has worked when play or the menu can be reached:
+/// The short, fixed way out a player takes from wherever the monkey left the game, a round every second
+/// and a half, at most <see cref="Rounds"/> rounds: the shown dialog's own close or "no" control when
+/// there is one; else the back key, and every other round the dialog's way to the menu; on a screen
+/// with nothing to click, a wait, and the back key after a few of them. It has worked when play or the menu can be reached:
 /// in a level, the pause button takes a click and the game runs at full speed; in the menu, the main
 /// screen's play button takes a click.
 /// </summary>
@@ -16,6 +17,7 @@ public sealed class MonkeyWayOut(GameHost host, MonkeyHands hands)
 {
     public const int Rounds = 12;
     const double WaitSeconds = 1.5;
+    const int IdleRoundsBeforeBackKey = 4;
     public const string PlayButton = "PlayButton", PauseButton = "PauseButton";
 
     /// <summary>Controls that close what they are on, first choice first.</summary>
@@ -36,15 +38,20 @@ public sealed class MonkeyWayOut(GameHost host, MonkeyHands hands)
     {
         Stuck = null;
         hands.LetGo();
+        int idle = 0;
         for (int round = 0; round < Rounds; round++)
         {
             if (Reached()) yield break;
-            if (round % 2 == 0 || NextControl() is not Button control) host.Input.PressKey("Escape");
-            else foreach (double frame in hands.Click(hands.CentreOf(control)!.Value)) yield return frame;
+            List<Button> clickable = hands.Clickable();
+            Button? control = Pick(clickable, closers) ?? (round % 2 == 1 ? Pick(clickable, leavers) : null);
+            // A screen with nothing to click is busy (a fade, a cover, an animation): a player waits, then tries the back key.
+            idle = clickable.Count == 0 ? idle + 1 : 0;
+            if (control is not null) foreach (double frame in hands.Click(hands.CentreOf(control)!.Value)) yield return frame;
+            else if (clickable.Count > 0 || idle % IdleRoundsBeforeBackKey == 0) host.Input.PressKey("Escape");
             hands.MovePointerAway();
             for (int i = 0; i < (int)(WaitSeconds / GameHost.FrameSeconds); i++) yield return GameHost.FrameSeconds;
         }
-        if (!Reached()) Stuck = $"no way out of {TopMost()} in {host.ActiveSceneName}: {Rounds} rounds of the back key and the dialog's own controls left it there";
+        if (!Reached()) Stuck = $"no way out of {TopMost()} in {host.ActiveSceneName}: {Rounds} rounds of the back key and the dialog's own controls left it there ({Shown()})";
     }
 
     /// <summary>True when the player could play on, or start again from the menu, with one click.</summary>
@@ -55,11 +62,12 @@ public sealed class MonkeyWayOut(GameHost host, MonkeyHands hands)
         _ => false,
     };
 
-    Button? NextControl()
+    static Button? Pick(List<Button> clickable, string[] names)
     {
-        List<Button> clickable = hands.Clickable();
-        Button? Named(string name) => clickable.FirstOrDefault(b => b.SceneObject.Name == name || name == "OkButton" && b.SceneObject.Name.EndsWith("Ok", StringComparison.Ordinal));
-        return closers.Select(Named).FirstOrDefault(b => b is not null) ?? leavers.Select(Named).FirstOrDefault(b => b is not null);
+        foreach (string name in names)
+            if (clickable.FirstOrDefault(b => b.SceneObject.Name == name || name == "OkButton" && b.SceneObject.Name.EndsWith("Ok", StringComparison.Ordinal)) is Button found)
+                return found;
+        return null;
     }
 
     /// <summary>The dialog on top: the shown element under the middle of the screen, named by its outermost panel.</summary>
@@ -76,6 +84,15 @@ public sealed class MonkeyWayOut(GameHost host, MonkeyHands hands)
             return $"\"{PanelOf(g.SceneObject)}\"";
         }
         return $"the screen (time scale {host.TimeScale})";
+    }
+
+    // Which panels are up and what could be clicked, for the one who has to find out why.
+    string Shown()
+    {
+        if (host.Runtime.ActiveScene is not Scene scene) return "";
+        var panels = UiTree.Canvases(scene).SelectMany(c => c.Transform.Children).Where(t => t.SceneObject.ActiveSelf).Select(t => t.SceneObject.Name);
+        var clickable = hands.Clickable().Select(b => b.SceneObject.Name);
+        return $"shown: {string.Join(", ", panels)}; clickable: {string.Join(", ", clickable)}; time scale {host.TimeScale}";
     }
 
     // The child of the canvas that holds the element: the dialog itself rather than its card or text.
