@@ -10,11 +10,11 @@ namespace Townbus.Desktop.Headless;
 public sealed class MonkeyGrowth
 {
     /// <summary>
-    /// A scene's object count moves by a handful as passengers board and props are knocked over (a
-    /// level holds about 4,600 objects, the menu 1,000); a scene that leaks keeps some per event,
-    /// thousands over a run.
+    /// The levels are built with 4,200 to 4,600 objects (the menu with 1,000), and a level's traffic
+    /// adds up to about 700 more as its cars and people fill in round the bus; a scene that leaks
+    /// keeps some objects per event, thousands over a run.
     /// </summary>
-    const double ObjectAllowance = 200;
+    const double ObjectAllowance = 1200;
 
     /// <summary>A scene's delayed calls and tweens number a few dozen; a leak of one per event is thousands.</summary>
     const double PendingAllowance = 200;
