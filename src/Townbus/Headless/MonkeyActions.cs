@@ -22,6 +22,9 @@ public sealed class MonkeyActions(GameHost host, GameRandom random, MonkeyHands 
     public const double ShortestStallSeconds = 0.1, LongestStallSeconds = 30;
     const string HandlerName = "Buttons";
 
+    /// <summary>One frame in this many of an action is interrupted by the back or pause key, and one by a stall.</summary>
+    const int InterruptionOneIn = 400;
+
     static readonly string[] drivingKeys = ["W", "S", "A", "D", "Up", "Down", "Left", "Right", "Space", "H", "Q", "E"];
     static readonly string[] gameKeys = ["Escape", "P", "Enter", "E", "M", "L", "H", "C", "R", "K", "Q", "Left", "Right", "GamepadY"];
     static readonly string[] axes = ["Gamepad LeftX", "Gamepad LeftY", "Gamepad RightX", "Gamepad RightY", "Gamepad LeftTrigger", "Gamepad RightTrigger"];
@@ -141,7 +144,7 @@ public sealed class MonkeyActions(GameHost host, GameRandom random, MonkeyHands 
     /// <summary>One frame that took far longer than it should: the machine stalled between two frames.</summary>
     IEnumerable<double> Stall()
     {
-        double seconds = ShortestStallSeconds * Math.Pow(LongestStallSeconds / ShortestStallSeconds, random.NextDouble());
+        double seconds = StallSeconds();
         Doing = string.Create(CultureInfo.InvariantCulture, $"a frame that took {seconds:0.00} s");
         yield return seconds;
     }
@@ -177,10 +180,18 @@ public sealed class MonkeyActions(GameHost host, GameRandom random, MonkeyHands 
         return Frames(1);
     }
 
-    static IEnumerable<double> Frames(int count)
+    /// <summary>Frames of the action; now and then the back or pause key goes down, or a frame stalls, in the middle of it.</summary>
+    IEnumerable<double> Frames(int count)
     {
-        for (int i = 0; i < count; i++) yield return GameHost.FrameSeconds;
+        for (int i = 0; i < count; i++)
+        {
+            int chance = random.Range(0, InterruptionOneIn);
+            if (chance == 0) host.Input.PressKey(random.Range(0, 2) == 0 ? "Escape" : "P");
+            yield return chance == 1 ? StallSeconds() : GameHost.FrameSeconds;
+        }
     }
+
+    double StallSeconds() => ShortestStallSeconds * Math.Pow(LongestStallSeconds / ShortestStallSeconds, random.NextDouble());
 
     static IEnumerable<double> Then(IEnumerable<double> frames, Action? after)
     {
