@@ -7,9 +7,10 @@ namespace Townbus.Desktop.Headless;
 
 /// <summary>
 /// The short, fixed way out a player takes from wherever the monkey left the game, a round every second
-/// and a half, at most <see cref="Rounds"/> rounds: the shown dialog's own close or "no" control when
-/// there is one; else the back key, and every other round the dialog's way to the menu; on a screen
-/// with nothing to click, a wait, and the back key after a few of them. It has worked when play or the menu can be reached:
+/// and a half, at most <see cref="Rounds"/> rounds, in threes: the shown dialog's own close or "no"
+/// control (or the back key when it has none), the back key, the dialog's way to the menu (or its close
+/// control, or the back key). On a screen with nothing to click a round is a wait, and the back key
+/// comes after a few of them. It has worked when play or the menu can be reached:
 /// in a level, the pause button takes a click and the game runs at full speed; in the menu, the main
 /// screen's play button takes a click.
 /// </summary>
@@ -43,7 +44,12 @@ public sealed class MonkeyWayOut(GameHost host, MonkeyHands hands)
         {
             if (Reached()) yield break;
             List<Button> clickable = hands.Clickable();
-            Button? control = Pick(clickable, closers) ?? (round % 2 == 1 ? Pick(clickable, leavers) : null);
+            Button? control = (round % 3) switch
+            {
+                0 => Pick(clickable, closers),
+                1 => null,
+                _ => Pick(clickable, leavers) ?? Pick(clickable, closers),
+            };
             // A screen with nothing to click is busy (a fade, a cover, an animation): a player waits, then tries the back key.
             idle = clickable.Count == 0 ? idle + 1 : 0;
             if (control is not null) foreach (double frame in hands.Click(hands.CentreOf(control)!.Value)) yield return frame;
