@@ -39,7 +39,8 @@ public sealed class MonkeyActions(GameHost host, GameRandom random, MonkeyHands 
     /// <summary>Picks the next action by its share of the run.</summary>
     public IEnumerable<double> Next() => random.Range(0, 100) switch
     {
-        < 22 => Drive(),
+        < 19 => Drive(),
+        < 22 => Cruise(),
         < 44 => ClickControl(),
         < 49 => PointerAnywhere(),
         < 63 => TapKey(),
@@ -64,6 +65,24 @@ public sealed class MonkeyActions(GameHost host, GameRandom random, MonkeyHands 
         int frames = random.Range(1, 40);
         Doing = $"drive with {(held.Count == 0 ? "no key" : string.Join("+", held))} for {frames} frames";
         return Frames(frames);
+    }
+
+    /// <summary>A long stretch with the throttle down, swerving now and then: distance, fuel and collisions, as a lost player drives.</summary>
+    IEnumerable<double> Cruise()
+    {
+        int seconds = random.Range(5, 30);
+        Doing = $"cruise for {seconds} s";
+        host.Input.SetAxis("Gamepad LeftX", 0);
+        foreach (string key in drivingKeys) host.Input.ReleaseKey(key);
+        host.Input.HoldKey("W");
+        for (int second = 0; second < seconds; second++)
+        {
+            int steer = random.Range(0, 5);
+            host.Input.SetKeyHeld("A", steer == 0);
+            host.Input.SetKeyHeld("D", steer == 1);
+            foreach (double frame in Frames((int)(1 / GameHost.FrameSeconds))) yield return frame;
+        }
+        host.Input.ReleaseKey("W");
     }
 
     IEnumerable<double> ClickControl()
@@ -136,7 +155,7 @@ public sealed class MonkeyActions(GameHost host, GameRandom random, MonkeyHands 
     IEnumerable<double> Wait()
     {
         if (random.Range(0, 2) == 0) hands.LetGo();
-        int frames = random.Range(30, 600);
+        int frames = random.Range(30, 300);
         Doing = $"wait {frames} frames";
         return Frames(frames);
     }
