@@ -18,7 +18,7 @@ public sealed class Monkey
     /// <summary>Every this many events the monkey stops to take the way out; the last event always does.</summary>
     public const int WayOutEvery = 1000;
 
-    /// <summary>Every this many events the counts and the memory are sampled.</summary>
+    /// <summary>Every this many events, unless told otherwise, the counts and the memory are sampled.</summary>
     public const int SampleEvery = 200;
 
     readonly GameHost host;
@@ -30,9 +30,13 @@ public sealed class Monkey
     IEnumerator<double>? current;
     bool takingWayOut;
 
-    public Monkey(GameHost host, int seed, int events)
+    readonly int sampleEvery;
+
+    public Monkey(GameHost host, int seed, int events, int sampleEvery = SampleEvery)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(events, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleEvery, 1);
+        this.sampleEvery = sampleEvery;
         this.host = host;
         Seed = seed;
         Events = events;
@@ -86,7 +90,11 @@ public sealed class Monkey
             throw Fault($"{e.GetType().Name}: {e.Message}", e);
         }
         FramesRun++;
-        if (host.Runtime.ActiveScene != lastScene) (lastScene, ScenesLoaded) = (host.Runtime.ActiveScene, ScenesLoaded + 1);
+        if (host.Runtime.ActiveScene != lastScene)
+        {
+            (lastScene, ScenesLoaded) = (host.Runtime.ActiveScene, ScenesLoaded + 1);
+            growth.SceneLoaded();
+        }
         Check(rules.AfterMove());
         return true;
     }
@@ -142,7 +150,7 @@ public sealed class Monkey
             return;
         }
         Check(rules.Scan());
-        if (EventNumber % SampleEvery == 0) Check(growth.Sample(EventNumber));
+        if (EventNumber % sampleEvery == 0) Check(growth.Sample(EventNumber));
     }
 
     void Check(string? problem)

@@ -16,6 +16,12 @@ public sealed class MonkeyGrowth
     /// </summary>
     const double ObjectAllowance = 1200;
 
+    /// <summary>
+    /// Most objects a scene may gain after it was built: its bus, passengers and a town's full traffic
+    /// come to about 700. A scene that leaks an object a frame passes this within half a minute.
+    /// </summary>
+    public const int MostObjectsGained = 1500;
+
     /// <summary>A scene's delayed calls and tweens number a few dozen; a leak of one per event is thousands.</summary>
     const double PendingAllowance = 200;
 
@@ -37,6 +43,8 @@ public sealed class MonkeyGrowth
     long linesAtLastSample;
     double timeAtLastSample;
     readonly GrowthSeries logRate = new("the log", 0, "lines a second");
+    Engine.Scenes.Scene? scene;
+    int builtWith;
 
     public MonkeyGrowth(GameHost host)
     {
@@ -56,7 +64,26 @@ public sealed class MonkeyGrowth
         Add($"delayed calls in {scene}", PendingAllowance, "calls", eventNumber, runtime.Scheduler.PendingCallCount);
         Add($"tweens in {scene}", PendingAllowance, "tweens", eventNumber, runtime.Tweens.Count);
         Add("managed memory", MemoryAllowanceMegabytes, "MB", eventNumber, ManagedMegabytes());
-        return SampleLog(eventNumber) ?? series.Values.Select(s => s.Climb()).FirstOrDefault(c => c is not null);
+        return SampleLog(eventNumber) ?? SceneGain() ?? series.Values.Select(s => s.Climb()).FirstOrDefault(c => c is not null);
+    }
+
+    /// <summary>Call when a scene has been loaded: what it holds now is what it was built with.</summary>
+    public void SceneLoaded()
+    {
+        scene = host.Runtime.ActiveScene;
+        builtWith = scene?.Objects.Count ?? 0;
+    }
+
+    /// <summary>The most objects a scene had gained at a sample.</summary>
+    public int MostGained { get; private set; }
+
+    string? SceneGain()
+    {
+        if (host.Runtime.ActiveScene != scene) SceneLoaded();
+        int gained = (scene?.Objects.Count ?? 0) - builtWith;
+        MostGained = Math.Max(MostGained, gained);
+        return gained <= MostObjectsGained ? null
+            : $"{scene!.Name} has gained {gained} objects since it was built with {builtWith} (at most {MostObjectsGained} expected)";
     }
 
     void Add(string name, double allowance, string unit, int eventNumber, double value)

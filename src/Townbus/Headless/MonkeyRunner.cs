@@ -29,7 +29,9 @@ public static class MonkeyRunner
             return Failed(fault, options.MonkeyEvents, errors);
         }
         output.WriteLine(Summary(monkey, watch.Elapsed.TotalSeconds));
-        if (options.Verbose) foreach (GrowthSeries series in monkey.Growth.Series) output.WriteLine(Trend(series));
+        if (!options.Verbose) return Launcher.ExitOk;
+        foreach (GrowthSeries series in monkey.Growth.Series) output.WriteLine(Trend(series));
+        output.WriteLine($"  most objects a scene gained: {monkey.Growth.MostGained} (at most {MonkeyGrowth.MostObjectsGained})");
         return Launcher.ExitOk;
     }
 

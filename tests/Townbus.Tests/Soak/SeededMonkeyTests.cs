@@ -29,7 +29,7 @@ public sealed class SeededMonkeyTests
         Assert.True(monkey.ScenesLoaded > 1, "the monkey never left the scene it started in");
     }
 
-    public enum Plant { CashFromNowhere, UnlockedLevelForNothing, NotANumber, Exception, WallWithNoWayOut }
+    public enum Plant { CashFromNowhere, UnlockedLevelForNothing, NotANumber, Exception, WallWithNoWayOut, ObjectsEveryFrame }
 
     [Theory]
     [InlineData(Plant.CashFromNowhere, "the cash went from")]
@@ -37,6 +37,7 @@ public sealed class SeededMonkeyTests
     [InlineData(Plant.NotANumber, "\"Saboteur\" has a position")]
     [InlineData(Plant.Exception, "InvalidOperationException: planted")]
     [InlineData(Plant.WallWithNoWayOut, "no way out of \"Wall\"")]
+    [InlineData(Plant.ObjectsEveryFrame, "objects since it was built")]
     public void A_planted_fault_is_reported_with_its_seed_and_event_and_the_seed_finds_it_again(Plant plant, string problem)
     {
         MonkeyFault first = RunWith(plant), second = RunWith(plant);
@@ -51,11 +52,11 @@ public sealed class SeededMonkeyTests
     {
         using var host = GameApp.StartHeadless(new HostOptions { Seed = 11 });
         host.Runtime.SceneLoaded += scene => Saboteur.PlantIn(scene, plant);
-        var monkey = new Monkey(host, seed: 11, events: 40);
+        var monkey = new Monkey(host, seed: 11, events: 40, sampleEvery: 5);
         return Assert.Throws<MonkeyFault>(monkey.Run);
     }
 
-    /// <summary>Breaks one rule of the game a second into every scene.</summary>
+    /// <summary>Breaks one rule of the game a second into every scene, or leaves objects behind every frame.</summary>
     sealed class Saboteur : Component
     {
         Plant plant;
@@ -75,6 +76,7 @@ public sealed class SeededMonkeyTests
 
         protected override void Update()
         {
+            for (int i = 0; plant == Plant.ObjectsEveryFrame && i < 10; i++) SceneObject.Scene.CreateObject("Litter");
             if (++frames != 60) return;
             switch (plant)
             {
