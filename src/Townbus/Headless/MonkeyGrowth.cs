@@ -45,6 +45,7 @@ public sealed class MonkeyGrowth
     readonly GrowthSeries logRate = new("the log", 0, "lines a second");
     Engine.Scenes.Scene? scene;
     int builtWith;
+    bool levelSeen, menuSeen;
 
     public MonkeyGrowth(GameHost host)
     {
@@ -63,7 +64,8 @@ public sealed class MonkeyGrowth
         Add($"objects in {scene}", ObjectAllowance, "objects", eventNumber, runtime.ActiveScene?.Objects.Count ?? 0);
         Add($"delayed calls in {scene}", PendingAllowance, "calls", eventNumber, runtime.Scheduler.PendingCallCount);
         Add($"tweens in {scene}", PendingAllowance, "tweens", eventNumber, runtime.Tweens.Count);
-        Add("managed memory", MemoryAllowanceMegabytes, "MB", eventNumber, ManagedMegabytes());
+        // Each scene fills caches of its own the first time it loads (the town's take some 40 MB): memory is judged once both have been up.
+        if (levelSeen && menuSeen) Add("managed memory", MemoryAllowanceMegabytes, "MB", eventNumber, ManagedMegabytes());
         return SampleLog(eventNumber) ?? SceneGain() ?? series.Values.Select(s => s.Climb()).FirstOrDefault(c => c is not null);
     }
 
@@ -72,6 +74,8 @@ public sealed class MonkeyGrowth
     {
         scene = host.Runtime.ActiveScene;
         builtWith = scene?.Objects.Count ?? 0;
+        levelSeen |= scene?.Name == Game.Content.GameContent.GameplayScene;
+        menuSeen |= scene?.Name == Game.Content.GameContent.MenuScene;
     }
 
     /// <summary>The most objects a scene had gained at a sample.</summary>
