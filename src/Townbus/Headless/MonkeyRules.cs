@@ -44,7 +44,7 @@ public sealed class MonkeyRules
     /// <summary>Checks what one frame or one press changed; null when all is well.</summary>
     public string? AfterMove()
     {
-        string? problem = NoticeScene() ?? CheckProgress() ?? CheckMission() ?? CheckBus();
+        string? problem = NoticeScene() ?? CheckProgress() ?? CheckKeys() ?? CheckMission() ?? CheckBus();
         Remember();
         return problem;
     }
@@ -126,10 +126,32 @@ public sealed class MonkeyRules
 
     const int LevelCatalogCount = Game.Content.Levels.LevelCatalog.LevelCount;
 
+    static readonly (string Key, int Least, int Most)[] keyRanges =
+    [
+        (ProgressKeys.SelectedBus, 0, MenuSceneBuilder.ShowroomBusNames.Length - 1),
+        (ProgressKeys.ControllerType, 0, 2),
+        (ProgressKeys.FreeCash, 0, 1),
+        (ProgressKeys.FillFuel, 0, 1),
+        (ProgressKeys.RepairBus, 0, 1),
+        (ProgressKeys.RewardVideo, ProgressKeys.RewardNone, ProgressKeys.RewardUnavailable),
+        .. MenuSceneBuilder.ShowroomBusNames.Select(bus => (bus, 0, 1)),
+    ];
+
+    // The other progress keys take only the few values their rules give them.
+    string? CheckKeys()
+    {
+        foreach ((string key, int least, int most) in keyRanges)
+            if (host.Prefs.GetInt(key) is int value && (value < least || value > most))
+                return $"\"{key}\" holds {value}, outside {least} to {most}";
+        return null;
+    }
+
     string? CheckMission()
     {
-        int mission = GameManager.Instance.mission_no;
-        return mission is < 0 or > LevelCatalogCount ? $"the level being played is index {mission}, outside 0 to {LevelCatalogCount}" : null;
+        GameManager game = GameManager.Instance;
+        if (game.mission_no is < 0 or > LevelCatalogCount) return $"the level being played is index {game.mission_no}, outside 0 to {LevelCatalogCount}";
+        if (!MenuSceneBuilder.ShowroomBusNames.Contains(game.bus_name)) return $"the bus chosen is \"{game.bus_name}\", which the showroom does not have";
+        return game.controllerType is < 0 or > 2 ? $"the control scheme chosen is {game.controllerType}, not 0, 1 or 2" : null;
     }
 
     string? CheckBus()
