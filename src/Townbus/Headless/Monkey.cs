@@ -42,10 +42,10 @@ public sealed class Monkey
         Events = events;
         random = new GameRandom(seed);
         var hands = new MonkeyHands(host);
-        actions = new MonkeyActions(host, random, hands);
         wayOut = new MonkeyWayOut(host, hands);
         StartFrom(random.Range(0, 4));
         rules = new MonkeyRules(host);
+        actions = new MonkeyActions(host, random, hands, () => Check(rules.AfterMove()));
         growth = new MonkeyGrowth(host);
     }
 

@@ -15,9 +15,9 @@ namespace Townbus.Desktop.Headless;
 /// <summary>
 /// The monkey's repertoire: each action describes itself in <see cref="Doing"/> and yields the real
 /// seconds of every logic frame it lets run. All choices come from one seeded random source, so a
-/// seed plays the same actions again.
+/// seed plays the same actions again. <c>afterPress</c> checks the game after each press made between frames.
 /// </summary>
-public sealed class MonkeyActions(GameHost host, GameRandom random, MonkeyHands hands)
+public sealed class MonkeyActions(GameHost host, GameRandom random, MonkeyHands hands, Action afterPress)
 {
     public const double ShortestStallSeconds = 0.1, LongestStallSeconds = 30;
     const string HandlerName = "Buttons";
@@ -44,7 +44,8 @@ public sealed class MonkeyActions(GameHost host, GameRandom random, MonkeyHands 
         < 44 => ClickControl(),
         < 49 => PointerAnywhere(),
         < 63 => TapKey(),
-        < 71 => PressByName(),
+        < 69 => PressByName(),
+        < 71 => Mash(),
         < 77 => CallHandler(),
         < 79 => PressGarbage(),
         < 91 => Wait(),
@@ -126,6 +127,22 @@ public sealed class MonkeyActions(GameHost host, GameRandom random, MonkeyHands 
         string name = all[random.Range(0, all.Count)].SceneObject.Name;
         Doing = $"press \"{name}\" by name";
         host.Press(name);
+        afterPress();
+        return Frames(1);
+    }
+
+    /// <summary>Several shown buttons at once, as fingers on a touch screen land in the same frame.</summary>
+    IEnumerable<double> Mash()
+    {
+        List<Button> pressable = host.Runtime.ActiveScene?.FindComponents<Button>().Where(b => b.CanPress).ToList() ?? [];
+        int count = Math.Min(pressable.Count, random.Range(2, 5));
+        var names = Enumerable.Range(0, count).Select(_ => pressable[random.Range(0, pressable.Count)].SceneObject.Name).ToList();
+        Doing = $"press {string.Join(", ", names.Select(n => $"\"{n}\""))} in one frame";
+        foreach (string name in names)
+        {
+            host.Press(name);
+            afterPress();
+        }
         return Frames(1);
     }
 
@@ -149,6 +166,7 @@ public sealed class MonkeyActions(GameHost host, GameRandom random, MonkeyHands 
         string name = own.Count > 0 && random.Range(0, 2) == 0 ? own[random.Range(0, own.Count)] : Garbage();
         Doing = $"{owner.GetType().Name}.{HandlerName}(\"{Shown(name)}\") on \"{owner.SceneObject.Name}\"";
         host.Runtime.RunBetweenFrames(() => Invoke(HandlerOf(owner.GetType())!, owner, name));
+        afterPress();
         return Frames(1);
     }
 
