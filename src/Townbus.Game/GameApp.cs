@@ -1,6 +1,8 @@
 using Townbus.Engine.Hosting;
 using Townbus.Engine.Platform;
+using Townbus.Engine.Settings;
 using Townbus.Engine.Storage;
+using Townbus.Game.Bus;
 using Townbus.Game.Content;
 
 namespace Townbus.Game;
@@ -20,7 +22,10 @@ public static class GameApp
         return new GameHost(runtime, platform);
     }
 
-    /// <summary>The runtime with the store opened and every scene and template registered.</summary>
+    /// <summary>
+    /// The runtime with the store and the settings opened and every scene and template registered; the
+    /// stored control scheme is the one the bus steers with from the start.
+    /// </summary>
     public static GameRuntime CreateRuntime(HostOptions options, Log log, IPlatform platform)
     {
         PreferenceStore store;
@@ -35,8 +40,10 @@ public static class GameApp
             // A folder the store could not use already has its one log line; the log stays in memory too.
             if (store.IsPersistent) log.AttachFile(Path.Combine(store.Directory!, LogFileName), options.Files);
         }
-        var runtime = new GameRuntime(store, log, platform, options.Seed);
+        PlayerSettings settings = options.ConfigDirectory is null ? PlayerSettings.InMemory(log) : PlayerSettings.Open(options.ConfigDirectory, log, options.Files);
+        var runtime = new GameRuntime(store, log, platform, options.Seed, settings);
         GameContent.Register(runtime);
+        ControllerSelection.UseStoredScheme(store);
         return runtime;
     }
 }

@@ -1,6 +1,7 @@
 using Townbus.Desktop.Cli;
 using Townbus.Desktop.Headless;
 using Townbus.Desktop.Platform;
+using Townbus.Desktop.Replays;
 using Townbus.Desktop.Settings;
 using Townbus.Desktop.Window;
 using Townbus.Engine.Hosting;
@@ -20,18 +21,22 @@ public static class Launcher
     static void ChooseDrive(GameRuntime runtime, LaunchOptions options)
     {
         if (options.FreeDrive) runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.Option] = "1";
-        if (options.Bus is string busName)
-        {
-            runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.BusOption] = busName;
-            Townbus.Game.State.GameManager.Instance.bus_name = busName;
-        }
-        if (options.Level is int level) Townbus.Game.State.GameManager.Instance.mission_no = level - 1;
+        if (options.Bus is string busName) runtime.LaunchOptions[Townbus.Game.Gameplay.FreeDrive.BusOption] = busName;
+        ChooseLevelAndBus(options.Level, options.Bus);
         if (options.Autopilot) runtime.LaunchOptions[Townbus.Game.Gameplay.Autopilot.Option] = "1";
+    }
+
+    /// <summary>The game state's level and bus, as a level started from the command line has them.</summary>
+    public static void ChooseLevelAndBus(int? level, string? bus)
+    {
+        if (bus is not null) Townbus.Game.State.GameManager.Instance.bus_name = bus;
+        if (level is int n) Townbus.Game.State.GameManager.Instance.mission_no = n - 1;
     }
 
     public static int Run(LaunchOptions options)
     {
         GameHost.ResetProcessState();
+        if (options.ReplayPath is string replay) return ReplayRunner.Run(replay, Console.Out, Console.Error);
         // The benchmark builds its own hosts, in memory, so it never touches the player's data.
         if (options.IsSimBench) return SimBench.Run(options, Console.Out);
         if (options.IsSoakBench) return RecoverySoak.Run(options, Console.Out);
@@ -57,12 +62,20 @@ public static class Launcher
             return ExitUsage;
         }
         // A data folder the store cannot use is logged and the game plays on with progress kept in memory.
-        // The monkey plays with progress of its own, in memory, unless it was given a folder.
-        string? storeDirectory = options.MonkeySeed is not null && options.DataDirectory is null ? null : dataDirectory;
-        GameRuntime runtime = GameApp.CreateRuntime(new HostOptions { DataDirectory = storeDirectory, NetworkReachable = platform.NetworkReachable, Seed = options.Seed }, log, platform);
+        // Headless runs play with the default settings, so what they print does not depend on the player's choices.
+        // The monkey plays with progress and settings of its own, in memory, unless it was given a data folder.
+        bool monkeyPlays = options.MonkeySeed is not null;
+        var hostOptions = new HostOptions
+        {
+            DataDirectory = monkeyPlays && options.DataDirectory is null ? null : dataDirectory,
+            ConfigDirectory = options.Headless || monkeyPlays ? null : configDirectory,
+            NetworkReachable = platform.NetworkReachable, Seed = options.Seed,
+        };
+        GameRuntime runtime = GameApp.CreateRuntime(hostOptions, log, platform);
 
         string scene = options.Scene ?? GameContent.MenuScene;
         ChooseDrive(runtime, options);
+        runtime.EventSystem.AlwaysShowFocus = options.ShowFocus;
         AdConfig.Apply(runtime, configDirectory, log);
         if (!runtime.Scenes.Contains(scene))
         {
@@ -80,15 +93,15 @@ public static class Launcher
         using var host = new GameHost(runtime, platform);
         if (options.Headless)
         {
+            if (!ReplayRecording.TryStart(runtime, options, scene, Console.Error, out ReplayRecording? headlessRecording)) return ExitUsage;
+            using var recordingToClose = headlessRecording;
             host.LoadScene(scene);
             return options.Autopilot ? AutopilotRunner.Run(host, options, Console.Out, Console.Error) : HeadlessRunner.Run(host, options, Console.Out);
         }
-        string settingsPath = DesktopSettings.PathIn(configDirectory);
-        DesktopSettings settings = DesktopSettings.Load(settingsPath, log);
-        // Scene builders and kits read the player's desktop choices from the launch options.
-        foreach ((string name, string value) in settings.GameOptions()) runtime.LaunchOptions[name] = value;
+        if (!ReplayRecording.TryStart(runtime, options, scene, Console.Error, out ReplayRecording? recording)) return ExitUsage;
+        using var recordingAtEnd = recording;
         Monkey? monkey = options.MonkeySeed is int monkeySeed ? new Monkey(host, monkeySeed, options.MonkeyEvents) : null;
-        using var window = new GameWindow(host, platform, options, settings, settingsPath, log) { Monkey = monkey };
+        using var window = new GameWindow(host, platform, options, log) { Monkey = monkey };
         var watch = System.Diagnostics.Stopwatch.StartNew();
         try
         {

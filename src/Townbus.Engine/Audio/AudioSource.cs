@@ -14,6 +14,9 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
+
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
     public bool IsPlaying { get; private set; }
 
     /// <summary>How many times <see cref="Play"/> started a sound; tests read what was heard.</summary>

@@ -52,6 +52,14 @@ public sealed class GameHost : IDisposable
     /// <summary>Every message the player was shown about the machine, oldest first.</summary>
     public IReadOnlyList<Notice> Notices => Runtime.Notices.All;
     public bool QuitRequested => platform.QuitRequested;
+
+    /// <summary>Whether the device reports a network connection; a change shows from the next frame.</summary>
+    public bool NetworkReachable
+    {
+        get => platform.NetworkReachable;
+        set => platform.NetworkReachable = value;
+    }
+
     public float TimeScale => Runtime.TimeScale;
     public double GameTime => Runtime.Clock.Time;
     public long FrameCount => Runtime.Clock.FrameCount;
@@ -61,7 +69,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs whole logic frames of 1/60 s of real time each.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Runtime.RunFrame(FrameSeconds);
+        for (int i = 0; i < frames; i++) RunFrame();
     }
 
     /// <summary>Runs as many frames as fit in <paramref name="seconds"/> of real time.</summary>
@@ -78,12 +86,18 @@ public sealed class GameHost : IDisposable
         int frames = 0;
         while (realTimeOwed >= FrameSeconds - 1e-9 && frames < MaxCatchUpFrames)
         {
-            Runtime.RunFrame(FrameSeconds);
+            RunFrame();
             realTimeOwed -= FrameSeconds;
             frames++;
         }
         if (frames == MaxCatchUpFrames) realTimeOwed = Math.Min(realTimeOwed, FrameSeconds);
         return frames;
+    }
+
+    void RunFrame()
+    {
+        platform.BeforeFrame();
+        Runtime.RunFrame(FrameSeconds);
     }
 
     public SceneObject? Find(string name) => Runtime.ActiveScene?.Find(name);
@@ -102,6 +116,7 @@ public sealed class GameHost : IDisposable
         if (button is null) return false;
         bool pressed = false;
         Runtime.RunBetweenFrames(() => pressed = button.Press());
+        if (pressed) Runtime.FrameTap?.ButtonPressed(buttonObjectName);
         return pressed;
     }
 

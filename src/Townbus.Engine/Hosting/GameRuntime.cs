@@ -2,6 +2,7 @@ using Townbus.Engine.Audio;
 using Townbus.Engine.Input;
 using Townbus.Engine.Platform;
 using Townbus.Engine.Scenes;
+using Townbus.Engine.Settings;
 using Townbus.Engine.Storage;
 using Townbus.Engine.Timing;
 using Townbus.Engine.Tweening;
@@ -20,15 +21,17 @@ public sealed class GameRuntime
     string? pendingScene;
     bool inFrame;
 
-    public GameRuntime(PreferenceStore prefs, Log log, IPlatform platform, int seed)
+    public GameRuntime(PreferenceStore prefs, Log log, IPlatform platform, int seed, PlayerSettings? settings = null)
     {
         Prefs = prefs;
+        Settings = settings ?? PlayerSettings.InMemory(log);
         Log = log;
         Platform = platform;
         Random = new GameRandom(seed);
         Scheduler = new Scheduler(Clock);
         Tweens = new TweenSystem(Clock);
         Ads = new Kits.Ads.AdNetwork(this, seed);
+        ApplySettings();
     }
 
     public GameClock Clock { get; } = new();
@@ -38,6 +41,15 @@ public sealed class GameRuntime
     public InputState Input { get; } = new();
     public EventSystem EventSystem { get; } = new();
     public PreferenceStore Prefs { get; }
+
+    /// <summary>The player's settings in force; change them with <see cref="ChangeSettings"/>.</summary>
+    public PlayerSettings Settings { get; }
+
+    /// <summary>The player's volumes, which the sound card's backend plays every source under.</summary>
+    public AudioMixer Mixer { get; } = new();
+
+    /// <summary>The player's keys for the actions of a level.</summary>
+    public Input.KeyBindings Keys => Settings.Current.Keys;
     public Log Log { get; }
     public IPlatform Platform { get; }
 
@@ -55,6 +67,9 @@ public sealed class GameRuntime
 
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>Sees each logic frame's input and its end; a replay recorder listens here.</summary>
+    public IFrameTap? FrameTap { get; set; }
+
     /// <summary>Raised after a scene was built, for views that prepare its content (meshes, textures).</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -62,6 +77,27 @@ public sealed class GameRuntime
     {
         get => Clock.TimeScale;
         set => Clock.TimeScale = value;
+    }
+
+    /// <summary>
+    /// Puts new settings in force and saves them: the volumes and the interface's size at once, the
+    /// choices scene builders read (traffic, the corner map) in the launch options for the next scene.
+    /// The window applies the rest (graphics, full screen) when it sees the new version.
+    /// </summary>
+    public void ChangeSettings(DesktopSettings next)
+    {
+        Settings.Change(next);
+        ApplySettings();
+    }
+
+    void ApplySettings()
+    {
+        DesktopSettings s = Settings.Current;
+        Mixer.MasterVolume = s.MasterVolume;
+        Mixer.MusicVolume = s.MusicVolume;
+        Mixer.EffectsVolume = s.EffectsVolume;
+        UI.Canvas.UiScale = s.UiScale;
+        foreach ((string name, string value) in s.GameOptions()) LaunchOptions[name] = value;
     }
 
     /// <summary>Loads a scene by name: at once between frames, at the end of the frame inside one.</summary>
@@ -103,10 +139,11 @@ public sealed class GameRuntime
             bool suspended = Ads.SuspendsGame;
             Clock.BeginFrame(suspended ? 0 : realSeconds);
             Input.BeginFrame();
+            FrameTap?.InputTaken(Input);
             Scene? scene = ActiveScene;
             if (scene is not null)
             {
-                EventSystem.Process(scene, Input);
+                EventSystem.Process(scene, Input, Clock.UnscaledTime);
                 if (!suspended && !Ads.SuspendsGame) RunFrameSteps(scene);
             }
             Ads.Advance(realSeconds);
@@ -118,6 +155,7 @@ public sealed class GameRuntime
             inFrame = false;
         }
         if (pendingScene is not null) LoadSceneNow(pendingScene);
+        FrameTap?.FrameEnded();
     }
 
     /// <summary>Applies a scene load that a handler asked for between frames.</summary>

@@ -8,6 +8,9 @@ public sealed class HostOptions
     /// <summary>Folder of the progress store and the log; null keeps the store in memory.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Folder of the desktop settings file; null keeps the settings in memory, at their defaults.</summary>
+    public string? ConfigDirectory { get; init; }
+
     /// <summary>Whether the device reports a network connection. Headless hosts default to none.</summary>
     public bool NetworkReachable { get; init; }
 

@@ -18,6 +18,12 @@ public sealed class InputState
     readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> axesOneFrame = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> axesThisFrame = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> padAxesWhenLastUsed = new(StringComparer.Ordinal);
+    Vector2 pointerLastFrame = new(-1, -1);
+
+    // A stick or trigger counts as used when it moved this far since it last counted: a trigger
+    // held still while the mouse moves does not take the focus back every frame.
+    const float PadAxisMoved = 0.3f;
 
     /// <summary>The window's size in pixels; 1280 x 720 when there is no window.</summary>
     public Vector2 WindowSize { get; set; } = new(1280, 720);
@@ -27,7 +33,10 @@ public sealed class InputState
     /// <summary>Tilt of the device, from −1 (full left) to 1 (full right).</summary>
     public float Tilt { get; set; }
 
-    /// <summary>True when the last thing the player touched was a gamepad.</summary>
+    /// <summary>
+    /// True when the last thing the player touched was a gamepad: a pad button went down or a
+    /// stick moved. A key, a mouse button, the wheel or the pointer moving makes it false again.
+    /// </summary>
     public bool GamepadActive { get; set; }
 
     // Feeding, between frames -------------------------------------------------------------
@@ -76,8 +85,21 @@ public sealed class InputState
 
     public float GetAxis(string axis) => axesThisFrame.GetValueOrDefault(axis);
 
+    /// <summary>Every key and button held in this frame, pulses included.</summary>
+    public IReadOnlyCollection<string> HeldKeys => held;
+
+    /// <summary>Every axis as this frame reads it.</summary>
+    public IReadOnlyDictionary<string, float> FrameAxes => axesThisFrame;
+
     /// <summary>True when some key or button went down this frame.</summary>
     public bool AnyKeyWentDown { get; private set; }
+
+    /// <summary>The names of the keys and buttons that went down this frame, for a screen that waits for one.</summary>
+    public IEnumerable<string> KeysWentDown()
+    {
+        foreach (string key in held)
+            if (!previous.Contains(key)) yield return key;
+    }
 
     /// <summary>Takes what was fed since the last frame as this frame's input.</summary>
     public void BeginFrame()
@@ -94,7 +116,31 @@ public sealed class InputState
         foreach (var (name, value) in axes) axesThisFrame[name] = value;
         foreach (var (name, value) in axesOneFrame) axesThisFrame[name] = value;
         axesOneFrame.Clear();
+        NoteLastDeviceUsed();
     }
+
+    void NoteLastDeviceUsed()
+    {
+        bool pad = false, other = PointerPosition != pointerLastFrame;
+        pointerLastFrame = PointerPosition;
+        if (AnyKeyWentDown)
+            foreach (string key in held)
+            {
+                if (previous.Contains(key)) continue;
+                if (IsPadName(key)) pad = true; else other = true;
+            }
+        foreach (var (name, value) in axesThisFrame)
+        {
+            if (!IsPadName(name)) { other |= value != 0; continue; }
+            if (MathF.Abs(value - padAxesWhenLastUsed.GetValueOrDefault(name)) < PadAxisMoved) continue;
+            padAxesWhenLastUsed[name] = value;
+            pad = true;
+        }
+        if (pad) GamepadActive = true;
+        else if (other) GamepadActive = false;
+    }
+
+    static bool IsPadName(string name) => name.StartsWith(GamepadButtons.NamePrefix, StringComparison.Ordinal);
 
     static string MouseKey(int button) => "Mouse" + button;
 }

@@ -16,6 +16,12 @@ public class RecordingPlatform : IPlatform
     }
 
     public bool NetworkReachable { get; set; }
+
+    /// <summary>
+    /// Takes what the machine reported since the last frame (the network coming or going); the host
+    /// calls it before each frame, so a frame never sees the machine change under it.
+    /// </summary>
+    public virtual void BeforeFrame() { }
     public bool QuitRequested { get; private set; }
     public bool ScreenKeptAwake { get; private set; }
     public IReadOnlyList<string> OpenedUrls => openedUrls;

@@ -25,6 +25,7 @@ public sealed class PreferenceStore : IDisposable
     readonly IFileSystem files;
     readonly Notices? notices;
     DataFolderLock? folderLock;
+    Dictionary<string, int>? scratch;
     bool saveFailing;
     int flushesToSkip;
 
@@ -136,17 +137,40 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The line the player sees when progress cannot be written.</summary>
     public static string CannotSaveNotice(Exception e) => $"Progress cannot be saved: {DiskFault.Describe(e)}.";
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out int v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+        => scratch is not null && scratch.TryGetValue(key, out int s) ? s : values.TryGetValue(key, out int v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
     {
+        if (scratch is not null)
+        {
+            scratch[key] = value;
+            return;
+        }
         if (values.TryGetValue(key, out int old) && old == value) return;
         values[key] = value;
         IsDirty = true;
         flushesToSkip = 0;
     }
 
-    public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values, StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, int> Snapshot()
+    {
+        var copy = new Dictionary<string, int>(values, StringComparer.Ordinal);
+        foreach ((string key, int value) in scratch ?? []) copy[key] = value;
+        return copy;
+    }
+
+    /// <summary>True between <see cref="BeginScratch"/> and <see cref="DiscardScratch"/>.</summary>
+    public bool InScratch => scratch is not null;
+
+    /// <summary>
+    /// From now on values written are seen by the game but kept apart, never saved, until <see cref="DiscardScratch"/>
+    /// forgets them: for play that must leave the player's progress as it was, such as the menu's demo.
+    /// </summary>
+    public void BeginScratch() => scratch ??= new Dictionary<string, int>(StringComparer.Ordinal);
+
+    /// <summary>Forgets every value written since <see cref="BeginScratch"/>; reads see the kept progress again.</summary>
+    public void DiscardScratch() => scratch = null;
 
     /// <summary>Writes the file now if anything changed since the last write.</summary>
     public void Flush()

@@ -23,6 +23,18 @@ public sealed class Button : Component
     /// <summary>Keyboard key that also presses this button while it is visible (for desktop play).</summary>
     public string? Shortcut { get; set; }
 
+    /// <summary>Gamepad buttons that press this button while it is visible, as <see cref="Shortcut"/> does for its key.</summary>
+    public string[] GamepadShortcuts { get; set; } = [];
+
+    /// <summary>
+    /// False keeps the gamepad's focus off this button: the driving display's buttons each have a
+    /// pad button of their own, and a focus ring sitting on them while driving would only be in the way.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>An action of the player's key bindings whose keys and gamepad button also press this button while it is visible.</summary>
+    public string? ShortcutAction { get; set; }
+
     public string? HandlerName => methodName;
 
     public Button OnClick(Component handlerOwner, string handlerMethod)

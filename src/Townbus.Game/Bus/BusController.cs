@@ -222,11 +222,13 @@ public sealed class BusController : Component
         switch (collision.OtherTag)
         {
             case MaleTag:
+                PedestriansHit++;
                 gameController.PlayPedestrainVoices("Male");
                 if (speed > HitSpeedThreshold) gameController.ReduceBusHealth(PedestrianDamage);
                 collision.OtherObject.Transform.Position = outOfPlay;
                 break;
             case FemaleTag:
+                PedestriansHit++;
                 gameController.PlayPedestrainVoices("Female");
                 gameController.ReduceBusHealth(PedestrianDamage);
                 collision.OtherObject.Transform.Position = outOfPlay;
@@ -236,6 +238,9 @@ public sealed class BusController : Component
                 break;
         }
     }
+
+    /// <summary>People the bus has run into since the scene started, however slowly.</summary>
+    public int PedestriansHit { get; private set; }
 
     /// <summary>The free seats, for tests and the display.</summary>
     internal IReadOnlyList<Transform> FreeSeats => tempSeats;

@@ -19,8 +19,6 @@ namespace Townbus.Game.Bus;
 /// </summary>
 public sealed class BusRecovery : Component
 {
-    public const string ResetKey = "R";
-    public const string ResetButton = "GamepadY";
     public const float StuckSeconds = 5f;
     public const float FadeOutSeconds = 0.25f;
     public const float FadeInSeconds = 0.45f;
@@ -93,7 +91,7 @@ public sealed class BusRecovery : Component
         if (IsResetting) { StepFade(dt); return; }
         if (Frozen()) { progressSince = double.NaN; tippedSince = double.NaN; return; }
         InputState input = Runtime.Input;
-        if (car.InputOverride is null && (input.GetKeyDown(ResetKey) || input.GetKeyDown(ResetButton))) { Begin("requested"); return; }
+        if (car.InputOverride is null && Runtime.Keys.WentDown(input, KeyBindings.ResetBus)) { Begin("requested"); return; }
         if (Problem() is { } reason) Begin(reason);
         else if (car.WheelsOnGround >= 3 && Transform.Up.Y > 0.95f && car.Speed > 1f) lastGood = new Pose(Transform.Position, Transform.Rotation);
     }

@@ -28,6 +28,20 @@ public sealed class ControllerSelection : Component
 
     static GameManager Game => GameManager.Instance;
 
+    /// <summary>At the game's start: the scheme stored under "ControllerType" is the one the bus steers with.</summary>
+    public static void UseStoredScheme(Engine.Storage.PreferenceStore prefs)
+    {
+        Game.controllerType = prefs.GetInt(ProgressKeys.ControllerType, ButtonsScheme);
+        SetSteeringFlags(Game.controllerType);
+    }
+
+    /// <summary>The vehicle kit's two flags for scheme <paramref name="scheme"/>; an unknown number steers with the buttons.</summary>
+    public static void SetSteeringFlags(int scheme)
+    {
+        VehicleSettings.WheelSteering = scheme == SteerScheme;
+        VehicleSettings.TiltSteering = scheme == TiltScheme;
+    }
+
     protected override void Start()
     {
         Runtime.Log.Write(SceneObject.Scene.FindWithTag("Bus")?.Name ?? "Null");
@@ -49,8 +63,7 @@ public sealed class ControllerSelection : Component
                 SceneObject.SetActive(false);
                 Runtime.Prefs.SetInt(ProgressKeys.ControllerType, Game.controllerType);
                 // The stored number alone would be read by nothing; the flags are what the bus steers by.
-                VehicleSettings.WheelSteering = Game.controllerType == SteerScheme;
-                VehicleSettings.TiltSteering = Game.controllerType == TiltScheme;
+                SetSteeringFlags(Game.controllerType);
                 break;
         }
     }

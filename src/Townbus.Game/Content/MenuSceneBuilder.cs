@@ -43,6 +43,9 @@ public static class MenuSceneBuilder
         SceneObject dialogs = CanvasObject(scene, "DialogCanvas", DialogLayer);
         MenuDialogsBuilder.Build(dialogs, menu, audio, menu.defualtClip);
         menu.ControllerPicker = ControllerSelectionBuilder.Build(menu.menu_buttons!, dialogs).SceneObject;
+        Game.Settings.SettingsScreen settings = Settings.SettingsScreenBuilder.Build(dialogs);
+        Settings.SettingsScreenBuilder.OpenButton(menu.menu_buttons!, settings);
+        menu.SettingsScreen = settings;
 
         Image black = Panel(CanvasObject(scene, "TransitionCanvas", TransitionLayer), "black_image", Fill(), Color.Black.WithAlpha(0f));
         black.SceneObject.SetActive(false);

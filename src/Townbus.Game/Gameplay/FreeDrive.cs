@@ -18,7 +18,6 @@ public static class FreeDrive
 
     /// <summary>The launch option that makes the gameplay scene free drive instead of the chosen level.</summary>
     public const string Option = "freeDrive";
-    public const string SteeringSensitivityOption = "steeringSensitivity";
     public const string StopsName = "FreeDriveStops";
     const float StartBehindStopM = 70f;
 
@@ -33,9 +32,6 @@ public static class FreeDrive
         SceneObject bus = scene.Instantiate(template, position, rotation);
         CarController car = bus.GetComponent<CarController>()!;
         bus.GetComponent<Bus.BusRecovery>()!.Town = town.Data;
-        if (float.TryParse(scene.Runtime.LaunchOptions.GetValueOrDefault(SteeringSensitivityOption), System.Globalization.NumberStyles.Float,
-                           System.Globalization.CultureInfo.InvariantCulture, out float sensitivity))
-            car.SteeringSensitivity = sensitivity;
 
         ChaseCamera chase = cameraObject.GetComponent<ChaseCamera>() ?? cameraObject.AddComponent<ChaseCamera>();
         chase.SetTarget(bus.Transform);

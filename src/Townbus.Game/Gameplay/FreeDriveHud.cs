@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Townbus.Engine.Input;
 using Townbus.Engine.Kits.Vehicles;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
@@ -46,10 +47,10 @@ public sealed class FreeDriveHud : Component
         if (car is null) return;
         ShowSpeed(car);
         FollowView();
-        if (Runtime.Input.GetKeyDown("L") && car.SceneObject.GetComponent<BusModel>()?.HeadsLight is { } lights)
+        if (Runtime.Keys.WentDown(Runtime.Input, KeyBindings.Lights) && car.SceneObject.GetComponent<BusModel>()?.HeadsLight is { } lights)
             lights.SetActive(!lights.ActiveSelf);
         if (Runtime.Input.GetKeyDown("K")) NextSteeringScheme();
-        if (!Runtime.Input.GetKeyDown("Escape")) return;
+        if (!Runtime.Input.GetKeyDown("Escape") && !Runtime.Input.GetKeyDown(GamepadButtons.Back)) return;
         // Escape first puts the large map away, as its close button would.
         if (largeMap is { IsShowing: true }) largeMap.CloseMapButton();
         else Runtime.LoadScene(GameContent.MenuScene);

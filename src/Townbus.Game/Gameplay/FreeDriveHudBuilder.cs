@@ -17,7 +17,6 @@ public static class FreeDriveHudBuilder
 {
     public const string RootName = "DrivingHud";
     public const string LargeMapRootName = DrivingMapBuilder.LargeMapRootName;
-    public const string MapKey = DrivingMapBuilder.MapKey;
     const float EdgeUnits = 24f;
 
     static readonly Color reverse = Color.FromHex("#ff6b5b");
@@ -47,7 +46,8 @@ public static class FreeDriveHudBuilder
         // The key help takes the top corner on the other side from the map.
         Vector2 helpAnchor = choice.OnLeft ? new Vector2(1f, 0f) : new Vector2(0f, 0f);
         SceneObject help = Panel(root, "KeyHelp", helpAnchor, new Vector2(choice.OnLeft ? -EdgeUnits : EdgeUnits, EdgeUnits), new Vector2(720, 40));
-        Label helpText = Text(help, "KeyHelpText", "W/S drive   A/D steer   Space brake   H horn   C camera   K controls   L lights   M map   R reset   Esc menu", 16, Vector2.Zero, new Vector2(700, 36));
+        Label helpText = Text(help, "KeyHelpText", "", 16, Vector2.Zero, new Vector2(700, 36));
+        Settings.KeyCaption.Attach(helpText, "{accelerate}/{brake} drive   {steerLeft}/{steerRight} steer   {handbrake} brake   {horn} horn   {camera} camera   K controls   {lights} lights   {map} map   {resetBus} reset   Esc menu");
         helpText.Color = Muted;
 
         DrivingMapBuilder.Maps maps = DrivingMapBuilder.Build(scene, root, choice, [speedPanel, nextStopPanel, help]);

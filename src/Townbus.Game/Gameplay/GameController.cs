@@ -80,6 +80,9 @@ public sealed partial class GameController : Component
     public BusController? BusController => busController;
 
     public float Health => health;
+
+    /// <summary>Tank units a metre driven takes: each frame burns speed / 1000 × the rate, and the game runs 60 frames a second.</summary>
+    public float FuelPerMetre => fuel_cusmption_rate / 1000f * 60f;
     public bool IsMissionFailed => isMissionFailed;
     public bool IsHeadLightOn => isHeadLightOn;
 

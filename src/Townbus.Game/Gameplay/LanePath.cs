@@ -25,8 +25,11 @@ public sealed class LanePath
 
     /// <summary>The lane path from <paramref name="here"/> to the bay at <paramref name="station"/>; <paramref name="lane"/> is the lane's offset from the street's middle.</summary>
     public static LanePath Plan(StreetGraph streets, Vector2 here, Vector2 station, float lane)
+        => Along(RoutePlanner.Plan(streets, here, station), here, station, lane);
+
+    /// <summary>The lane path along a route of street points already chosen, from <paramref name="here"/> to <paramref name="station"/>.</summary>
+    public static LanePath Along(List<Vector2> route, Vector2 here, Vector2 station, float lane)
     {
-        List<Vector2> route = RoutePlanner.Plan(streets, here, station);
         if (route.Count < 2) return new LanePath([here, station], []);
         // Start from the bus's own place in the lane, so the aim point lies in the lane ahead of it.
         var path = new List<Vector2> { route[0] + Right(Vector2.Normalize(route[1] - route[0])) * lane };
@@ -53,6 +56,9 @@ public sealed class LanePath
         path.Add(station);
         return new LanePath(path, junctions);
     }
+
+    /// <summary>This path, driven on through <paramref name="more"/> points; its junctions stay where they were.</summary>
+    public LanePath Then(IEnumerable<Vector2> more) => new([.. points, .. more], junctions);
 
     /// <summary>How far along the path the point nearest to <paramref name="p"/> lies, looking no further back than a few metres before <paramref name="from"/>.</summary>
     public float Project(Vector2 p, float from) => Nearest(p, from, 40f).Along;

@@ -1,6 +1,7 @@
 using Townbus.Engine.Audio;
 using System.Globalization;
 using Townbus.Engine;
+using Townbus.Engine.Input;
 using Townbus.Engine.Kits.Vehicles;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
@@ -15,7 +16,7 @@ namespace Townbus.Game.Gameplay;
 /// </summary>
 public sealed class LevelHud : Component
 {
-    public const string PauseKey = "P", BackKey = "Escape";
+    public const string BackKey = "Escape";
     const float ReversingBelowMetresPerSecond = -0.3f;
     const float HealthyAbove = 60f, WornAbove = 35f;
 
@@ -38,6 +39,9 @@ public sealed class LevelHud : Component
 
     /// <summary>The control-scheme dialog, top-most while it is open: the back key confirms it, the pause key waits for it.</summary>
     public SceneObject? SettingsDialog { get; set; }
+
+    /// <summary>The settings screen, top-most while it is open: the back key goes to it, the pause key waits for it.</summary>
+    public Settings.SettingsScreen? SettingsScreen { get; set; }
 
     /// <summary>Cards the back key simply closes (fuel, refill, repair), in the order they stack.</summary>
     public SceneObject[] ClosableCards { get; set; } = [];
@@ -66,8 +70,8 @@ public sealed class LevelHud : Component
         ShowHealthColour();
         if (HeadLightGlow is not null) HeadLightGlow.SceneObject.SetActive(Controller.IsHeadLightOn);
         OfferObjectiveOfNextLevel();
-        if (Runtime.Input.GetKeyDown(BackKey)) Back();
-        else if (Runtime.Input.GetKeyDown(PauseKey)) TogglePause();
+        if (Runtime.Input.GetKeyDown(BackKey) || Runtime.Input.GetKeyDown(GamepadButtons.Back)) Back();
+        else if (Runtime.Keys.WentDown(Runtime.Input, KeyBindings.Pause)) TogglePause();
     }
 
     void ShowSpeed()
@@ -165,10 +169,12 @@ public sealed class LevelHud : Component
 
     void TogglePause()
     {
-        if (SettingsDialog is { ActiveSelf: true }) return;
+        if (SettingsDialog is { ActiveSelf: true } || SettingsOpen) return;
         if (PauseDialog is { ActiveSelf: true }) PauseDialog.GetComponent<PauseDialog>()?.Buttons("Resume");
         else if (LargeMap is not { IsShowing: true }) Pause();
     }
+
+    bool SettingsOpen => SettingsScreen is { SceneObject.ActiveSelf: true };
 
     static void CloseCard(SceneObject card)
     {
@@ -178,7 +184,8 @@ public sealed class LevelHud : Component
     /// <summary>The back key: the top-most overlay closes; with none open the game pauses.</summary>
     void Back()
     {
-        if (LargeMap is { IsShowing: true }) LargeMap.CloseMapButton();
+        if (SettingsOpen) SettingsScreen!.Back();
+        else if (LargeMap is { IsShowing: true }) LargeMap.CloseMapButton();
         // Every pick in the scheme dialog is already in force, so backing out of it is its OK.
         else if (SettingsDialog is { ActiveSelf: true }) SettingsDialog.GetComponent<SettingsDialogClose>()?.Ok();
         else if (UnlockBusDialog is { ActiveSelf: true }) UnlockBusDialog.GetComponent<UnLockBusDialog>()?.Buttons("Close");

@@ -13,6 +13,9 @@ public sealed class PauseDialog : Engine.Scenes.Component
     /// <summary>The control-scheme dialog, which opens over the pause and closes back to it.</summary>
     public Engine.Scenes.SceneObject? SettingsDialog { get; set; }
 
+    /// <summary>The full settings screen, which opens over the pause and closes back to it.</summary>
+    public Settings.SettingsScreen? SettingsScreen { get; set; }
+
     protected override void OnEnable() => Runtime.TimeScale = PausedTimeScale;
 
     public void Buttons(string name)
@@ -27,6 +30,7 @@ public sealed class PauseDialog : Engine.Scenes.Component
             case "Restart": Runtime.ReloadActiveScene(); break;
             case "Home": Runtime.LoadScene(GameContent.MenuScene); break;
             case "Settings": SettingsDialog?.SetActive(true); break;
+            case "SettingsScreen": SettingsScreen?.Open(); break;
         }
     }
 }

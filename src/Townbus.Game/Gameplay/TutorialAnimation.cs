@@ -44,7 +44,7 @@ public sealed class TutorialAnimation : Component
 
     public const string WelcomeWords = "WELCOME, DRIVER!\nHere is how to drive your bus.";
     public const string FollowWords = "Follow the green arrow above the bus\nand the map to the first stop.";
-    public const string DoorWords = "Park in the yellow box at each stop.\nThen press the door button (E) here.";
+    public const string DoorWords = "Park in the yellow box at each stop.\nThen press the door button ({doors}) here.";
 
     public bool IsHeld => phase == Phase.Held;
     public bool IsDone => phase == Phase.Done;
@@ -74,11 +74,11 @@ public sealed class TutorialAnimation : Component
     void PlayPartOne()
     {
         time += Runtime.Clock.DeltaTime;
-        if (time < DrivingStepSeconds) PointAt(DrivingTarget(), DrivingWords());
+        if (time < DrivingStepSeconds) PointAt(DrivingTarget(), Settings.KeyCaption.Render(DrivingWords(), Runtime.Keys));
         else if (time < PartOneSeconds)
         {
             Welcome?.SetActive(false);
-            PointAt(DoorSpot, DoorWords);
+            PointAt(DoorSpot, Settings.KeyCaption.Render(DoorWords, Runtime.Keys));
         }
         else
         {
@@ -112,9 +112,9 @@ public sealed class TutorialAnimation : Component
 
     static string DrivingWords() => VehicleSettings.Scheme switch
     {
-        SteeringScheme.Wheel => "Drag the wheel round to steer.\nW / S or the pedals: go and brake.",
-        SteeringScheme.Tilt => "Move the pointer left or right to steer.\nW / S or the pedals: go and brake.",
-        _ => "Drive with W A S D or the arrow keys.\nSpace is the hand brake.",
+        SteeringScheme.Wheel => "Drag the wheel round to steer.\n{accelerate} / {brake} or the pedals: go and brake.",
+        SteeringScheme.Tilt => "Move the pointer left or right to steer.\n{accelerate} / {brake} or the pedals: go and brake.",
+        _ => "Drive with {accelerate} {steerLeft} {brake} {steerRight} or the arrow keys.\n{handbrake} is the hand brake.",
     };
 
     /// <summary>

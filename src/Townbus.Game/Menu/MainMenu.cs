@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Townbus.Engine.Audio;
+using Townbus.Engine.Input;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
 using Townbus.Game.State;
@@ -61,6 +62,9 @@ public sealed partial class MainMenu : Component
     /// <summary>The control-scheme picker of the menu's settings; the back key closes it without storing the pick.</summary>
     public SceneObject? ControllerPicker { get; set; }
 
+    /// <summary>The settings screen of the main screen; the back key goes to it first while it is open.</summary>
+    public Settings.SettingsScreen? SettingsScreen { get; set; }
+
     /// <summary>The level selection's hint line, which names the level that opens a locked one.</summary>
     public Label? LevelHintText { get; set; }
 
@@ -96,8 +100,9 @@ public sealed partial class MainMenu : Component
     {
         ShowCash(earning_Text_Menu);
         ShowCash(SceneObject.Scene.FindActive("UserEarningText")?.GetComponent<Label>());
-        if (Runtime.Input.GetKeyDown("Escape")) Back();
+        if (Runtime.Input.GetKeyDown("Escape") || Runtime.Input.GetKeyDown(GamepadButtons.Back)) Back();
         CheckFreeCashReward();
+        WatchIdle();
     }
 
     void IsRunningFirstTime()
@@ -156,6 +161,7 @@ public sealed partial class MainMenu : Component
         else if (Shown(exit_dialog) && !IsInvoking(nameof(SetNoExitButton))) NoExitButton();
         else if (Shown(menu_Exit)) ExitNo();
         else if (Shown(ControllerPicker)) ControllerPicker!.SetActive(false);
+        else if (SettingsScreen is { SceneObject.ActiveInHierarchy: true }) SettingsScreen.Back();
         else if (Shown(level_selection)) BackToBusSelection();
         else if (Shown(bus_selection)) BackToMainScreen();
         else OpenExitDialog();

@@ -7,15 +7,16 @@ namespace Townbus.Desktop.Audio;
 
 /// <summary>
 /// Plays the game's sounds on the sound card. Each clip is loaded once; each audio source has
-/// one voice (an alias of its clip), so a new sound on a source cuts the one before.
+/// one voice (an alias of its clip), so a new sound on a source cuts the one before. Every voice plays
+/// under the player's volumes, read again each frame it plays.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     readonly Dictionary<AudioClip, Sound> clips = new();
     readonly Dictionary<AudioSource, Voice> voices = new();
-    readonly float masterVolume;
+    readonly AudioMixer mixer;
 
-    RaylibAudioBackend(float masterVolume) => this.masterVolume = masterVolume;
+    RaylibAudioBackend(AudioMixer mixer) => this.mixer = mixer;
 
     sealed class Voice(AudioClip clip, Sound sound)
     {
@@ -24,7 +25,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>The sound card's backend, or the silent one (with one log line) when there is no device.</summary>
-    public static IAudioBackend Open(Log log, float masterVolume, bool verbose = false)
+    public static IAudioBackend Open(Log log, AudioMixer mixer, bool verbose = false)
     {
         if (verbose) Raylib.InitAudioDevice();
         else QuietStandardError.Run(Raylib.InitAudioDevice);
@@ -33,7 +34,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             log.Write("audio: no sound device could be opened; the game plays silently");
             return new NullAudioBackend();
         }
-        return new RaylibAudioBackend(Math.Clamp(masterVolume, 0f, 1f));
+        return new RaylibAudioBackend(mixer);
     }
 
     /// <summary>Loads every clip the scene's sources hold now, so the first play does not wait.</summary>
@@ -67,7 +68,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     void Apply(AudioSource source, Sound sound)
     {
-        Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume, 0f, 1f) * masterVolume);
+        Raylib.SetSoundVolume(sound, mixer.VolumeOf(source));
         Raylib.SetSoundPitch(sound, Math.Max(0.01f, source.Pitch));
     }
 

@@ -14,6 +14,7 @@ public sealed class CommandLine
     public const string RenderBench = "render";
     public const string SimBench = "sim";
     public const string SoakBench = "soak";
+    public const string AutopilotSoakBench = "autopilot-soak";
     const int MinWindowSide = 320, MaxWindowSide = 16384;
     const string FreeDriveScene = Townbus.Game.Content.GameContent.GameplayScene;
     static readonly string[] BusNames = Townbus.Game.Content.MenuSceneBuilder.ShowroomBusNames;
@@ -31,13 +32,16 @@ public sealed class CommandLine
     readonly Option<bool> offline = new("--offline") { Description = "Behave as if there were no network connection" };
     readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
     readonly Option<string?> scene = new("--scene") { Description = "Start in this scene instead of the menu", HelpName = "NAME" };
-    readonly Option<string?> bench = new("--bench") { Description = "Measure and print drawing speed (render), simulation speed without a window (sim), or how a bus driven at random fares for --seconds of game time from --seed (soak)", HelpName = RenderBench + "|" + SimBench + "|" + SoakBench };
+    readonly Option<string?> bench = new("--bench") { Description = "Measure and print drawing speed (render), simulation speed without a window (sim), how a bus driven at random fares for --seconds of game time from --seed (soak), or the memory of the autopilot playing levels in a window for --seconds of real time (autopilot-soak)", HelpName = RenderBench + "|" + SimBench + "|" + SoakBench + "|" + AutopilotSoakBench };
     readonly Option<bool> verbose = new("--verbose") { Description = "Echo the log to standard error" };
     readonly Option<bool> freeDrive = new("--free-drive") { Description = "Drive freely round the town (starts in GamePlay)" };
     readonly Option<string?> bus = new("--bus") { Description = "The bus to drive, RCCBus1 to RCCBus6", HelpName = "NAME" };
     readonly Option<bool> autopilot = new("--autopilot") { Description = "The bus drives the level by itself, then the ones after it; headless, one line per level" };
+    readonly Option<bool> showFocus = new("--show-focus") { Description = "Show the gamepad's focus ring even when no gamepad is used (for screenshots)" };
     readonly Option<int?> level = new("--level") { Description = $"Start this level at once, 1 to {LevelCount}", HelpName = "N" };
     const int LevelCount = Townbus.Game.Content.Levels.LevelCatalog.LevelCount;
+    readonly Option<string?> record = new("--record") { Description = "Record the game's start and every frame's input into a replay file", HelpName = "FILE" };
+    readonly Option<string?> replay = new("--replay") { Description = "Play a replay file back headless and check that the game runs as it did", HelpName = "FILE" };
     readonly Option<int?> monkey = new("--monkey") { Description = "A seeded monkey plays from the menu at random and checks the game's rules; exits 1 naming the seed and event of the first fault", HelpName = "SEED" };
     readonly Option<int?> events = new("--events") { Description = $"How many events the monkey plays (default {Headless.MonkeyRunner.DefaultEvents})", HelpName = "N" };
 
@@ -54,11 +58,13 @@ public sealed class CommandLine
         frames.Validators.Add(r => { if (ValueOf<int?>(r) is <= 0) r.AddError("--frames: the number of frames must be at least 1."); });
         seconds.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s > 0 && double.IsFinite(s))) r.AddError("--seconds: the time must be more than 0."); });
         at.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s >= 0 && double.IsFinite(s))) r.AddError("--at: the time must be 0 or more."); });
-        bench.AcceptOnlyFromAmong(RenderBench, SimBench, SoakBench);
+        bench.AcceptOnlyFromAmong(RenderBench, SimBench, SoakBench, AutopilotSoakBench);
         dataDir.Validators.Add(r => { if (ValueOf<string?>(r) is string d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir: the folder name is blank."); });
         scene.Validators.Add(r => { if (ValueOf<string?>(r) is string n && !SceneNames.Contains(n)) r.AddError($"--scene: there is no scene named \"{n}\" (known: {string.Join(", ", SceneNames)})."); });
         screenshot.Validators.Add(r => { if (ValueOf<string?>(r) is "") r.AddError("--screenshot: the file name is empty."); });
         level.Validators.Add(r => { if (ValueOf<int?>(r) is int n && n is < 1 or > LevelCount) r.AddError($"--level: {n} is not a level (1 to {LevelCount})."); });
+        foreach (Option<string?> file in new[] { record, replay })
+            file.Validators.Add(r => { if (ValueOf<string?>(r) is string f && string.IsNullOrWhiteSpace(f)) r.AddError($"{r.Option.Name}: the file name is empty."); });
         bus.Validators.Add(r => { if (ValueOf<string?>(r) is string b && !BusNames.Contains(b)) r.AddError($"--bus: \"{b}\" is not a bus (choose from {string.Join(", ", BusNames)})."); });
     }
 
@@ -84,7 +90,7 @@ public sealed class CommandLine
     RootCommand BuildCommand()
     {
         var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
-        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, monkey, events })
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, showFocus, record, replay, monkey, events })
             root.Options.Add(option);
         root.SetAction(_ => 0);
         return root;
@@ -98,21 +104,30 @@ public sealed class CommandLine
         bool isHeadless = p.GetValue(headless);
         if (isHeadless && p.GetValue(screenshot) is not null) return "--screenshot needs a window; leave out --headless.";
         if (isHeadless && p.GetValue(bench) == RenderBench) return "--bench render needs a window; leave out --headless.";
+        if (isHeadless && p.GetValue(bench) == AutopilotSoakBench) return $"--bench {AutopilotSoakBench} plays in a window; leave out --headless.";
+        if (p.GetValue(bench) == AutopilotSoakBench && p.GetValue(frames) is not null) return $"--bench {AutopilotSoakBench} runs for real seconds; use --seconds instead of --frames.";
+        if (p.GetValue(bench) == AutopilotSoakBench && p.GetValue(screenshot) is not null) return $"--bench {AutopilotSoakBench} takes no screenshot; leave out --screenshot.";
+        if (p.GetValue(bench) == AutopilotSoakBench && p.GetValue(freeDrive)) return $"--bench {AutopilotSoakBench} plays levels; leave out --free-drive.";
         if (p.GetValue(bench) == SoakBench && p.GetValue(screenshot) is not null) return "--bench soak runs without a window; leave out --screenshot.";
         if (p.GetValue(bench) == SimBench && p.GetValue(screenshot) is not null) return "--bench sim runs without a window; leave out --screenshot.";
         if (p.GetValue(bench) == SimBench && p.GetValue(frames) is not null) return "--bench sim runs for simulated seconds; use --seconds instead of --frames.";
         if (p.GetValue(bench) == SimBench && p.GetValue(scene) is string other && other != FreeDriveScene) return $"--bench sim drives in {FreeDriveScene}; leave out --scene {other}.";
         if (p.GetValue(freeDrive) && p.GetValue(scene) is string s && s != FreeDriveScene) return $"--free-drive drives in {FreeDriveScene}; leave out --scene {s}.";
-        if (p.GetValue(bus) is not null && !p.GetValue(freeDrive) && p.GetValue(level) is null) return "--bus needs --free-drive or --level N.";
+        if (p.GetValue(bus) is not null && !p.GetValue(freeDrive) && p.GetValue(level) is null && p.GetValue(bench) != AutopilotSoakBench) return "--bus needs --free-drive or --level N.";
         if (p.GetValue(level) is not null && p.GetValue(freeDrive)) return "--level and --free-drive cannot be used together.";
         if (p.GetValue(level) is not null && p.GetValue(scene) is string other2 && other2 != FreeDriveScene) return $"--level plays in {FreeDriveScene}; leave out --scene {other2}.";
         if (p.GetValue(autopilot) && p.GetValue(level) is null) return "--autopilot needs --level N.";
         if (p.GetValue(autopilot) && p.GetValue(bench) is string b) return $"--autopilot drives a level; leave out --bench {b}.";
+        if (p.GetValue(replay) is not null && FirstGiven(p, [record, level, bus, scene, freeDrive, seed, offline, autopilot, bench, screenshot, frames, seconds, dataDir]) is string given)
+            return $"--replay starts the game as the file says; leave out {given}.";
+        if (p.GetValue(record) is not null && p.GetValue(bench) is string benchName) return $"--record records a game; leave out --bench {benchName}.";
         if (p.GetValue(events) is not null && p.GetValue(monkey) is null) return "--events needs --monkey SEED.";
-        if (p.GetValue(monkey) is not null && new Option[] { level, freeDrive, autopilot, bench, scene, frames, seconds, screenshot, seed }.FirstOrDefault(o => p.GetResult(o) is { Implicit: false }) is Option given)
-            return $"--monkey plays by itself from the menu; leave out {given.Name}.";
+        if (p.GetValue(monkey) is not null && FirstGiven(p, [level, freeDrive, autopilot, bench, scene, frames, seconds, screenshot, seed, record, replay]) is string ignored)
+            return $"--monkey plays by itself from the menu; leave out {ignored}.";
         return null;
     }
+
+    static string? FirstGiven(ParseResult p, Option[] options) => options.FirstOrDefault(o => p.GetResult(o) is { Implicit: false })?.Name;
 
     LaunchOptions ToLaunchOptions(ParseResult p) => new()
     {
@@ -126,13 +141,16 @@ public sealed class CommandLine
         ScreenshotAtSeconds = p.GetValue(at) ?? DefaultScreenshotSeconds,
         Offline = p.GetValue(offline),
         Seed = p.GetValue(seed) ?? p.GetValue(monkey) ?? 1,
-        Scene = p.GetValue(scene) ?? (p.GetValue(freeDrive) || p.GetValue(level) is not null ? FreeDriveScene : null),
+        Scene = p.GetValue(scene) ?? (p.GetValue(freeDrive) || p.GetValue(level) is not null || p.GetValue(bench) == AutopilotSoakBench ? FreeDriveScene : null),
         FreeDrive = p.GetValue(freeDrive),
         Bus = p.GetValue(bus),
-        Level = p.GetValue(level),
-        Autopilot = p.GetValue(autopilot),
+        Level = p.GetValue(level) ?? (p.GetValue(bench) == AutopilotSoakBench ? 1 : null),
+        Autopilot = p.GetValue(autopilot) || p.GetValue(bench) == AutopilotSoakBench,
+        ShowFocus = p.GetValue(showFocus),
         Bench = p.GetValue(bench),
         Verbose = p.GetValue(verbose),
+        RecordPath = p.GetValue(record),
+        ReplayPath = p.GetValue(replay),
         MonkeySeed = p.GetValue(monkey),
         MonkeyEvents = p.GetValue(events) ?? Headless.MonkeyRunner.DefaultEvents,
     };

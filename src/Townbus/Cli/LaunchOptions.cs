@@ -30,6 +30,15 @@ public sealed record LaunchOptions
     /// <summary>The bus drives the level by itself; headless, the run ends when the levels do.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>The gamepad's focus ring shows whatever was used last, so a window without a gamepad can picture it.</summary>
+    public bool ShowFocus { get; init; }
+
+    /// <summary>Where to record the game as a replay, or null.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A replay to play back headless instead of a game, or null.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>The seed of the monkey that plays by itself, or null for a player.</summary>
     public int? MonkeySeed { get; init; }
 
@@ -42,6 +51,9 @@ public sealed record LaunchOptions
     public bool IsSimBench => Bench == CommandLine.SimBench;
 
     public bool IsSoakBench => Bench == CommandLine.SoakBench;
+
+    /// <summary>The autopilot plays levels in a window for a stretch of real time while the process's memory is watched.</summary>
+    public bool IsAutopilotSoak => Bench == CommandLine.AutopilotSoakBench;
 
     /// <summary>True when the run ends by itself after a number of frames or seconds.</summary>
     public bool IsBounded => Frames is not null || Seconds is not null;

@@ -18,9 +18,9 @@ public sealed class MonkeyHands(GameHost host)
     {
         var found = new List<Button>();
         if (host.Runtime.ActiveScene is not Scene scene) return found;
+        var hits = new UiHits(UiTree.Graphics(scene), Canvas.SizeFor(host.Input.WindowSize));
         foreach (Button button in scene.FindComponents<Button>())
-            if (button.CanPress && CentreOf(button) is Vector2 centre && EventSystem.ButtonAt(scene, host.Input.WindowSize, centre) == button)
-                found.Add(button);
+            if (hits.CanReach(button)) found.Add(button);
         return found;
     }
 

@@ -36,6 +36,15 @@ public static class KeyNames
         map[KeyboardKey.LeftShift] = "LeftShift";
         map[KeyboardKey.LeftControl] = "LeftControl";
         map[KeyboardKey.LeftAlt] = "LeftAlt";
+        // Further keys a player may give an action on the settings screen; the names are the enum's own.
+        KeyboardKey[] more =
+        [
+            KeyboardKey.RightShift, KeyboardKey.RightControl, KeyboardKey.RightAlt, KeyboardKey.Comma, KeyboardKey.Period,
+            KeyboardKey.Slash, KeyboardKey.Semicolon, KeyboardKey.Apostrophe, KeyboardKey.Minus, KeyboardKey.Equal,
+            KeyboardKey.LeftBracket, KeyboardKey.RightBracket, KeyboardKey.Backslash, KeyboardKey.Insert, KeyboardKey.Delete,
+            KeyboardKey.Home, KeyboardKey.End, KeyboardKey.PageUp, KeyboardKey.PageDown,
+        ];
+        foreach (KeyboardKey key in more) map[key] = key.ToString();
         return map;
     }
 }

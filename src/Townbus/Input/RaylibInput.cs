@@ -24,10 +24,10 @@ public sealed class RaylibInput
     {
         input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.PointerPosition = Raylib.GetMousePosition();
-        bool keyboardOrMouse = FeedKeys(input) | FeedMouse(input);
-        bool pad = FeedGamepad(input);
-        if (pad) input.GamepadActive = true;
-        else if (keyboardOrMouse) input.GamepadActive = false;
+        // Which of them was used last, the input state works out from what changed.
+        FeedKeys(input);
+        FeedMouse(input);
+        FeedGamepad(input);
     }
 
     /// <summary>Call after the host ran its frames: motion already taken is not given again.</summary>

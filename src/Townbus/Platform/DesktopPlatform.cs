@@ -16,6 +16,10 @@ public sealed class DesktopPlatform : RecordingPlatform, IDisposable
     readonly Func<string?> findOpener;
     readonly bool offline;
 
+    // The system tells of a change on a thread of its own. The game sees it only between two frames,
+    // so that every frame reads one state and a replay can give it back.
+    volatile bool systemReachable;
+
     /// <param name="searchPath">The PATH that xdg-open is looked for in; the process's own when null.</param>
     public DesktopPlatform(Log log, bool offline, Func<ProcessStartInfo, bool>? startProcess = null, string? searchPath = null)
         : base(log, networkReachable: !offline && IsNetworkUp())
@@ -23,6 +27,7 @@ public sealed class DesktopPlatform : RecordingPlatform, IDisposable
         this.offline = offline;
         this.startProcess = startProcess ?? StartDetached;
         findOpener = searchPath is null ? () => ExecutableSearch.InPath(Opener) : () => ExecutableSearch.InPath(Opener, searchPath);
+        systemReachable = NetworkReachable;
         if (!offline) NetworkChange.NetworkAvailabilityChanged += OnNetworkChanged;
     }
 
@@ -59,8 +64,10 @@ public sealed class DesktopPlatform : RecordingPlatform, IDisposable
 
     void OnNetworkChanged(object? sender, NetworkAvailabilityEventArgs e)
     {
-        if (!offline) NetworkReachable = e.IsAvailable;
+        if (!offline) systemReachable = e.IsAvailable;
     }
+
+    public override void BeforeFrame() => NetworkReachable = systemReachable;
 
     public void Dispose() => NetworkChange.NetworkAvailabilityChanged -= OnNetworkChanged;
 

@@ -22,7 +22,8 @@ public sealed class WorldRenderer : IDisposable
     readonly LitShader lit;
     readonly LitShader fading;
     readonly SkyDome sky;
-    readonly ShadowMap? shadows;
+    ShadowMap? shadows;
+    bool shadowsBaked;
     readonly BlobShadows blobs;
     readonly Dictionary<string, RMaterial> materials = new(StringComparer.Ordinal);
     readonly Dictionary<EMesh, GpuMesh> meshes = new();
@@ -41,7 +42,7 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>The low preset sees this share of the camera's distance: the software rasteriser pays per vertex.</summary>
     const float LowDrawDistanceShare = 0.6f;
-    readonly float drawDistanceShare;
+    float drawDistanceShare;
 
     /// <summary>Moving objects smaller than this on screen are left out: a traffic light 400 m away is a speck
     /// that still costs its every vertex.</summary>
@@ -56,11 +57,30 @@ public sealed class WorldRenderer : IDisposable
         fading = new LitShader(fades: true);
         if (!lit.IsValid) log.Write("render: the world shader did not compile; drawing with raylib's default");
         sky = new SkyDome(textures, withClouds: true);
-        if (high && lit.IsValid) shadows = new ShadowMap(log);
-        drawDistanceShare = high ? 1f : LowDrawDistanceShare;
+        High = high;
         blobs = new BlobShadows(lit);
         materials[""] = NewMaterial(null);
         foreach (string name in TexturePainter.Names) materials[name] = NewMaterial(textures.Get(name));
+    }
+
+    /// <summary>
+    /// The high preset: sun shadows and the camera's whole distance. Switching it is seen in the next
+    /// frame; the first switch to high makes the shadow map and bakes it over the scene drawn then.
+    /// </summary>
+    public bool High
+    {
+        get => drawDistanceShare >= 1f;
+        set
+        {
+            drawDistanceShare = value ? 1f : LowDrawDistanceShare;
+            if (value && shadows is null && lit.IsValid) shadows = new ShadowMap(log);
+            if (value || shadows is null) return;
+            shadows.Dispose();
+            shadows = null;
+            shadowsBaked = false;
+            lit.SetShadows(null, Matrix4x4.Identity, 0);
+            fading.SetShadows(null, Matrix4x4.Identity, 0);
+        }
     }
 
     public int ChunkCount => chunks.Count;
@@ -97,6 +117,7 @@ public sealed class WorldRenderer : IDisposable
         foreach (StaticBatcher.Chunk chunk in StaticBatcher.Build(pieces))
             chunks.Add((chunk, GpuMesh.From(chunk.Data)));
         shadows?.Bake(scene.Environment, chunks);
+        shadowsBaked = shadows is not null;
         if (pieces.Count > 0) log.Write($"render: {scene.Name}: {pieces.Count} static meshes merged into {chunks.Count} chunks");
     }
 
@@ -106,6 +127,11 @@ public sealed class WorldRenderer : IDisposable
         Camera? camera = MainCamera(scene);
         if (camera is null) return false;
         SceneEnvironment env = scene.Environment;
+        if (shadows is not null && !shadowsBaked)
+        {
+            shadows.Bake(env, chunks);
+            shadowsBaked = true;
+        }
         Vector3 eye = camera.Transform.Position;
         float fogDistance = ViewMath.FogOpaqueDistance(env.FogDensity);
         float far = MathF.Max(camera.NearClip * 2, MathF.Min(camera.FarClip * drawDistanceShare, fogDistance));

@@ -15,7 +15,7 @@ public static class IconPainter
 
     public static readonly IReadOnlyList<string> Names =
         ["coin", "lock", "arrow-left", "arrow-right", "play", "back", "close", "gear", "star", "cart", "pause", "fuel", "heart", "map", "door", "light", "wheel",
-         "pedal-throttle", "pedal-brake", "tilt", "hand",
+         "sliders", "pedal-throttle", "pedal-brake", "tilt", "hand",
          "scheme-buttons", "scheme-buttons-on", "scheme-wheel", "scheme-wheel-on", "scheme-tilt", "scheme-tilt-on"];
 
     /// <summary>Draws the icon into the rectangle; false when there is no icon of that name.</summary>
@@ -36,6 +36,7 @@ public static class IconPainter
             case "back": Back(p); break;
             case "close": p.Line(new(-0.3f, -0.3f), new(0.3f, 0.3f), 0.13f, White); p.Line(new(-0.3f, 0.3f), new(0.3f, -0.3f), 0.13f, White); break;
             case "gear": Gear(p); break;
+            case "sliders": Sliders(p); break;
             case "star": Star(p, Gold, 0.46f); break;
             case "cart": Cart(p); break;
             case "pause": p.Rect(-0.28f, -0.34f, 0.19f, 0.68f, White); p.Rect(0.09f, -0.34f, 0.19f, 0.68f, White); break;
@@ -96,6 +97,18 @@ public static class IconPainter
         }
         p.Circle(0, 0, 0.33f, White);
         p.Circle(0, 0, 0.13f, Dark);
+    }
+
+    // Three mixer faders, their knobs at different heights of the scale.
+    static void Sliders(Pen p)
+    {
+        float[] knobs = [-0.12f, 0.18f, -0.26f];
+        for (int i = 0; i < 3; i++)
+        {
+            float y = -0.3f + i * 0.3f;
+            p.Line(new(-0.4f, y), new(0.4f, y), 0.08f, White);
+            p.Circle(knobs[i], y, 0.11f, White);
+        }
     }
 
     static void Star(Pen p, RColor color, float outer)

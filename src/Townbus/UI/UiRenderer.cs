@@ -17,6 +17,11 @@ namespace Townbus.Desktop.UI;
 public sealed class UiRenderer : IDisposable
 {
     const float HoverLighten = 0.12f, PressDarken = 0.82f, DisabledAlpha = 0.45f, OutlineUnits = 2f;
+    const float FocusGapUnits = 5f, FocusRingUnits = 4f, FocusShadowUnits = 2f;
+
+    // Bright against the dark cards and the pale sky alike, with a dark rim outside it.
+    static readonly RColor focusRing = new(255, 214, 64, 255);
+    static readonly RColor focusShadow = new(8, 14, 24, 200);
 
     readonly FontCache fonts;
 
@@ -83,6 +88,21 @@ public sealed class UiRenderer : IDisposable
                 case Label label: text.Draw(label, rect, color, scale); break;
             }
         }
+        if (events.FocusShown && events.Focused is Button focused) DrawFocusRing(focused, canvasSize, scale);
+    }
+
+    /// <summary>A rounded ring just outside the focused button, drawn over everything so no card hides it.</summary>
+    static void DrawFocusRing(Button button, Vector2 canvasSize, float scale)
+    {
+        if (button.SceneObject.GetComponent<RectTransform>() is not RectTransform rt) return;
+        UiRect r = rt.GetScreenRect(canvasSize);
+        float gap = FocusGapUnits * scale, ring = MathF.Max(2f, FocusRingUnits * scale), shadow = MathF.Max(1f, FocusShadowUnits * scale);
+        var inner = new Rectangle(r.X * scale - gap, r.Y * scale - gap, r.Width * scale + 2 * gap, r.Height * scale + 2 * gap);
+        Image? face = button.TargetGraphic ?? button.SceneObject.GetComponent<Image>();
+        float radius = MathF.Min((face?.CornerRadius ?? 0f) * scale + gap, MathF.Min(inner.Width, inner.Height) / 2);
+        Rectangle outer = Inset(inner, -ring);
+        Raylib.DrawRectangleRoundedLinesEx(Inset(outer, -shadow / 2), Roundness(outer, radius + ring), 16, shadow, focusShadow);
+        Raylib.DrawRectangleRoundedLinesEx(Inset(inner, -ring / 2), Roundness(inner, radius + ring / 2), 16, ring, focusRing);
     }
 
     static EColor ButtonFeedback(Graphic graphic, EventSystem events)

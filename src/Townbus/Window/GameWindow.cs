@@ -5,12 +5,12 @@ using Townbus.Desktop.Cli;
 using Townbus.Desktop.Input;
 using Townbus.Desktop.Platform;
 using Townbus.Desktop.Rendering;
-using Townbus.Desktop.Settings;
 using Townbus.Desktop.UI;
 using Townbus.Engine.Audio;
 using Townbus.Engine.Hosting;
 using Townbus.Engine.Platform;
 using Townbus.Engine.Scenes;
+using Townbus.Engine.Settings;
 
 namespace Townbus.Desktop.Window;
 
@@ -26,10 +26,9 @@ public sealed class GameWindow : IDisposable
     readonly GameHost host;
     readonly DesktopPlatform platform;
     readonly LaunchOptions options;
-    readonly string settingsPath;
     readonly Log log;
     readonly RaylibInput input = new();
-    DesktopSettings settings;
+    int appliedSettings;
     TextureLibrary? textures;
     WorldRenderer? world;
     UiRenderer? ui;
@@ -39,17 +38,17 @@ public sealed class GameWindow : IDisposable
     bool opened;
     (int Width, int Height) windowedSize = (1280, 720);
 
-    public GameWindow(GameHost host, DesktopPlatform platform, LaunchOptions options, DesktopSettings settings, string settingsPath, Log log)
+    public GameWindow(GameHost host, DesktopPlatform platform, LaunchOptions options, Log log)
     {
         this.host = host;
         this.platform = platform;
         this.options = options;
-        this.settings = settings;
-        this.settingsPath = settingsPath;
         this.log = log;
     }
 
     GameRuntime Runtime => host.Runtime;
+
+    DesktopSettings Settings => Runtime.Settings.Current;
 
     /// <summary>When set, the monkey plays instead of the player, one logic frame per drawn frame, and the window closes when it is done.</summary>
     public Headless.Monkey? Monkey { get; init; }
@@ -62,13 +61,17 @@ public sealed class GameWindow : IDisposable
         Open();
         Runtime.SceneLoaded += Prepare;
         host.LoadScene(sceneName);
-        return options.IsRenderBench ? RunBench(sceneName) : RunGame();
+        if (options.IsRenderBench) return RunBench(sceneName);
+        return options.IsAutopilotSoak ? new AutopilotSoak(host, options, () => Running, Frame).Run() : RunGame();
     }
 
     void Open()
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        DesktopSettings settings = Settings;
+        appliedSettings = Runtime.Settings.Version;
+        appliedFullscreen = settings.Fullscreen;
         (int w, int h) = options.WindowSize ?? (settings.WindowWidth, settings.WindowHeight);
         Raylib.InitWindow(w, h, Title);
         opened = true;
@@ -82,7 +85,7 @@ public sealed class GameWindow : IDisposable
         ui = new UiRenderer(log, textures);
         miniMap = new MiniMapRenderer(ui.Fonts);
         toast = new NoticeToast(ui.Fonts);
-        audio = RaylibAudioBackend.Open(log, settings.MasterVolume, options.Verbose);
+        audio = RaylibAudioBackend.Open(log, Runtime.Mixer, options.Verbose);
         Runtime.AudioBackend = audio;
     }
 
@@ -159,7 +162,22 @@ public sealed class GameWindow : IDisposable
         Phases.End(FramePhases.Present);
         if (fullscreenRequested) ToggleFullscreen();
         fullscreenRequested = false;
+        ApplyChangedSettings();
     }
+
+    /// <summary>A choice made on the settings screen shows from the next frame: graphics and full screen here, the rest in the game.</summary>
+    void ApplyChangedSettings()
+    {
+        if (Runtime.Settings.Version == appliedSettings) return;
+        appliedSettings = Runtime.Settings.Version;
+        world!.High = Settings.HighGraphics;
+        // Only a change of the setting moves the window, so --fullscreen or --windowed hold until the player asks.
+        if (Settings.Fullscreen == appliedFullscreen) return;
+        appliedFullscreen = Settings.Fullscreen;
+        if (appliedFullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+    }
+
+    bool appliedFullscreen;
 
     bool fullscreenRequested;
 
@@ -215,7 +233,8 @@ public sealed class GameWindow : IDisposable
     {
         if (Raylib.IsWindowFullscreen()) LeaveFullscreen();
         else EnterFullscreen();
-        settings = settings with { Fullscreen = Raylib.IsWindowFullscreen() };
+        appliedFullscreen = Raylib.IsWindowFullscreen();
+        Runtime.ChangeSettings(Settings with { Fullscreen = appliedFullscreen });
     }
 
     // Full screen at the monitor's own size, so the desktop's resolution never changes.
@@ -256,7 +275,7 @@ public sealed class GameWindow : IDisposable
     {
         bool full = Raylib.IsWindowFullscreen();
         (int w, int h) = full ? windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        settings = settings with { Fullscreen = full, WindowWidth = Math.Max(320, w), WindowHeight = Math.Max(320, h) };
+        Runtime.ChangeSettings(Settings with { Fullscreen = full, WindowWidth = Math.Max(320, w), WindowHeight = Math.Max(320, h) });
     }
 
     public void Dispose()
@@ -264,10 +283,9 @@ public sealed class GameWindow : IDisposable
         if (!opened) return;
         opened = false;
         // Only a player's own session changes the saved window; measured and scripted runs leave it alone.
-        if (!options.IsBounded && options.ScreenshotPath is null && !options.IsRenderBench && options.WindowSize is null)
+        if (!options.IsBounded && options.ScreenshotPath is null && options.Bench is null && options.WindowSize is null)
         {
             RememberWindow();
-            settings.Save(settingsPath, log);
         }
         Runtime.SceneLoaded -= Prepare;
         Runtime.AudioBackend = new NullAudioBackend();

@@ -44,7 +44,7 @@ public sealed class BusRecoveryTests
                 break;
             default:
                 rig.Launch(near, Vector3.Normalize(new Vector3(1f, 0, 0.3f)), 0f);
-                rig.Host.Input.PressKey(BusRecovery.ResetKey);
+                rig.Host.Input.PressKey(Townbus.Engine.Input.KeyBindings.Defaults.KeyOf(Townbus.Engine.Input.KeyBindings.ResetBus));
                 break;
         }
         double limit = trouble switch { "stuck" => BusRecovery.StuckSeconds + 2, "in the river" => 6, _ => 1.5 };
@@ -69,7 +69,7 @@ public sealed class BusRecoveryTests
     {
         using var rig = new CrashRig();
         rig.Car.Rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
-        rig.Host.Input.PressKey(BusRecovery.ResetKey);
+        rig.Host.Input.PressKey(Townbus.Engine.Input.KeyBindings.Defaults.KeyOf(Townbus.Engine.Input.KeyBindings.ResetBus));
         rig.Drive(0f, 1f);
         rig.Seconds(BusRecovery.StuckSeconds + 2);
         Assert.Equal(0, rig.Recovery.ResetCount);

@@ -55,6 +55,9 @@ public class CommandLineTests
         Assert.False(level.FreeDrive);
         Assert.False(level.Autopilot);
         Assert.True(Parsed("--headless", "--autopilot", "--level", "3").Autopilot);
+
+        Assert.Equal("run.tbr", Parsed("--level", "2", "--record", "run.tbr").RecordPath);
+        Assert.Equal("run.tbr", Parsed("--replay", "run.tbr", "--headless").ReplayPath);
     }
 
     [Theory]
@@ -95,6 +98,14 @@ public class CommandLineTests
     [InlineData("--autopilot")]
     [InlineData("--autopilot", "--free-drive")]
     [InlineData("--autopilot", "--level", "2", "--bench", "sim")]
+    [InlineData("--replay", "")]
+    [InlineData("--replay", "a.tbr", "--level", "2")]
+    [InlineData("--replay", "a.tbr", "--record", "b.tbr")]
+    [InlineData("--replay", "a.tbr", "--seed", "3")]
+    [InlineData("--record", "a.tbr", "--bench", "sim")]
+    [InlineData("--headless", "--bench", "autopilot-soak")]
+    [InlineData("--bench", "autopilot-soak", "--frames", "100")]
+    [InlineData("--bench", "autopilot-soak", "--free-drive")]
     public void Bad_command_lines_are_refused_with_one_line(params string[] args)
     {
         CommandLine.Outcome outcome = new CommandLine().Parse(args);
@@ -124,6 +135,15 @@ public class CommandLineTests
         LaunchOptions o = new CommandLine().Parse(args).Options!;
         Assert.True(o.IsSimBench);
         Assert.False(o.IsRenderBench);
+    }
+
+    [Fact]
+    public void The_autopilot_soak_plays_levels_in_the_window_from_level_1_unless_told()
+    {
+        LaunchOptions o = Parsed("--bench", "autopilot-soak", "--seconds", "60");
+        Assert.True(o.IsAutopilotSoak && o.Autopilot && !o.Headless);
+        Assert.Equal((1, "GamePlay"), (o.Level, o.Scene));
+        Assert.Equal((4, "RCCBus2"), (Parsed("--bench", "autopilot-soak", "--level", "4", "--bus", "RCCBus2").Level, Parsed("--bench", "autopilot-soak", "--bus", "RCCBus2").Bus));
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Townbus.Desktop.Settings;
+using Townbus.Engine.Settings;
 using Townbus.Engine.Platform;
 using Townbus.Tests.Storage;
 
@@ -67,6 +67,11 @@ public class DesktopSettingsTests
     [InlineData("miniMapCorner", "\"middle\"")]
     [InlineData("miniMapCorner", "2")]
     [InlineData("miniMapHeadingUp", "\"true\"")]
+    [InlineData("effectsVolume", "-0.5")]
+    [InlineData("uiScale", "1.2")]
+    [InlineData("uiScale", "0.5")]
+    [InlineData("keyBindings", "[\"H\"]")]
+    [InlineData("keyBindings", "{ \"horn\": [\"Escape\"] }")]
     public void A_bad_value_is_logged_once_and_falls_back_to_its_default(string field, string value)
     {
         // A good neighbour shows that one bad value spoils nothing else.
@@ -167,7 +172,9 @@ public class DesktopSettingsTests
         string path = DesktopSettings.PathIn(Path.Combine(dir.Path, "new", "folder"));
         var log = new Log();
         var chosen = new DesktopSettings { WindowWidth = 1024, WindowHeight = 768, Fullscreen = true, MasterVolume = 0.3f, Graphics = "low", SteeringSensitivity = 0.7f,
-                                         TrafficDensity = 2.5f, MiniMapSize = 180, MiniMapCorner = "bottomRight", MiniMapHeadingUp = false };
+                                         TrafficDensity = 2.5f, MiniMapSize = 180, MiniMapCorner = "bottomRight", MiniMapHeadingUp = false,
+                                         MusicVolume = 0.4f, EffectsVolume = 0f, UiScale = 0.85f,
+                                         Keys = Townbus.Engine.Input.KeyBindings.Defaults.With("horn", 1, "J", out _).With("lookRight", 0, "X", out _) };
         chosen.Save(path, log);
         Assert.Equal(chosen, DesktopSettings.Load(path, log));
         Assert.Equal([DesktopSettings.FileName], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
@@ -179,7 +186,6 @@ public class DesktopSettingsTests
     {
         var chosen = new DesktopSettings { SteeringSensitivity = 1.25f, TrafficDensity = 0.5f, MiniMapSize = 200, MiniMapCorner = "topLeft", MiniMapHeadingUp = false, TopViewHeadingUp = false };
         IReadOnlyDictionary<string, string> options = chosen.GameOptions();
-        Assert.Equal("1.25", options["steeringSensitivity"]);
         Assert.Equal("0.5", options["trafficDensity"]);
         Assert.Equal("200", options["miniMapSize"]);
         Assert.Equal("topLeft", options["miniMapCorner"]);

@@ -66,7 +66,7 @@ public class ExecutableTests
     {
         (int exit, string output, _) = Run("--headless", "--autopilot", "--level", "15", "--bus", "RCCBus1");
         Assert.Equal(0, exit);
-        Assert.Matches(@"^townbus: level 15 RCCBus1: completed, time left \d\d:\d\d, fare 1500, fuel \d+, health \d+, hits \d+, refills \d+$", Lines(output).Single());
+        Assert.Matches(@"^townbus: level 15 RCCBus1: completed, time left \d\d:\d\d, fare 1500, fuel \d+, health \d+, hits \d+, pedestrians \d+, fuel stops \d+, refills \d+$", Lines(output).Single());
     }
 
     [Fact]

@@ -6,11 +6,16 @@ namespace Townbus.Tests.Levels;
 public sealed class AutopilotTests
 {
     /// <summary>Runs the autopilot from <paramref name="firstLevel"/> in the town's normal traffic until <paramref name="levels"/> levels have ended.</summary>
-    static List<AutopilotLevelResult> Play(int firstLevel, string bus, int levels)
+    static List<AutopilotLevelResult> Play(int firstLevel, string bus, int levels, Action<LevelSession>? setUp = null, int cash = 0, int secondsPerLevel = 400)
     {
-        using var level = new LevelSession(firstLevel, bus, beforeLoad: host => host.Runtime.LaunchOptions[Autopilot.Option] = "1");
+        using var level = new LevelSession(firstLevel, bus, beforeLoad: host =>
+        {
+            host.Runtime.LaunchOptions[Autopilot.Option] = "1";
+            host.Prefs.SetInt("UserEarning", cash);
+        });
+        setUp?.Invoke(level);
         Autopilot autopilot = level.Host.FindComponent<Autopilot>()!;
-        for (int second = 0; second < levels * 400 && autopilot.Results.Count < levels && !autopilot.Finished; second++)
+        for (int second = 0; second < levels * secondsPerLevel && autopilot.Results.Count < levels && !autopilot.Finished; second++)
             level.Host.RunSeconds(1);
         if (Environment.GetEnvironmentVariable("TOWNBUS_AUTOPILOT_REPORT") is string report)
             File.AppendAllLines(report, autopilot.Results.Select(r => r.Line));
@@ -26,6 +31,27 @@ public sealed class AutopilotTests
         Assert.Equal(Enumerable.Range(firstLevel, levels), results.Select(r => r.Level));
         Assert.All(results, r => Assert.True(r.Completed, r.Line));
         Assert.All(results, r => Assert.Equal(0, r.Hits));
+    }
+
+    /// <summary>
+    /// With two thirds of a tank the bus cannot serve level 9's stops; it calls at a fuel station on the way, buys fuel with
+    /// the cash it has and finishes without the refill video. The countdown is lengthened: the call is what is tested here.
+    /// </summary>
+    [Fact]
+    public void A_tank_that_will_not_last_the_level_is_filled_at_a_fuel_station_and_the_level_finished_without_the_refill_video()
+    {
+        const int cash = 3000;
+        const float fuelAtStart = 65f;
+        List<AutopilotLevelResult> results = Play(9, "RCCBus1", 1, cash: cash, secondsPerLevel: 1200, setUp: level =>
+        {
+            level.Controller.fuel = fuelAtStart;
+            level.Controller.minutes = 20;
+        });
+        AutopilotLevelResult result = Assert.Single(results);
+        Assert.True(result.Completed, result.Line);
+        Assert.Equal(0, result.Refills);
+        Assert.True(result.FuelStops >= 1, result.Line);
+        Assert.True(result.Fuel > 0f, result.Line);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class DrivenLevelTests
     [InlineData(12, "RCCBus6")]
     [InlineData(13, "RCCBus5")]
     [InlineData(14, "RCCBus1")]
-    [InlineData(15, "RCCBus3")]
+    [InlineData(15, "RCCBus6")]
     public void A_level_can_be_finished_by_driving_to_each_stop_along_the_maps_route(int number, string bus)
     {
         using var level = new LevelSession(number, bus, trafficDensity: 0);

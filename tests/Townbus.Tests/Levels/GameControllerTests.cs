@@ -92,7 +92,7 @@ public sealed class GameControllerTests
     {
         using var level = new LevelSession(2);
         double start = RestartCountdown(level, minutes, seconds);
-        level.Host.Input.PressKey(Townbus.Game.Bus.BusRecovery.ResetKey);
+        level.Host.Input.PressKey(Townbus.Engine.Input.KeyBindings.Defaults.KeyOf(Townbus.Engine.Input.KeyBindings.ResetBus));
         RunUntil(level, start + 1.5);
         Assert.Equal(1, level.BusTransform.SceneObject.GetComponent<Townbus.Game.Bus.BusRecovery>()!.ResetCount);
         if (shown == "") Assert.True(level.Controller.IsMissionFailed);

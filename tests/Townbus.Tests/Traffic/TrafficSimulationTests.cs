@@ -123,6 +123,48 @@ public sealed class TrafficSimulationTests
         Assert.True(car.Speed > 3, "drives on after rejoining");
     }
 
+    [Theory]
+    [InlineData(-1f, 0.0)]   // the bus that bumped it stands right behind it and waits: the car moves off
+    [InlineData(1f, 15.0)]   // a bus stands just ahead of it past the car's patience, then goes: the car rejoins all the same
+    public void A_knocked_car_at_rest_in_its_lane_drives_on_once_nothing_stands_in_front_of_it(float side, double busStaysSeconds)
+    {
+        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => LightAspect.Green);
+        TrafficCarState car = sim.AddCar(approach, 50, 0)!;
+        sim.Knock(car, Vector2.Zero, 0);
+        const float busLength = 12f;
+        float busY = car.Position.Y + side * (car.Length / 2 + 0.3f + busLength / 2);
+        var bus = new TrafficObstacle(1, new Vector2(0, busY), Vector2.UnitY, busLength, 2.5f, 0, true);
+        sim.SetObstacles([bus]);
+        Run(sim, busStaysSeconds, () => sim.SetObstacles([bus]));
+        if (busStaysSeconds > 0)
+        {
+            Assert.True(car.IsKnocked && car.NeedsReplacement, "held by the bus in front");
+            sim.SetObstacles([]);
+            Run(sim, 12);
+        }
+        else Run(sim, 12, () => sim.SetObstacles([bus]));
+        Assert.False(car.IsKnocked);
+        Assert.False(car.NeedsReplacement);
+        Assert.True(car.Speed > 3 || car.Lane != approach, "drives on");
+    }
+
+    [Theory]
+    [InlineData(70f)]
+    [InlineData(180f)]
+    public void A_wreck_left_askew_in_the_road_is_turned_back_along_its_lane_and_drives_on(float degrees)
+    {
+        (TrafficSimulation sim, Lane approach) = RoadWithLight(() => LightAspect.Green);
+        TrafficCarState car = sim.AddCar(approach, 50, 0)!;
+        sim.Knock(car, Vector2.Zero, 0);
+        float radians = degrees * MathF.PI / 180f;
+        car.Heading = Vector2.Transform(Vector2.UnitY, Matrix3x2.CreateRotation(radians));
+        car.Position += new Vector2(1.2f, 0);
+        Run(sim, 25);
+        Assert.False(car.IsKnocked, $"still askew, heading {car.Heading}");
+        Run(sim, 10);
+        Assert.True(car.Speed > 3 || car.Lane != approach, "drives on");
+    }
+
     [Fact]
     public void A_car_knocked_hard_towards_the_roadside_stops_at_the_edge_of_the_street_and_waits_to_be_replaced()
     {

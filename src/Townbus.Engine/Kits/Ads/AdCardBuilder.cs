@@ -1,4 +1,5 @@
 using System.Numerics;
+using Townbus.Engine.Input;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
 
@@ -82,6 +83,7 @@ static class AdCardBuilder
         Button button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Shortcut = "Escape";
+        button.GamepadShortcuts = [GamepadButtons.Back];
         button.OnClick(card, nameof(AdCard.Close));
         return face.SceneObject;
     }

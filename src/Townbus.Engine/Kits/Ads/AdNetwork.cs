@@ -95,10 +95,13 @@ public sealed class AdNetwork
         runtime.Log.Write($"ads: an ad could not be loaded ({error.Message}); the game goes on without it");
     }
 
+    /// <summary>While true nothing is put on screen: a show ends at once, as one that had no screen to go on. The demo sets it.</summary>
+    public bool Suppressed { get; set; }
+
     internal void BeginShow(FullScreenAd ad)
     {
         Scene? scene = runtime.ActiveScene;
-        if (scene is null) { ad.Closed(notify: true); return; }
+        if (scene is null || Suppressed) { ad.Closed(notify: true); return; }
         Showing = ad;
         LastShownAt = runtime.Clock.UnscaledTime;
         HouseAd advert = HouseAds.Count == 0 ? new HouseAd("Townbus", "", Color.White) : HouseAds[random.Range(0, HouseAds.Count)];

@@ -16,6 +16,7 @@ public sealed class TrafficSimulation
     const float RejoinReachMetres = 2.5f;
     const float RejoinClearanceMetres = 0.5f;
     const float RejoinPatienceSeconds = 8f;
+    const float StraightenReachMetres = 4f, StraightenRadPerSecond = 0.5f, StraightenMetresPerSecond = 0.4f;
 
     readonly List<TrafficCarState> cars = new();
     readonly List<WalkerState> walkers = new();
@@ -308,9 +309,31 @@ public sealed class TrafficSimulation
         car.Heading = Vector2.Normalize(Vector2.Transform(car.Heading, Matrix3x2.CreateRotation(-turn)));
         car.SpinRadPerSecond *= MathF.Exp(-Model.KnockSpinDampingPerSecond * dt);
         if (MathF.Abs(car.SpinRadPerSecond) < 0.05f) car.SpinRadPerSecond = 0;
+        float before = car.KnockedSeconds;
         car.KnockedSeconds += dt;
-        if (car.KnockedSeconds >= Model.KnockSeconds && slower < 0.2f && !car.NeedsReplacement && !TryRejoin(car))
-            car.NeedsReplacement = car.KnockedSeconds >= Model.KnockSeconds + RejoinPatienceSeconds;
+        if (car.KnockedSeconds < Model.KnockSeconds || slower >= 0.2f) return;
+        // A wreck waiting to be replaced is only taken away out of sight; one that stands in the player's
+        // view keeps trying, once a second, so that it drives off as soon as there is room.
+        if (car.NeedsReplacement) Straighten(car, dt);
+        if (car.NeedsReplacement && MathF.Floor(car.KnockedSeconds) == MathF.Floor(before)) return;
+        if (TryRejoin(car)) car.NeedsReplacement = false;
+        else car.NeedsReplacement = car.KnockedSeconds >= Model.KnockSeconds + RejoinPatienceSeconds;
+    }
+
+    /// <summary>
+    /// A wreck left askew in the road is not left there for good: its driver slowly turns it back along the nearest
+    /// lane and edges onto the lane's line, until it can rejoin. One beyond the reach of every lane waits for the tow.
+    /// </summary>
+    void Straighten(TrafficCarState car, float dt)
+    {
+        if (Lanes.NearestLane(car.Position, Vector2.Zero, StraightenReachMetres) is not { } near) return;
+        Vector2 way = near.Lane.DirectionAt(near.S);
+        float angle = MathF.Atan2(car.Heading.X * way.Y - car.Heading.Y * way.X, Vector2.Dot(car.Heading, way));
+        float turn = Math.Clamp(angle, -StraightenRadPerSecond * dt, StraightenRadPerSecond * dt);
+        car.Heading = Vector2.Normalize(Vector2.Transform(car.Heading, Matrix3x2.CreateRotation(turn)));
+        Vector2 toLine = near.Lane.PointAt(near.S) - car.Position;
+        float step = StraightenMetresPerSecond * dt;
+        car.Position += toLine.Length() <= step ? toLine : Vector2.Normalize(toLine) * step;
     }
 
     /// <summary>Puts a knocked car that came to rest back under lane control where it stands, if it
@@ -322,7 +345,7 @@ public sealed class TrafficSimulation
         occupancy.Rebuild(cars);
         car.IsKnocked = false;   // not in its own way while the room is checked
         if (!IsRoomFor(spot.Lane, spot.S, car.Length, RejoinClearanceMetres, RejoinClearanceMetres)
-            || !CarClearance.IsClear(new GroundBox(spot.Lane.PointAt(spot.S - car.Length / 2), spot.Lane.DirectionAt(spot.S), car.Length, car.Width), external, RejoinClearanceMetres))
+            || !IsClearAhead(new GroundBox(spot.Lane.PointAt(spot.S - car.Length / 2), spot.Lane.DirectionAt(spot.S), car.Length, car.Width)))
         {
             car.IsKnocked = true;
             return false;
@@ -333,6 +356,21 @@ public sealed class TrafficSimulation
         car.SpinRadPerSecond = 0;
         car.KnockVelocity = Vector2.Zero;
         occupancy.Rebuild(cars);
+        return true;
+    }
+
+    /// <summary>
+    /// True when a car placed as <paramref name="box"/> keeps clear of every external body in front of its tail. A body
+    /// standing right behind it (the bus that bumped it, waiting) is no reason to stay: the car drives away from it.
+    /// </summary>
+    bool IsClearAhead(GroundBox box)
+    {
+        Vector2 tail = box.Centre - box.Heading * (box.Length / 2);
+        foreach (TrafficObstacle o in external)
+        {
+            bool behind = Vector2.Dot(o.Position - tail, box.Heading) < -o.Length / 2 + RejoinClearanceMetres;
+            if (!behind && GroundBox.Of(o).Grown(RejoinClearanceMetres).Overlaps(box)) return false;
+        }
         return true;
     }
 

@@ -55,13 +55,13 @@ public sealed class CarController : Component, IPhysicsStepHandler
     /// <summary>True while the driver's input drives the bus; false holds it still with the brakes.</summary>
     public bool CanControl { get; set; } = true;
 
-    /// <summary>How quickly the steering follows the driver, 0.25 … 3 (1 is normal).</summary>
+    /// <summary>How quickly the steering follows the driver, 0.25 … 3 (1 is normal); the player's setting until set here.</summary>
     public float SteeringSensitivity
     {
-        get => steeringSensitivity;
+        get => Math.Clamp(steeringSensitivity ?? Runtime.Settings.Current.SteeringSensitivity, 0.25f, 3f);
         set => steeringSensitivity = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 3f);
     }
-    float steeringSensitivity = 1f;
+    float? steeringSensitivity;
 
     /// <summary>When set, these commands drive the bus instead of the player's (autopilot, replays).</summary>
     public DriveInput? InputOverride { get; set; }
@@ -126,13 +126,14 @@ public sealed class CarController : Component, IPhysicsStepHandler
     public DriveInput ReadPlayerInput()
     {
         InputState input = Runtime.Input;
-        float keySteer = (Held(input, "D", "Right") ? 1f : 0f) - (Held(input, "A", "Left") ? 1f : 0f);
+        KeyBindings keys = Runtime.Keys;
+        float keySteer = (keys.IsHeld(input, KeyBindings.SteerRight) ? 1f : 0f) - (keys.IsHeld(input, KeyBindings.SteerLeft) ? 1f : 0f);
         float padSteer = input.GetAxis("Gamepad LeftX");
         if (MathF.Abs(padSteer) < gamepadDeadZone) padSteer = 0f;
-        float throttle = Math.Max(Held(input, "W", "Up") ? 1f : 0f, Math.Max(input.GetAxis("Gamepad RightTrigger"), screenInput.Throttle));
-        float brake = Math.Max(Held(input, "S", "Down") ? 1f : 0f, Math.Max(input.GetAxis("Gamepad LeftTrigger"), screenInput.Brake));
+        float throttle = Math.Max(keys.IsHeld(input, KeyBindings.Accelerate) ? 1f : 0f, Math.Max(input.GetAxis("Gamepad RightTrigger"), screenInput.Throttle));
+        float brake = Math.Max(keys.IsHeld(input, KeyBindings.Brake) ? 1f : 0f, Math.Max(input.GetAxis("Gamepad LeftTrigger"), screenInput.Brake));
         float steer = Strongest(keySteer, Strongest(padSteer, screenInput.Steer));
-        return new DriveInput(steer, throttle, brake, input.GetKey("Space"), input.GetKey("H") || screenInput.Horn).Clamped();
+        return new DriveInput(steer, throttle, brake, keys.IsHeld(input, KeyBindings.Handbrake), keys.IsHeld(input, KeyBindings.Horn) || screenInput.Horn).Clamped();
     }
 
     protected override void Start()
@@ -198,7 +199,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
     {
         float maxAngle = tuning.MaxSteerDegAt(forwardSpeed * 3.6f);
         float target = steerInput * maxAngle;
-        float rate = tuning.SteerRateDegPerSec * steeringSensitivity * (MathF.Abs(target) < MathF.Abs(SteerAngleDegrees) ? 1.5f : 1f);
+        float rate = tuning.SteerRateDegPerSec * SteeringSensitivity * (MathF.Abs(target) < MathF.Abs(SteerAngleDegrees) ? 1.5f : 1f);
         float step = rate * dt;
         float angle = SteerAngleDegrees + Math.Clamp(target - SteerAngleDegrees, -step, step);
         SteerAngleDegrees = Math.Clamp(angle, -maxAngle, maxAngle);
@@ -382,8 +383,6 @@ public sealed class CarController : Component, IPhysicsStepHandler
         float cos = 1f - x2 / 2f * (1f - x2 / 12f * (1f - x2 / 30f * (1f - x2 / 56f * (1f - x2 / 90f))));
         return (sin, cos);
     }
-
-    static bool Held(InputState input, string key, string otherKey) => input.GetKey(key) || input.GetKey(otherKey);
 
     static float Strongest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
 

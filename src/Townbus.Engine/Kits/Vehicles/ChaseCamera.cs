@@ -126,8 +126,9 @@ public sealed class ChaseCamera : Component
         if (Target is null || Target.SceneObject.IsDestroyed) return;
         Transform.Position -= shakeOffset;
         InputState input = Runtime.Input;
-        if (input.GetKeyDown("C")) NextView();
-        float wantedGlance = (input.GetKey("E") ? 1f : 0f) - (input.GetKey("Q") ? 1f : 0f);
+        KeyBindings keys = Runtime.Keys;
+        if (keys.WentDown(input, KeyBindings.Camera)) NextView();
+        float wantedGlance = (keys.IsHeld(input, KeyBindings.LookRight) ? 1f : 0f) - (keys.IsHeld(input, KeyBindings.LookLeft) ? 1f : 0f);
         float dt = Runtime.Clock.UnscaledDeltaTime;
         glance += (wantedGlance - glance) * Blend(glancePerSecond, dt);
         WidenForCockpit();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Townbus.Engine.Input;
 using Townbus.Engine.Kits.MiniMap;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
@@ -11,7 +12,6 @@ namespace Townbus.Game.Content.Gameplay;
 public static class DrivingMapBuilder
 {
     public const string LargeMapRootName = "LargeMapCanvas";
-    public const string MapKey = "M";
     const float EdgeUnits = 24f, MapButtonUnits = 64f, MapButtonGapUnits = 12f;
 
     // The corner map rises clear of the steering controls and pedals when it sits at the bottom.
@@ -28,24 +28,37 @@ public static class DrivingMapBuilder
         map.SizeUnits = choice.SizeUnits;
         map.HeadingUp = choice.HeadingUp;
         map.OffsetUnits = new Vector2(0, choice.AtTop ? 0 : choice.OnLeft ? AboveSteeringUnits : AbovePedalsUnits);
-        Vector2 cornerAnchor = CornerAnchor(choice);
-        Vector2 fromCorner = FromCorner(map);
-        mapObject.AddComponent<RectTransform>().Place(cornerAnchor, Toward(cornerAnchor, fromCorner), new Vector2(choice.SizeUnits));
-
-        // Beside the map, level with its top: nearer the screen's edge than its middle, wherever the map sits.
-        float down = choice.AtTop ? 0f : choice.SizeUnits - MapButtonUnits;
-        Vector2 buttonFromCorner = fromCorner + new Vector2(choice.SizeUnits + MapButtonGapUnits, down);
-        SceneObject mapButton = RoundButton(hud, "ShowMapButton", "MAP", cornerAnchor,
-            Toward(cornerAnchor, buttonFromCorner), new Vector2(MapButtonUnits), MapKey);
+        mapObject.AddComponent<RectTransform>();
+        SceneObject mapButton = RoundButton(hud, "ShowMapButton", "MAP", CornerAnchor(choice), Vector2.Zero, new Vector2(MapButtonUnits), KeyBindings.Map);
+        Resize(map, mapButton, choice.SizeUnits);
 
         (SceneObject largeRoot, SceneObject largeMapObject, SceneObject closeButton) = BuildLargeMap(scene, map);
         LargeMap largeMap = largeRoot.AddComponent<LargeMap>();
         largeMap.map = largeMapObject;
         largeMap.closeMapButton = closeButton;
         largeMap.mapParts = [.. mapParts, mapObject, mapButton];
-        mapButton.GetComponent<Button>()!.OnClick(largeMap, nameof(LargeMap.ShowMapButton));
-        closeButton.GetComponent<Button>()!.OnClick(largeMap, nameof(LargeMap.CloseMapButton));
+        Button show = mapButton.GetComponent<Button>()!.OnClick(largeMap, nameof(LargeMap.ShowMapButton));
+        show.GamepadShortcuts = [GamepadButtons.Map];
+        show.Navigable = false;
+        closeButton.GetComponent<Button>()!.OnClick(largeMap, nameof(LargeMap.CloseMapButton)).GamepadShortcuts = [GamepadButtons.Map];
         return new Maps(map, mapButton, largeMap);
+    }
+
+    /// <summary>
+    /// The corner map at <paramref name="sizeUnits"/> in its corner, and its button beside it, level with its top:
+    /// nearer the screen's edge than its middle, wherever the map sits. Nothing else on the display depends on the
+    /// map's size, so the settings screen may call it while a level runs.
+    /// </summary>
+    public static void Resize(MiniMapController map, SceneObject mapButton, float sizeUnits)
+    {
+        var choice = new MiniMapChoice(sizeUnits, map.Corner, map.HeadingUp);
+        map.SizeUnits = sizeUnits;
+        Vector2 cornerAnchor = CornerAnchor(choice);
+        Vector2 fromCorner = FromCorner(map);
+        map.SceneObject.GetComponent<RectTransform>()!.Place(cornerAnchor, Toward(cornerAnchor, fromCorner), new Vector2(sizeUnits));
+        float down = choice.AtTop ? 0f : sizeUnits - MapButtonUnits;
+        Vector2 buttonFromCorner = fromCorner + new Vector2(sizeUnits + MapButtonGapUnits, down);
+        mapButton.GetComponent<RectTransform>()!.Place(cornerAnchor, Toward(cornerAnchor, buttonFromCorner), new Vector2(MapButtonUnits));
     }
 
     public static Vector2 CornerAnchor(MiniMapChoice choice) => new(choice.OnLeft ? 0f : 1f, choice.AtTop ? 0f : 1f);
@@ -67,7 +80,7 @@ public static class DrivingMapBuilder
         title.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(600, 44));
         mapObject.SetActive(false);
 
-        SceneObject close = RoundButton(root, "CloseMapButton", "Close  (M)", new Vector2(1f, 0f), new Vector2(-EdgeUnits, 14), new Vector2(170, 48), MapKey);
+        SceneObject close = RoundButton(root, "CloseMapButton", "Close  ({map})", new Vector2(1f, 0f), new Vector2(-EdgeUnits, 14), new Vector2(170, 48), KeyBindings.Map);
         close.SetActive(false);
         return (root, mapObject, close);
     }

@@ -25,8 +25,11 @@ public static class HudUi
     public static Label Text(SceneObject parent, string name, string text, float size, Vector2 offset, Vector2 box, bool bold = false)
         => MenuUi.Text(parent, name, r => r.Place(new Vector2(0.5f, 0.5f), offset, box), text, size, Color.White, bold);
 
-    /// <summary>A round (or pill) button with a gold rim and a caption; <paramref name="shortcut"/> presses it from the keyboard.</summary>
-    public static SceneObject RoundButton(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, string? shortcut)
+    /// <summary>
+    /// A round (or pill) button with a gold rim and a caption; the keys of <paramref name="shortcutAction"/> press it, and
+    /// a "{action}" in the caption names the key.
+    /// </summary>
+    public static SceneObject RoundButton(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, string? shortcutAction)
     {
         SceneObject obj = Panel(parent, name, anchor, position, size);
         Image image = obj.GetComponent<Image>()!;
@@ -35,9 +38,10 @@ public static class HudUi
         image.Outline = Accent;
         Button button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.Shortcut = shortcut;
+        button.ShortcutAction = shortcutAction;
         Label label = Text(obj, name + "Text", text, 17, Vector2.Zero, size - new Vector2(8), bold: true);
         label.RaycastTarget = false;
+        if (text.Contains('{')) Game.Settings.KeyCaption.Attach(label, text);
         return obj;
     }
 }

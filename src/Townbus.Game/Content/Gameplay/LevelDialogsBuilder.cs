@@ -174,9 +174,10 @@ public static class LevelDialogsBuilder
         Text(card, "Title", At(0.5f, 0f, 0, 28, 420, 56), "PAUSED", 44, MenuTheme.Text, bold: true);
         Button(card, "Resume", At(0.5f, 0f, 0, 108, 320, 76), MenuTheme.Primary, "RESUME", "play", 28).OnClick(pause, nameof(PauseDialog.Buttons), "Resume").Shortcut = "Enter";
         Button(card, "Restart", At(0.5f, 0f, 0, 200, 320, 68), MenuTheme.Secondary, "RESTART LEVEL", null, 24).OnClick(pause, nameof(PauseDialog.Buttons), "Restart");
-        Button(card, "Settings", At(0.5f, 0f, 0, 284, 320, 68), MenuTheme.Secondary, "CONTROLS", "gear", 24).OnClick(pause, nameof(PauseDialog.Buttons), "Settings");
+        Button(card, "Settings", At(0.5f, 0f, -82, 284, 156, 68), MenuTheme.Secondary, "CONTROLS", "gear", 17).OnClick(pause, nameof(PauseDialog.Buttons), "Settings");
+        Button(card, "SettingsScreenButton", At(0.5f, 0f, 82, 284, 156, 68), MenuTheme.Secondary, "SETTINGS", "sliders", 17).OnClick(pause, nameof(PauseDialog.Buttons), "SettingsScreen");
         Button(card, "Home", At(0.5f, 0f, 0, 368, 320, 68), MenuTheme.Secondary, "MENU", "back", 24).OnClick(pause, nameof(PauseDialog.Buttons), "Home");
-        Text(card, "Hint", At(0.5f, 1f, 0, -18, 420, 24), "Esc or P resumes", 16, MenuTheme.TextMuted);
+        Game.Settings.KeyCaption.Attach(Text(card, "Hint", At(0.5f, 1f, 0, -18, 420, 24), "", 16, MenuTheme.TextMuted), "Esc or {pause} resumes");
         dialog.SetActive(false);
         return dialog;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Townbus.Engine;
 using Townbus.Engine.Animation;
+using Townbus.Engine.Input;
 using Townbus.Engine.Kits.Vehicles;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
@@ -22,8 +23,8 @@ public static class LevelHudBuilder
 {
     public const string RootName = "LevelHud";
     public const string DisplayName = "Display";
-    public const string DoorKey = "E", HeadLightKey = "L";
     const float Edge = 24f, Gap = 12f;
+    const int SettingsScreenOrder = 46;
     const float StatusWidth = 330f, StatusHeight = 150f, KeyHelpHeight = 48f, SmallButton = 60f, DoorButton = 110f;
 
     // Wide enough for "Next stop: Central Station", narrow enough to pass between the largest corner map's button and the other side.
@@ -71,6 +72,16 @@ public static class LevelHudBuilder
         TutorialPanelBuilder.Build(scene, controller, door, maps.MiniMap, choice);
         LevelDialogsBuilder.Build(scene, controller, hud);
         SettingsDialogBuilder.Build(scene, controller.howToPlay, hud);
+        BuildSettingsScreen(scene, hud, maps);
+    }
+
+    static void BuildSettingsScreen(Scene scene, LevelHud hud, DrivingMapBuilder.Maps maps)
+    {
+        Game.Settings.SettingsScreen screen = Settings.SettingsScreenBuilder.BuildOnOwnCanvas(scene, SettingsScreenOrder);
+        screen.MiniMap = maps.MiniMap;
+        screen.ResizeMap = size => DrivingMapBuilder.Resize(maps.MiniMap, maps.MapButton, size);
+        hud.SettingsScreen = screen;
+        if (hud.PauseDialog?.GetComponent<PauseDialog>() is PauseDialog pause) pause.SettingsScreen = screen;
     }
 
     static void BuildStatus(SceneObject display, GameController controller, Vector2 corner)
@@ -116,19 +127,20 @@ public static class LevelHudBuilder
     static void BuildButtons(SceneObject display, GameController controller, LevelHud hud, Vector2 corner)
     {
         float y = Edge + StatusHeight + Gap + (96 - SmallButton) / 2;
-        SceneObject pause = IconButton(display, "PauseButton", "pause", "P / Esc", corner, Toward(corner, new Vector2(Edge + 190 + Gap, y)));
+        SceneObject pause = IconButton(display, "PauseButton", "pause", "{pause} / Esc", corner, Toward(corner, new Vector2(Edge + 190 + Gap, y)));
         pause.GetComponent<Button>()!.OnClick(hud, nameof(LevelHud.Pause));
 
-        SceneObject lights = IconButton(display, "HeadLights", "light", HeadLightKey, corner, Toward(corner, new Vector2(Edge + 190 + 2 * Gap + SmallButton, y)));
+        SceneObject lights = IconButton(display, "HeadLights", "light", "{lights}", corner, Toward(corner, new Vector2(Edge + 190 + 2 * Gap + SmallButton, y)));
         Button lightsButton = lights.GetComponent<Button>()!.OnClick(controller, nameof(GameController.Buttons), "HeadLights");
-        lightsButton.Shortcut = HeadLightKey;
+        lightsButton.ShortcutAction = KeyBindings.Lights;
         Image glow = MenuUi.Decoration(lights, "Glow", MenuUi.Fill(-4), Color.FromHex("#ffd36b40"), SmallButton / 2 + 4);
         glow.Outline = MenuTheme.WindowLight;
         glow.SceneObject.SetActive(false);
         hud.HeadLightGlow = glow;
 
         SceneObject help = Panel(display, "KeyHelp", corner, Toward(corner, new Vector2(Edge, Edge + StatusHeight + Gap + 96 + Gap)), new Vector2(StatusWidth, KeyHelpHeight), 14);
-        Label text = Text(help, "KeyHelpText", "W/S A/D drive   Space brake   H horn\nE doors   L lights   M map   C view   P pause", 14, Vector2.Zero, new Vector2(StatusWidth - 16, KeyHelpHeight - 4));
+        Label text = Text(help, "KeyHelpText", "", 14, Vector2.Zero, new Vector2(StatusWidth - 16, KeyHelpHeight - 4));
+        Game.Settings.KeyCaption.Attach(text, "{accelerate}/{brake} {steerLeft}/{steerRight} drive   {handbrake} brake   {horn} horn\n{doors} doors   {lights} lights   {map} map   {camera} view   {pause} pause");
         text.Color = Muted;
     }
 
@@ -136,7 +148,8 @@ public static class LevelHudBuilder
     {
         Button button = MenuUi.Button(parent, name, r => r.Place(anchor, position, new Vector2(SmallButton)), MenuTheme.Secondary, null, icon);
         button.SceneObject.GetComponent<Image>()!.CornerRadius = SmallButton / 2;
-        MenuUi.Text(button.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, 18, 90, 18), key, 14, Muted);
+        button.Navigable = false;
+        Game.Settings.KeyCaption.Attach(MenuUi.Text(button.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, 18, 90, 18), "", 14, Muted), key);
         return button.SceneObject;
     }
 
@@ -174,8 +187,8 @@ public static class LevelHudBuilder
         Button door = MenuUi.Button(display, "OpenDoorButton", r => r.Place(spot.Anchor, spot.Position, spot.Size), MenuTheme.Accent, null, "door");
         door.SceneObject.GetComponent<Image>()!.CornerRadius = DoorButton / 2;
         door.OnClick(controller, nameof(GameController.Buttons), "OpenDoor");
-        door.Shortcut = DoorKey;
-        MenuUi.Text(door.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, -8, 84, 20), "DOOR  E", 14, MenuTheme.TextDark, bold: true);
+        door.ShortcutAction = KeyBindings.Doors;
+        Game.Settings.KeyCaption.Attach(MenuUi.Text(door.SceneObject, "Key", MenuUi.At(0.5f, 1f, 0, -8, 84, 20), "", 14, MenuTheme.TextDark, bold: true), "DOOR  {doors}");
         door.SceneObject.SetActive(false);
         controller.openDoorButton = door.SceneObject;
         return spot;

@@ -42,8 +42,8 @@ public static class TutorialPanelBuilder
 
         // The door hints stand to the left of the door button, level with it.
         Vector2 doorHint = door.Position + new Vector2(-(door.Size.X + 16), -(door.Size.Y - HintHeight) / 2);
-        howToPlay.tapOnDoorLable = Hint(panel, "TapOnDoorLable", "Press the door button (E)\nto open the doors", door.Anchor, doorHint);
-        howToPlay.tapOnDoorAgainLable = Hint(panel, "TapOnDoorAgainLable", "Press it again (E)\nto close the doors", door.Anchor, doorHint);
+        howToPlay.tapOnDoorLable = Hint(panel, "TapOnDoorLable", "Press the door button ({doors})\nto open the doors", door.Anchor, doorHint);
+        howToPlay.tapOnDoorAgainLable = Hint(panel, "TapOnDoorAgainLable", "Press it again ({doors})\nto close the doors", door.Anchor, doorHint);
 
         // The map hint sits against the corner map's edge that faces the middle of the screen.
         Vector2 corner = DrivingMapBuilder.CornerAnchor(choice);
@@ -90,7 +90,7 @@ public static class TutorialPanelBuilder
     {
         Image hint = Panel(panel, name, r => r.Place(anchor, position, new Vector2(HintWidth, HintHeight)), hintFill, 16, Color.FromHex("#ffd45a"), Color.FromHex("#ffe69a"));
         hint.RaycastTarget = false;
-        Text(hint.SceneObject, "Text", Fill(6), text, 20, hintText, bold: true);
+        Game.Settings.KeyCaption.Attach(Text(hint.SceneObject, "Text", Fill(6), "", 20, hintText, bold: true), text);
         hint.SceneObject.SetActive(false);
         return hint.SceneObject;
     }

@@ -49,6 +49,7 @@ public static class LevelSceneBuilder
             Autopilot autopilot = controllerObject.AddComponent<Autopilot>();
             autopilot.gameController = controller;
             autopilot.town = town;
+            if (Townbus.Game.Menu.DemoSession.IsRunning(scene.Runtime)) DemoCaptionBuilder.Build(scene, autopilot);
         }
         return controller;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Townbus.Engine;
+using Townbus.Engine.Input;
 using Townbus.Engine.Scenes;
 using Townbus.Engine.UI;
 using Townbus.Game.Menu;
@@ -31,23 +32,24 @@ public static class ShowroomScreenBuilder
         Text(screen, "ShowroomTitle", At(0.5f, 0f, 0, 30, 600, 60), "SHOWROOM", 44, MenuTheme.Text, bold: true, shadow: true);
         menu.earning_text = MainScreenBuilder.CashPill(screen, "ShowroomCash", "ShowroomCashText");
 
-        Arrow(screen, "LastBusButton", 0f, 28, "arrow-left", "Left", menu, nameof(MainMenu.LastBus));
-        Arrow(screen, "NextBusButton", 1f, -28, "arrow-right", "Right", menu, nameof(MainMenu.NextBus));
+        Arrow(screen, "LastBusButton", 0f, 28, "arrow-left", "Left", [GamepadButtons.PreviousBus, GamepadButtons.Left], menu, nameof(MainMenu.LastBus));
+        Arrow(screen, "NextBusButton", 1f, -28, "arrow-right", "Right", [GamepadButtons.NextBus, GamepadButtons.Right], menu, nameof(MainMenu.NextBus));
 
         ShowroomControls controls = BuildRatingsPanel(screen);
         BuildPurchasePanel(screen, menu);
-        Text(screen, "OrbitHint", At(0.5f, 1f, 0, -22, 400, 28), "Drag to turn  ·  Wheel to zoom  ·  ← → to browse", 17, MenuTheme.TextMuted, shadow: true);
+        Text(screen, "OrbitHint", At(0.5f, 1f, 0, -22, 460, 28), "Drag to turn  ·  Wheel to zoom  ·  ← → or LB RB to browse", 17, MenuTheme.TextMuted, shadow: true);
 
         screen.SetActive(false);
         return controls;
     }
 
-    static void Arrow(SceneObject screen, string name, float side, float x, string icon, string key, MainMenu menu, string handler)
+    static void Arrow(SceneObject screen, string name, float side, float x, string icon, string key, string[] padKeys, MainMenu menu, string handler)
     {
         var style = MenuTheme.Secondary with { CornerRadius = 42 };
         Button button = Button(screen, name, At(side, 0.5f, x, -30, 84, 84), style, null, icon)
             .OnClick(menu, handler);
         button.Shortcut = key;
+        button.GamepadShortcuts = padKeys;
     }
 
     static ShowroomControls BuildRatingsPanel(SceneObject screen)

@@ -13,9 +13,13 @@ namespace Townbus.Game.Content.Town;
 internal sealed class FuelStationBuilder(TownContext town)
 {
     public const string VolumeTag = "FuelStation";
-    const float openingHalfMetres = 24f;
+    internal const float OpeningHalfMetres = 24f;
+    const float openingHalfMetres = OpeningHalfMetres;
     const float forecourtDepthMetres = 50f;
     const float canopyV = 16f;
+
+    /// <summary>How far in from the kerb a vehicle stands to fill up: under the canopy's front, in the volume, clear of the front islands.</summary>
+    internal const float PumpsFromKerbMetres = 8.8f;
     static readonly Vector3 canopySize = new(28f, 1.1f, 16f);
     const float canopyHeight = 5.6f;
 

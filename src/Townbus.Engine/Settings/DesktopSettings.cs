@@ -1,15 +1,16 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Townbus.Engine.Input;
 using Townbus.Engine.Platform;
 using Townbus.Engine.Storage;
 
-namespace Townbus.Desktop.Settings;
+namespace Townbus.Engine.Settings;
 
 /// <summary>
 /// The player's desktop settings (settings.json in the config folder): window size, full screen,
-/// master volume, graphics preset, steering sensitivity, traffic density and the corner map's size,
-/// corner and orientation. A value that makes no sense is
+/// the master, music and effects volumes, graphics preset, steering sensitivity, traffic density,
+/// the corner map's size, corner and orientation, the interface's size and the keys. A value that makes no sense is
 /// reported in one log line and replaced by its default, so a hand-edited file never stops the game.
 /// </summary>
 public sealed record DesktopSettings
@@ -18,9 +19,9 @@ public sealed record DesktopSettings
     public const string GraphicsLow = "low";
     public const string GraphicsHigh = "high";
     const int MinSide = 320, MaxSide = 16384;
-    const float MinSensitivity = 0.1f, MaxSensitivity = 5f;
-    const float MaxTrafficDensity = 3f;
-    const int MinMiniMapSize = 160, MaxMiniMapSize = 360;
+    public const float MinSensitivity = 0.1f, MaxSensitivity = 5f;
+    public const float MaxTrafficDensity = 3f;
+    public const int MinMiniMapSize = 160, MaxMiniMapSize = 360;
 
     /// <summary>A larger file is refused unread; the settings take a few hundred bytes.</summary>
     public const int MaxFileBytes = 64 * 1024;
@@ -30,6 +31,8 @@ public sealed record DesktopSettings
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public float MasterVolume { get; init; } = 1f;
+    public float MusicVolume { get; init; } = 1f;
+    public float EffectsVolume { get; init; } = 1f;
     public string Graphics { get; init; } = GraphicsHigh;
     public float SteeringSensitivity { get; init; } = 1f;
 
@@ -45,12 +48,16 @@ public sealed record DesktopSettings
     /// <summary>True: the camera's top view turns with the bus; false: north is up.</summary>
     public bool TopViewHeadingUp { get; init; } = true;
 
+    /// <summary>The interface's size on top of its fit to the window (1 is the normal size).</summary>
+    public float UiScale { get; init; } = 1f;
+
+    public KeyBindings Keys { get; init; } = KeyBindings.Defaults;
+
     public bool HighGraphics => Graphics == GraphicsHigh;
 
-    /// <summary>The choices the game itself reads, by the names its scene builders look for.</summary>
+    /// <summary>The choices scene builders read when a scene is built, by the names they look for; the rest is read live.</summary>
     public IReadOnlyDictionary<string, string> GameOptions() => new Dictionary<string, string>
     {
-        ["steeringSensitivity"] = SteeringSensitivity.ToString(CultureInfo.InvariantCulture),
         ["graphics"] = Graphics,
         ["trafficDensity"] = TrafficDensity.ToString(CultureInfo.InvariantCulture),
         ["miniMapSize"] = MiniMapSize.ToString(CultureInfo.InvariantCulture),
@@ -108,6 +115,8 @@ public sealed record DesktopSettings
             WindowHeight = reader.Int("windowHeight", d.WindowHeight, MinSide, MaxSide),
             Fullscreen = reader.Bool("fullscreen", d.Fullscreen),
             MasterVolume = reader.Float("masterVolume", d.MasterVolume, 0f, 1f),
+            MusicVolume = reader.Float("musicVolume", d.MusicVolume, 0f, 1f),
+            EffectsVolume = reader.Float("effectsVolume", d.EffectsVolume, 0f, 1f),
             Graphics = reader.OneOf("graphics", d.Graphics, GraphicsLow, GraphicsHigh),
             SteeringSensitivity = reader.Float("steeringSensitivity", d.SteeringSensitivity, MinSensitivity, MaxSensitivity),
             TrafficDensity = reader.Float("trafficDensity", d.TrafficDensity, 0f, MaxTrafficDensity),
@@ -115,6 +124,8 @@ public sealed record DesktopSettings
             MiniMapCorner = reader.OneOf("miniMapCorner", d.MiniMapCorner, MiniMapCorners),
             MiniMapHeadingUp = reader.Bool("miniMapHeadingUp", d.MiniMapHeadingUp),
             TopViewHeadingUp = reader.Bool("topViewHeadingUp", d.TopViewHeadingUp),
+            UiScale = reader.Float("uiScale", d.UiScale, UI.Canvas.MinUiScale, UI.Canvas.MaxUiScale),
+            Keys = reader.Keys("keyBindings"),
         };
     }
 
@@ -127,6 +138,8 @@ public sealed record DesktopSettings
             ["windowHeight"] = WindowHeight,
             ["fullscreen"] = Fullscreen,
             ["masterVolume"] = MasterVolume,
+            ["musicVolume"] = MusicVolume,
+            ["effectsVolume"] = EffectsVolume,
             ["graphics"] = Graphics,
             ["steeringSensitivity"] = SteeringSensitivity,
             ["trafficDensity"] = TrafficDensity,
@@ -134,6 +147,8 @@ public sealed record DesktopSettings
             ["miniMapCorner"] = MiniMapCorner,
             ["miniMapHeadingUp"] = MiniMapHeadingUp,
             ["topViewHeadingUp"] = TopViewHeadingUp,
+            ["uiScale"] = UiScale,
+            ["keyBindings"] = KeysJson(),
         };
         try
         {
@@ -147,6 +162,13 @@ public sealed record DesktopSettings
         {
             log.Write($"settings: cannot write {path}: {e.Message}");
         }
+    }
+
+    JsonObject KeysJson()
+    {
+        var keys = new JsonObject();
+        foreach ((string action, string[] names) in Keys.ToStored()) keys[action] = new JsonArray(names.Select(n => (JsonNode?)n).ToArray());
+        return keys;
     }
 
     static void CreateFolder(string folder)
@@ -171,6 +193,31 @@ public sealed record DesktopSettings
         public string OneOf(string name, string fallback, params string[] allowed)
             => Read(name, fallback, n => n.GetValueKind() == JsonValueKind.String && allowed.Contains(n.GetValue<string>()) ? n.GetValue<string>() : null,
                 string.Join(" or ", allowed.Select(a => $"\"{a}\"")));
+
+        /// <summary>The key bindings: an object of action → one or two key names; each bad entry is logged and keeps its defaults.</summary>
+        public KeyBindings Keys(string name)
+        {
+            if (!root.TryGetPropertyValue(name, out JsonNode? node)) return KeyBindings.Defaults;
+            if (node is not JsonObject entries)
+            {
+                log.Write($"settings: {path}: \"{name}\" should be an object of actions and their keys, not {Shown(node)}; using the default keys");
+                return KeyBindings.Defaults;
+            }
+            var stored = new Dictionary<string, string[]>(StringComparer.Ordinal);
+            var problems = new List<string>();
+            foreach ((string action, JsonNode? keys) in entries)
+            {
+                if (!KeyBindings.IsAction(action)) continue;   // an action of a newer build, or none: ignored as other unknown names are
+                if (KeyNames(keys) is string[] names) stored[action] = names;
+                else problems.Add($"\"{action}\" should be a list of one or two key names, not {Shown(keys)}");
+            }
+            KeyBindings bindings = KeyBindings.FromStored(stored, problems);
+            foreach (string problem in problems) log.Write($"settings: {path}: \"{name}\": {problem}; using its default keys");
+            return bindings;
+        }
+
+        static string[]? KeyNames(JsonNode? node)
+            => node is JsonArray list && list.All(n => n?.GetValueKind() == JsonValueKind.String) ? list.Select(n => n!.GetValue<string>()).ToArray() : null;
 
         T Read<T>(string name, T fallback, Func<JsonNode, T?> parse, string expected) where T : struct
             => ReadAny(name, fallback, n => parse(n) is T v ? (object)v : null, expected);

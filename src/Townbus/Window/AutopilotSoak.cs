@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Townbus.Desktop.Cli;
+using Townbus.Engine.Hosting;
+using Townbus.Game.Content;
+using Townbus.Game.Gameplay;
+using Townbus.Game.State;
+
+namespace Townbus.Desktop.Window;
+
+/// <summary>
+/// Lets the autopilot play levels in the window, one after another, for a stretch of real time and watches the
+/// process's memory: a line every few minutes, the figures at five minutes, at the end, and the growth between them.
+/// A run that ends (the last level done, or one failed) starts again, so the soak never runs out of levels.
+/// </summary>
+public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<bool> running, Action<double, double> frame)
+{
+    public const double DefaultSeconds = 30 * 60, BaselineSeconds = 5 * 60, ReportEverySeconds = 5 * 60;
+    const string AdCloseButton = "AdCloseButton";
+
+    readonly List<AutopilotLevelResult> results = new();
+    int restarts, taken;
+
+    public int Run()
+    {
+        double seconds = options.Seconds ?? DefaultSeconds;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"townbus: autopilot soak for {seconds:0} s of real time from level {options.Level ?? 1}"));
+        MemoryFigures? baseline = null;
+        double elapsed = 0, nextReport = Math.Min(ReportEverySeconds, seconds), reportedAt = -1;
+        long frames = 0;
+        while (running() && elapsed < seconds)
+        {
+            double dt = Raylib.GetFrameTime();
+            elapsed += frames == 0 ? 0 : dt;
+            frame(dt, elapsed);
+            frames++;
+            // A full-screen advert holds the game until it is closed, as a player would once it lets itself be.
+            host.Press(AdCloseButton);
+            KeepPlaying();
+            if (elapsed < nextReport) continue;
+            MemoryFigures now = MemoryFigures.Measure();
+            Report(elapsed, now, frames);
+            reportedAt = elapsed;
+            if (baseline is null && elapsed >= BaselineSeconds) baseline = now;
+            nextReport += ReportEverySeconds;
+        }
+        MemoryFigures end = MemoryFigures.Measure();
+        if (elapsed - reportedAt > 1) Report(elapsed, end, frames);
+        if (baseline is MemoryFigures start)
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  growth from 5:00 to the end: managed {Growth(start.ManagedBytes, end.ManagedBytes):+0.0;-0.0} %, process {Growth(start.ProcessBytes, end.ProcessBytes):+0.0;-0.0} %"));
+        return Launcher.ExitOk;
+    }
+
+    /// <summary>Takes the levels the autopilot finished, and starts it again from the first level when it has none left to drive.</summary>
+    void KeepPlaying()
+    {
+        if (host.FindComponent<Autopilot>() is not Autopilot autopilot) return;
+        for (; taken < autopilot.Results.Count; taken++) results.Add(autopilot.Results[taken]);
+        if (!autopilot.Finished) return;
+        restarts++;
+        taken = 0;
+        GameManager.Instance.mission_no = 0;
+        host.LoadScene(GameContent.GameplayScene);
+    }
+
+    void Report(double elapsed, MemoryFigures figures, long frames)
+    {
+        int completed = results.Count(r => r.Completed), failed = results.Count - completed;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  at {Clock(elapsed)}  managed {Mb(figures.ManagedBytes),7:0.0} MB (heap committed {Mb(figures.CommittedBytes),7:0.0} MB)  process {Mb(figures.ProcessBytes),7:0.0} MB  frames {frames}  levels completed {completed}, failed {failed}, runs restarted {restarts}"));
+    }
+
+    static string Clock(double seconds) => string.Create(CultureInfo.InvariantCulture, $"{(int)(seconds / 60)}:{(int)(seconds % 60):00}");
+    static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
+    static double Growth(long from, long to) => from == 0 ? 0 : 100.0 * (to - from) / from;
+
+    /// <summary>The managed objects alive after a full collection, the memory the collector holds for them, and the process's resident memory.</summary>
+    readonly record struct MemoryFigures(long ManagedBytes, long CommittedBytes, long ProcessBytes)
+    {
+        public static MemoryFigures Measure()
+        {
+            long managed = GC.GetTotalMemory(forceFullCollection: true);
+            using Process self = Process.GetCurrentProcess();
+            return new MemoryFigures(managed, GC.GetGCMemoryInfo().TotalCommittedBytes, self.WorkingSet64);
+        }
+    }
+}
