@@ -27,10 +27,9 @@ public sealed class Monkey
     readonly MonkeyGrowth growth;
     readonly MonkeyActions actions;
     readonly MonkeyWayOut wayOut;
+    readonly int sampleEvery;
     IEnumerator<double>? current;
     bool takingWayOut;
-
-    readonly int sampleEvery;
 
     public Monkey(GameHost host, int seed, int events, int sampleEvery = SampleEvery)
     {
