@@ -40,8 +40,10 @@ public static class Launcher
         // The benchmark builds its own hosts, in memory, so it never touches the player's data.
         if (options.IsSimBench) return SimBench.Run(options, Console.Out);
         if (options.IsSoakBench) return RecoverySoak.Run(options, Console.Out);
+        if (options.MonkeySeed is not null && options.Headless) return MonkeyRunner.Run(options, Console.Out, Console.Error);
         var log = new Log { EchoToStandardError = options.Verbose };
-        using var platform = new DesktopPlatform(log, options.Offline);
+        // The monkey clicks every link: it must not open the player's browser each time.
+        using var platform = new DesktopPlatform(log, options.Offline, startProcess: options.MonkeySeed is null ? null : _ => true);
         string dataDirectory, configDirectory;
         try
         {
@@ -61,9 +63,12 @@ public static class Launcher
         }
         // A data folder the store cannot use is logged and the game plays on with progress kept in memory.
         // Headless runs play with the default settings, so what they print does not depend on the player's choices.
+        // The monkey plays with progress and settings of its own, in memory, unless it was given a data folder.
+        bool monkeyPlays = options.MonkeySeed is not null;
         var hostOptions = new HostOptions
         {
-            DataDirectory = dataDirectory, ConfigDirectory = options.Headless ? null : configDirectory,
+            DataDirectory = monkeyPlays && options.DataDirectory is null ? null : dataDirectory,
+            ConfigDirectory = options.Headless || monkeyPlays ? null : configDirectory,
             NetworkReachable = platform.NetworkReachable, Seed = options.Seed,
         };
         GameRuntime runtime = GameApp.CreateRuntime(hostOptions, log, platform);
@@ -95,7 +100,18 @@ public static class Launcher
         }
         if (!ReplayRecording.TryStart(runtime, options, scene, Console.Error, out ReplayRecording? recording)) return ExitUsage;
         using var recordingAtEnd = recording;
-        using var window = new GameWindow(host, platform, options, log);
-        return window.Run(scene);
+        Monkey? monkey = options.MonkeySeed is int monkeySeed ? new Monkey(host, monkeySeed, options.MonkeyEvents) : null;
+        using var window = new GameWindow(host, platform, options, log) { Monkey = monkey };
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            int code = window.Run(scene);
+            if (monkey is { Finished: true }) Console.Out.WriteLine(MonkeyRunner.Summary(monkey, watch.Elapsed.TotalSeconds));
+            return code;
+        }
+        catch (MonkeyFault fault)
+        {
+            return MonkeyRunner.Failed(fault, options.MonkeyEvents, Console.Error);
+        }
     }
 }

@@ -23,6 +23,9 @@ public sealed class Log : IDisposable
 
     public IReadOnlyList<string> Lines => lines;
 
+    /// <summary>Every line written so far, also those the memory has let go of.</summary>
+    public long LinesWritten { get; private set; }
+
     /// <summary>Echoes every line to standard error as well (the desktop's --verbose).</summary>
     public bool EchoToStandardError { get; set; }
 
@@ -79,6 +82,7 @@ public sealed class Log : IDisposable
     {
         if (lines.Count >= MaxLinesKept) lines.RemoveRange(0, MaxLinesKept / 2);
         lines.Add(line);
+        LinesWritten++;
     }
 
     void Append(string line)

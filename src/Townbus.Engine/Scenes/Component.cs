@@ -14,6 +14,9 @@ public abstract class Component
     internal bool Started;
     internal bool EnableRaised;
 
+    /// <summary>True once <see cref="Start"/> has run.</summary>
+    public bool HasStarted => Started;
+
     /// <summary>The object this component belongs to.</summary>
     public SceneObject SceneObject { get; private set; } = null!;
 

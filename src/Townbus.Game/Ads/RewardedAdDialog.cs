@@ -13,7 +13,7 @@ namespace Townbus.Game.Ads;
 public sealed class RewardedAdDialog : Component
 {
     public const string ObjectName = "RewardedAdDialog";
-    const int PollReward = 200, CompletedReward = 2000;
+    public const int PollReward = 200, CompletedReward = 2000;
 
 #pragma warning disable IDE1006 // the names are the game's own, shared with the scene
     public SceneObject? addNotAvailableDialog;

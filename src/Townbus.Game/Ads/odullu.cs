@@ -17,7 +17,7 @@ public sealed class odullu : Component
 #pragma warning restore CS8981, IDE1006
 {
     public const string DefaultRewardedUnit = "ca-app-pub-0000000000000000/2000000001";
-    const int CashReward = 1000;
+    public const int CashReward = 1000;
 
 #pragma warning disable IDE1006 // the names are the game's own, shared with the scene
     public static odullu? instance;

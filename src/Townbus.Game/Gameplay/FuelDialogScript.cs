@@ -15,6 +15,9 @@ public sealed class FuelDialogScript : Component
     public const int StepPrice = 100, HeldBack = 50;
     const float StepUnits = 5f, MostUnits = 100f, OpenTimeScale = 0.01f;
 
+    /// <summary>The most steps one purchase can hold: a full tank.</summary>
+    public const int MostSteps = (int)(MostUnits / StepUnits);
+
 #pragma warning disable IDE1006 // the names are the game's own, shared with the scene
     public Label? userEarningText;
     public Label? fuelFillingText;

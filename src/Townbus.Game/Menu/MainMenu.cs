@@ -19,7 +19,7 @@ public sealed partial class MainMenu : Component
 {
     const float FadeInSeconds = 0.25f, SwitchAfterSeconds = 0.5f, FadeOutSeconds = 0.75f, HideBlackAfterSeconds = 0.75f;
     const float DialogScaleSeconds = 0.25f, DialogShrunkScale = 0.3f, HideExitDialogAfterSeconds = 0.3f;
-    const int FreeCashReward = 200;
+    public const int FreeCashReward = 200;
     const float NoticeSeconds = 6f;
 
 #pragma warning disable IDE1006 // the field names are shared with the scene

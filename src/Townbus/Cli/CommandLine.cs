@@ -43,11 +43,16 @@ public sealed class CommandLine
     const int LevelCount = Townbus.Game.Content.Levels.LevelCatalog.LevelCount;
     readonly Option<string?> record = new("--record") { Description = "Record the game's start and every frame's input into a replay file", HelpName = "FILE" };
     readonly Option<string?> replay = new("--replay") { Description = "Play a replay file back headless and check that the game runs as it did", HelpName = "FILE" };
+    readonly Option<int?> monkey = new("--monkey") { Description = "A seeded monkey plays from the menu at random and checks the game's rules; exits 1 naming the seed and event of the first fault", HelpName = "SEED" };
+    readonly Option<int?> events = new("--events") { Description = $"How many events the monkey plays (default {Headless.MonkeyRunner.DefaultEvents})", HelpName = "N" };
 
     public CommandLine()
     {
         ReadWholeNumber(frames, "120");
         ReadWholeNumber(seed, "42");
+        ReadWholeNumber(monkey, "7");
+        ReadWholeNumber(events, "500");
+        events.Validators.Add(r => { if (ValueOf<int?>(r) is <= 0) r.AddError("--events: the number of events must be at least 1."); });
         ReadNumber(seconds, "2.5");
         ReadNumber(at, "2.5");
         size.Validators.Add(r => { if (ValueOf<string?>(r) is string s && ParseSize(s) is null) r.AddError($"--size: \"{s}\" is not a window size like 1280x720 (each side {MinWindowSide} to {MaxWindowSide})."); });
@@ -87,7 +92,7 @@ public sealed class CommandLine
     RootCommand BuildCommand()
     {
         var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
-        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, showFocus, record, replay, view })
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, showFocus, record, replay, view, monkey, events })
             root.Options.Add(option);
         root.SetAction(_ => 0);
         return root;
@@ -120,6 +125,9 @@ public sealed class CommandLine
         if (p.GetValue(record) is not null && p.GetValue(bench) is string benchName) return $"--record records a game; leave out --bench {benchName}.";
         if (p.GetValue(view) is string v && !p.GetValue(freeDrive) && p.GetValue(level) is null) return $"--view {v} needs --free-drive or --level N.";
         if (p.GetValue(view) is not null && isHeadless) return "--view places the camera of a window; leave out --headless.";
+        if (p.GetValue(events) is not null && p.GetValue(monkey) is null) return "--events needs --monkey SEED.";
+        if (p.GetValue(monkey) is not null && FirstGiven(p, [level, freeDrive, autopilot, bench, scene, frames, seconds, screenshot, seed, record, replay, view]) is string ignored)
+            return $"--monkey plays by itself from the menu; leave out {ignored}.";
         return null;
     }
 
@@ -136,7 +144,7 @@ public sealed class CommandLine
         ScreenshotPath = p.GetValue(screenshot),
         ScreenshotAtSeconds = p.GetValue(at) ?? DefaultScreenshotSeconds,
         Offline = p.GetValue(offline),
-        Seed = p.GetValue(seed) ?? 1,
+        Seed = p.GetValue(seed) ?? p.GetValue(monkey) ?? 1,
         Scene = p.GetValue(scene) ?? (p.GetValue(freeDrive) || p.GetValue(level) is not null || p.GetValue(bench) == AutopilotSoakBench ? FreeDriveScene : null),
         FreeDrive = p.GetValue(freeDrive),
         Bus = p.GetValue(bus),
@@ -148,6 +156,8 @@ public sealed class CommandLine
         RecordPath = p.GetValue(record),
         ReplayPath = p.GetValue(replay),
         View = p.GetValue(view),
+        MonkeySeed = p.GetValue(monkey),
+        MonkeyEvents = p.GetValue(events) ?? Headless.MonkeyRunner.DefaultEvents,
     };
 
     // The parser's own message names the option's .NET type; the player needs the form it expects.

@@ -42,6 +42,12 @@ public sealed record LaunchOptions
     /// <summary>The viewpoint the drive starts from (see <see cref="Window.Viewpoint"/>), or null for the level's own start.</summary>
     public string? View { get; init; }
 
+    /// <summary>The seed of the monkey that plays by itself, or null for a player.</summary>
+    public int? MonkeySeed { get; init; }
+
+    /// <summary>How many events the monkey plays.</summary>
+    public int MonkeyEvents { get; init; } = Townbus.Desktop.Headless.MonkeyRunner.DefaultEvents;
+
     public bool IsRenderBench => Bench == CommandLine.RenderBench;
 
     /// <summary>The headless town simulation benchmark; it never opens a window.</summary>

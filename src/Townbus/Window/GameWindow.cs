@@ -50,6 +50,9 @@ public sealed class GameWindow : IDisposable
 
     DesktopSettings Settings => Runtime.Settings.Current;
 
+    /// <summary>When set, the monkey plays instead of the player, one logic frame per drawn frame, and the window closes when it is done.</summary>
+    public Headless.Monkey? Monkey { get; init; }
+
     public int Run(string sceneName)
     {
         // A terminal's Ctrl+C or the session ending closes the window as its close button would.
@@ -134,7 +137,7 @@ public sealed class GameWindow : IDisposable
         stopRequested = true;
     }
 
-    bool Running => !Raylib.WindowShouldClose() && !platform.QuitRequested && !stopRequested;
+    bool Running => !Raylib.WindowShouldClose() && !platform.QuitRequested && !stopRequested && Monkey is not { Finished: true };
 
     static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -194,6 +197,12 @@ public sealed class GameWindow : IDisposable
 
     void RunLogic(double dt)
     {
+        if (Monkey is not null)
+        {
+            Runtime.Input.WindowSize = WindowSize;
+            Monkey.Step();
+            return;
+        }
         input.Feed(Runtime.Input);
         // The window changes size between frames, not while one is being drawn.
         if (input.WasPressed(KeyboardKey.F11)) fullscreenRequested = true;
@@ -205,6 +214,8 @@ public sealed class GameWindow : IDisposable
     {
         if (!firstFramePending) return;
         firstFramePending = false;
+        // The monkey runs and checks every frame itself.
+        if (Monkey is not null) return;
         input.FramesRan(host.AdvanceRealTime(GameHost.FrameSeconds));
         TakeViewpoint();
     }
