@@ -113,6 +113,6 @@ public sealed class EventSystem
         foreach (string padKey in button.GamepadShortcuts)
             if (input.GetKeyDown(padKey)) return padKey;
         if (button.ShortcutAction is not string action || !scene.Runtime.Keys.WentDown(input, action)) return null;
-        return KeyBindings.Actions.First(a => a.Id == action).GamepadButton is string pad && input.GetKeyDown(pad) ? pad : action;
+        return KeyBindings.Action(action).GamepadButton is string pad && input.GetKeyDown(pad) ? pad : action;
     }
 }

@@ -63,11 +63,19 @@ internal sealed class CarClearance
         car.Speed = car.KnockVelocity.Length();
     }
 
-    /// <summary>True when a car placed as <paramref name="box"/> would keep <paramref name="margin"/> clear of every external body.</summary>
-    public static bool IsClear(GroundBox box, IReadOnlyList<TrafficObstacle> external, float margin)
+    /// <summary>
+    /// True when a car placed as <paramref name="box"/> would keep <paramref name="margin"/> clear of every external body in
+    /// front of its tail. A body standing right behind it (the bus that bumped it, waiting) is no reason to stay: the car
+    /// drives away from it.
+    /// </summary>
+    public static bool IsClearAhead(GroundBox box, IReadOnlyList<TrafficObstacle> external, float margin)
     {
+        Vector2 tail = box.Centre - box.Heading * (box.Length / 2);
         foreach (TrafficObstacle o in external)
-            if (GroundBox.Of(o).Grown(margin).Overlaps(box)) return false;
+        {
+            bool behind = Vector2.Dot(o.Position - tail, box.Heading) < -o.Length / 2 + margin;
+            if (!behind && GroundBox.Of(o).Grown(margin).Overlaps(box)) return false;
+        }
         return true;
     }
 

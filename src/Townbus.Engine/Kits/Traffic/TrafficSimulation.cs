@@ -345,7 +345,7 @@ public sealed class TrafficSimulation
         occupancy.Rebuild(cars);
         car.IsKnocked = false;   // not in its own way while the room is checked
         if (!IsRoomFor(spot.Lane, spot.S, car.Length, RejoinClearanceMetres, RejoinClearanceMetres)
-            || !IsClearAhead(new GroundBox(spot.Lane.PointAt(spot.S - car.Length / 2), spot.Lane.DirectionAt(spot.S), car.Length, car.Width)))
+            || !CarClearance.IsClearAhead(new GroundBox(spot.Lane.PointAt(spot.S - car.Length / 2), spot.Lane.DirectionAt(spot.S), car.Length, car.Width), external, RejoinClearanceMetres))
         {
             car.IsKnocked = true;
             return false;
@@ -356,21 +356,6 @@ public sealed class TrafficSimulation
         car.SpinRadPerSecond = 0;
         car.KnockVelocity = Vector2.Zero;
         occupancy.Rebuild(cars);
-        return true;
-    }
-
-    /// <summary>
-    /// True when a car placed as <paramref name="box"/> keeps clear of every external body in front of its tail. A body
-    /// standing right behind it (the bus that bumped it, waiting) is no reason to stay: the car drives away from it.
-    /// </summary>
-    bool IsClearAhead(GroundBox box)
-    {
-        Vector2 tail = box.Centre - box.Heading * (box.Length / 2);
-        foreach (TrafficObstacle o in external)
-        {
-            bool behind = Vector2.Dot(o.Position - tail, box.Heading) < -o.Length / 2 + RejoinClearanceMetres;
-            if (!behind && GroundBox.Of(o).Grown(RejoinClearanceMetres).Overlaps(box)) return false;
-        }
         return true;
     }
 
