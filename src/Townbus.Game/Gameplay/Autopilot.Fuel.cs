@@ -12,6 +12,7 @@ public sealed partial class Autopilot
 {
     const string MoreFuelButton = "Plus", FillButton = "Fill", CancelFuelButton = "Cancel";
     const float ForecourtMetresPerSecond = 3f, SlowBeforeForecourtMetres = 25f, AtPumpsMetres = 1f, WaitAtPumpsSeconds = 8f, LeaveForecourtMetres = 8f;
+    const float MovingMetresPerSecond = 1f, JoinedBeforeExitMetres = 10f;
     const float TankUnits = 100f, FuelStepUnits = 5f;
     const float TownPaceMetresPerSecond = 3f, SecondsToParkAndClose = 6f, SecondsAtCounter = 20f;
     const int MostFuelSteps = 20;
@@ -68,9 +69,13 @@ public sealed partial class Autopilot
         return MathF.Min(wanted, toPumps < AtPumpsMetres ? 0f : StoppingSpeed(toPumps, BayBrakingMetresPerSecond2));
     }
 
-    /// <summary>Cars in the lane the bus would pull out into, or about to come along it: the bus waits at the pumps for a clear lane.</summary>
+    /// <summary>
+    /// Cars coming along the lane the bus would pull out into, up to where it is back in the lane: the bus waits at the pumps for them to pass. One standing
+    /// there (a queue back from the lights) is not waited for: the bus pulls out behind it and waits in the lane.
+    /// </summary>
     bool WayOutTaken(FuelStop station)
-        => Traffic() is TrafficSpawner traffic && traffic.Cars.Any(c => c.SceneObject.ActiveInHierarchy && station.InWayOut(Flat(c.Transform.Position)));
+        => Traffic() is TrafficSpawner traffic && traffic.Cars.Any(c => c.SceneObject.ActiveInHierarchy && c.State is { Speed: > MovingMetresPerSecond } state
+                                                                        && station.InWayOut(state.Position) && Vector2.Dot(state.Position - station.Exit, station.Direction) < -JoinedBeforeExitMetres);
 
     void LeaveFuelStation(int stop)
     {

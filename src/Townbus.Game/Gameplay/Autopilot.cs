@@ -23,15 +23,18 @@ public sealed partial class Autopilot : Component
     public const string SteerAxis = "Gamepad LeftX", ThrottleAxis = "Gamepad RightTrigger", BrakeAxis = "Gamepad LeftTrigger";
     const string NextButton = "Next", RefillButton = "WatchAdToRefill", SchemeOkButton = "OkButton";
 
-    const float CruiseMetresPerSecond = 12f, BendMetresPerSecond = 2.5f, BendSlowBeforeMetres = 12f, LookAheadMetres = 7f;
+    const float CruiseMetresPerSecond = 12f, BendMetresPerSecond = 3f, BendSlowBeforeMetres = 12f, LookAheadMetres = 7f;
     const float BayBrakingMetresPerSecond2 = 1.2f, BendBrakingMetresPerSecond2 = 1.5f, StopBrakingMetresPerSecond2 = 2f, HardestBrakingMetresPerSecond2 = 3.5f;
-    const float CarGapMetres = 3.5f, PersonGapMetres = 4f, CarCorridorMetres = 2.4f, PersonCorridorMetres = 2.6f;
-    const float WedgedAfterSeconds = 2.5f, BackUpSeconds = 2f;
-    const float PatienceSeconds = 5f, SqueezeGapMetres = 0.8f, SqueezeCorridorMetres = 1.9f, SqueezeForMetres = 10f;
+    const float CarGapMetres = 3.5f, PersonGapMetres = 3f, CarMarginMetres = 0.6f, PersonMarginMetres = 0.5f, PersonBoxMetres = 0.6f;
+    const float WedgedAfterSeconds = 2.5f, BackUpSeconds = 2f, BackOffSeconds = 8f, BackOffMetres = 3f, BackOutMetres = 9f, BackOffPedal = 0.35f, GiveWaySeconds = 4f, BackOffMostRadians = 0.35f;
+    const float CreepMetres = 3f, CreepMetresPerSecond = 1f, TouchMetres = 0.1f;
+    const float PatienceSeconds = 5f, SqueezeGapMetres = 0.8f, SqueezeMarginMetres = 0.25f, SqueezeForMetres = 10f, SweepStepMetres = 0.5f, RejoinPathMetres = 6f;
     const float LookOutMetres = 30f, PersonForesightSeconds = 1.5f;
+    // Far enough for the pivot to take the body from a stop line round the corner into the street beyond.
+    const float SweepMetres = 45f;
     const float OffPathReplanMetres = 8f, NextAfterSeconds = 1.5f, GearChangeMetresPerSecond = 0.6f;
     const float PassingMetresPerSecond = 4f, OncomingLookOutMetres = 60f;
-    const float TurnYieldMetres = 20f, TurnSwingMetres = 5f;
+    const float PivotLookAheadMetres = 4f, PivotLookAheadSeconds = 0.6f, StandingMetresPerSecond = 0.5f, ArrivingMetres = 25f, TurnPatienceSeconds = 25f, AtTheLineMetres = 3f;
 
 #pragma warning disable IDE1006 // the names are the game's own, shared with the scene
     public GameController? gameController;
@@ -40,6 +43,11 @@ public sealed partial class Autopilot : Component
 
     readonly List<AutopilotLevelResult> results = new();
     LanePath? path;
+    TurnPlanner? turnPlanner;
+    readonly List<GroundBox> sweep = new();
+    Vector2 busPivot, busHeading;
+    float pivotAlong;
+    TrafficCar? lastBlocker;
     float along;
     (int Level, int Stop) plannedFor = (-1, -1);
     float lastHealth = float.NaN;
@@ -50,6 +58,13 @@ public sealed partial class Autopilot : Component
     float pushedSeconds;
     double backingUntil = double.NegativeInfinity;
     float squeezeUntil = float.NegativeInfinity;
+    double givingWayUntil = double.NegativeInfinity;
+    Vector2? backingOffFrom;
+    float backOffMetres;
+    TrafficCar? backedOffFor;
+    float waitedToTurn, turnWaitedAt = float.NaN;
+    Vector2? creepFrom;
+    float creepSide;
     PassingManoeuvre? passing;
     int pedestriansBefore;
 
@@ -164,22 +179,41 @@ public sealed partial class Autopilot : Component
 
         float halfLength = car.Tuning.LengthM / 2f;
         float toGo = lane.Length - along;
-        float steer = Steer(lane, here, heading, along, toGo);
+        FollowWithPivot(lane, here, heading);
+        SweepAhead(lane);
+        float steer = Steer(lane, heading, car.ForwardSpeed, car.Tuning.MaxSteerDegAt(car.ForwardSpeed * 3.6f));
+        LimitedBy = "cruise";
         float wanted = lane.DistanceToBend(along, LookOutMetres * 2f, 0.5f) is float bend
             ? MathF.Min(CruiseMetresPerSecond, MathF.Sqrt(BendMetresPerSecond * BendMetresPerSecond + 2f * BendBrakingMetresPerSecond2 * MathF.Max(0f, bend - BendSlowBeforeMetres)))
             : CruiseMetresPerSecond;
-        wanted = MathF.Min(wanted, StoppingSpeed(toGo - 0.5f, BayBrakingMetresPerSecond2));
-        wanted = MathF.Min(wanted, SignalSpeed(lane, along + halfLength, car.ForwardSpeed));
-        wanted = MathF.Min(wanted, CarSpeed(lane, halfLength, car.ForwardSpeed));
-        wanted = MathF.Min(wanted, PeopleSpeed(lane, halfLength));
-        if (passing is not null) wanted = MathF.Min(wanted, PassingMetresPerSecond);
+        if (wanted < CruiseMetresPerSecond) LimitedBy = "bend";
+        wanted = Limit(wanted, StoppingSpeed(toGo - 0.5f, BayBrakingMetresPerSecond2), "bay");
+        wanted = Limit(wanted, SignalSpeed(lane, along + halfLength, car.ForwardSpeed), "signal");
+        wanted = Limit(wanted, TurnClearSpeed(lane, along + halfLength, car.ForwardSpeed), "turn");
+        wanted = Limit(wanted, CarSpeed(lane, car.ForwardSpeed), "car");
+        if (LimitedBy == "car" && lastBlocker?.State is TrafficCarState blocking) LimitedBy = $"car {blocking.Id}";
+        wanted = Limit(wanted, PeopleSpeed(), "people");
+        if (passing is not null) wanted = Limit(wanted, PassingMetresPerSecond, "passing");
         float speed = car.ForwardSpeed;
-        if (fuelCall is FuelCall call) wanted = MathF.Min(wanted, FuelCallSpeed(call, speed));
-        if (Runtime.Clock.Time < backingUntil) Set(-steer, 0f, 1f);
-        else if (toGo < 1.5f || wanted < 0.3f) Set(steer, 0f, Brake(speed, 1f));
+        if (fuelCall is FuelCall call) wanted = Limit(wanted, FuelCallSpeed(call, speed), "fuel");
+        if (backingOffFrom is Vector2 start) BackOff(start, here);
+        else if (creepFrom is Vector2 creepStart) CreepTight(creepStart, here, speed);
+        else if (Runtime.Clock.Time < backingUntil) Set(-steer, 0f, 1f);
+        // Rolling back after backing off: the pedal that stops a bus going backwards is the accelerator.
+        else if (toGo < 1.5f || wanted < 0.3f) Set(steer, speed < -GearChangeMetresPerSecond ? 1f : 0f, Brake(speed, 1f));
         else if (speed < wanted) Set(steer, Math.Clamp((wanted - speed) * 0.6f, 0.15f, 1f), 0f);
         else Set(steer, 0f, Brake(speed, Math.Clamp((speed - wanted) * 0.5f, 0f, 1f)));
         WatchForWedging(speed);
+    }
+
+    /// <summary>What holds the bus to its speed at the moment ("cruise", "bend", "bay", "signal", "car", "people", "passing", "fuel"): for reading a drive back.</summary>
+    public string LimitedBy { get; private set; } = "";
+
+    float Limit(float wanted, float limit, string reason)
+    {
+        if (limit >= wanted) return wanted;
+        LimitedBy = reason;
+        return limit;
     }
 
     /// <summary>A bus that does not move under throttle is caught on a kerb or a post: it backs off a little and tries again.</summary>
@@ -205,23 +239,61 @@ public sealed partial class Autopilot : Component
         TownMap map = town!;
         var streets = TownMapData.Streets(map.Data);
         float lane = map.Data.Road.HalfWidth / 2f;
-        fuelPlanner ??= new FuelPlanner(streets, FuelStop.Of(map.Data), lane);
+        turnPlanner ??= new TurnPlanner(map.Data, Shape());
+        fuelPlanner ??= new FuelPlanner(streets, FuelStop.Of(map.Data), lane) { Turns = turnPlanner };
         Vector2 station = Flat(Game.bus_stops[stop].Transform.Position);
         fuelCall = fuelCalledFor != (Game.mission_no, stop) && CanBuyFuel() && TankWillNotLast(here, stop) ? fuelPlanner.Plan(here, heading, station) : null;
         if (fuelCall is not null && !CallLeavesTime(fuelCall, stop)) fuelCall = null;
-        path = fuelCall?.Path ?? LanePath.Plan(streets, here, station, lane);
+        path = fuelCall?.Path ?? LanePath.Plan(streets, here, station, lane, turnPlanner);
         along = 0f;
         standingAtPumps = 0f;
         passing = null;
         plannedFor = (Game.mission_no, stop);
     }
 
-    float Steer(LanePath lane, Vector2 here, Vector2 heading, float along, float toGo)
+    /// <summary>The bus as its corners are planned for: the measures of its model, its steering at turning pace.</summary>
+    BusShape Shape()
     {
-        float aim = along + MathF.Min(LookAheadMetres, toGo);
-        Vector2 toAim = (passing?.Aim(lane, aim) ?? lane.PointAlong(aim)) - here;
+        SceneObject bus = gameController!.bus!.SceneObject;
+        CarController car = bus.GetComponent<CarController>()!;
+        return bus.GetComponent<BusModel>() is BusModel model
+            ? BusShape.Of(model, car.Tuning, BendMetresPerSecond)
+            : new BusShape(-car.Tuning.WheelbaseM / 2f, car.Tuning.WheelbaseM / 2f, car.Tuning.LengthM / 2f, -car.Tuning.LengthM / 2f, car.Tuning.WidthM / 2f, 10f);
+    }
+
+    /// <summary>
+    /// Follows the path with the pivot: the lock that would carry it along a circle through a point a little ahead on
+    /// the path. The corners are laid out for the pivot's line, so the nose and the tail swing where they were planned to.
+    /// </summary>
+    float Steer(LanePath lane, Vector2 heading, float speed, float maxSteerDegrees)
+    {
+        BusShape shape = turnPlanner!.Shape;
+        float aheadMetres = Math.Clamp(PivotLookAheadMetres + PivotLookAheadSeconds * MathF.Abs(speed), PivotLookAheadMetres, LookAheadMetres + 2f);
+        float aimAt = pivotAlong + aheadMetres;
+        Vector2 aim = passing?.Aim(lane, aimAt) ?? Beyond(lane, aimAt);
+        Vector2 toAim = aim - busPivot;
+        float distance = toAim.Length();
+        if (distance < 0.5f) return 0f;
         float angle = MathF.Atan2(Cross(heading, toAim), Vector2.Dot(heading, toAim));
-        return Math.Clamp(-angle * 2.2f, -1f, 1f);
+        float wheel = MathF.Atan(2f * shape.Wheelbase * MathF.Sin(angle) / distance) * 180f / MathF.PI;
+        return Math.Clamp(-wheel / MathF.Max(1f, maxSteerDegrees), -1f, 1f);
+    }
+
+    /// <summary>Where the pivot is, and how far along the path.</summary>
+    void FollowWithPivot(LanePath lane, Vector2 here, Vector2 heading)
+    {
+        BusShape shape = turnPlanner!.Shape;
+        busHeading = heading;
+        busPivot = here + heading * shape.PivotZ;
+        pivotAlong = lane.Nearest(busPivot, MathF.Max(0f, along + shape.PivotZ - 2f), 12f).Along;
+    }
+
+    /// <summary>The point <paramref name="metres"/> along the path, or straight on past its end in the way it ends.</summary>
+    static Vector2 Beyond(LanePath lane, float metres)
+    {
+        if (metres <= lane.Length) return lane.PointAlong(metres);
+        Vector2 end = lane.PointAlong(lane.Length), way = end - lane.PointAlong(lane.Length - 1f);
+        return way.LengthSquared() < 1e-6f ? end : end + Vector2.Normalize(way) * (metres - lane.Length);
     }
 
     /// <summary>The speed from which the bus still stands before the stop line of the next junction whose signal says stop.</summary>
@@ -245,33 +317,210 @@ public sealed partial class Autopilot : Component
     }
 
     /// <summary>
+    /// A turn is not started while a car stands where the body will swing through it, waiting at its own stop line or
+    /// queued in the street turned into: the bus waits at its stop line instead of stopping half way round, in the way.
+    /// </summary>
+    float TurnClearSpeed(LanePath lane, float front, float speed)
+    {
+        if (Traffic() is not TrafficSpawner traffic) return float.MaxValue;
+        float stopLine = new JunctionMarkings(town!.Data.Road).StopLineMetres;
+        foreach (PathJunction junction in lane.Junctions)
+        {
+            float toLine = junction.Along - stopLine - front;
+            if (toLine < -0.5f) continue;
+            if (toLine > LookOutMetres || lane.BendAhead(junction.Along - stopLine, 2f * stopLine) < 0.5f) return float.MaxValue;
+            // A street turned into is seldom empty for long at rush hour: after waiting a whole green the bus goes, and
+            // any car still in the way is waited for round the corner.
+            if (waitedToTurn > TurnPatienceSeconds && junction.Along == turnWaitedAt) return float.MaxValue;
+            Vector2 exit = Beyond(lane, junction.Along + stopLine + 10f) - Beyond(lane, junction.Along + stopLine);
+            if (exit.LengthSquared() < 1e-6f) return float.MaxValue;
+            exit = Vector2.Normalize(exit);
+            foreach (TrafficCar car in traffic.Cars)
+            {
+                if (!car.SceneObject.ActiveInHierarchy || car.State is not { IsKnocked: false } state) continue;
+                // Only the street turned into: the cars at the other stop lines wait for the lights, not for the bus.
+                float out_ = Vector2.Dot(state.Position - junction.Centre, exit), way = Vector2.Dot(state.Heading, exit);
+                if (out_ < stopLine - 1f || MathF.Abs(way) < 0.7f) continue;
+                // A car coming up to its stop line there will stand where the nose swings: it counts before it stops.
+                bool arriving = way < 0f && out_ < stopLine + ArrivingMetres;
+                if (!arriving && state.Speed >= StandingMetresPerSecond) continue;
+                if (RoomBefore(GroundBox.Of(state), SqueezeMarginMetres) is float room && room > toLine + 0.5f)
+                {
+                    if (junction.Along != turnWaitedAt) (turnWaitedAt, waitedToTurn) = (junction.Along, 0f);
+                    // Only the time spent standing at the line itself, not behind a queue or a red light further back.
+                    if (toLine < AtTheLineMetres && MathF.Abs(speed) < 0.3f) waitedToTurn += Runtime.Clock.DeltaTime;
+                    return StoppingSpeed(toLine - 0.5f, StopBrakingMetresPerSecond2);
+                }
+            }
+            return float.MaxValue;
+        }
+        return float.MaxValue;
+    }
+
+    /// <summary>
     /// The speed that keeps a gap to the nearest car on the path ahead. A car that stands in the way for long is
     /// most likely waiting for the bus itself; then the bus squeezes past it with a hand's breadth to spare.
     /// </summary>
-    float CarSpeed(LanePath lane, float halfLength, float speed)
+    float CarSpeed(LanePath lane, float speed)
     {
         if (Traffic() is not TrafficSpawner traffic) return float.MaxValue;
         bool squeezing = along < squeezeUntil;
-        float gapBeyond = squeezing ? SqueezeGapMetres : CarGapMetres, corridor = squeezing ? SqueezeCorridorMetres : CarCorridorMetres;
+        float gap = squeezing ? SqueezeGapMetres : CarGapMetres, margin = squeezing ? SqueezeMarginMetres : CarMarginMetres;
         float wanted = float.MaxValue;
         TrafficCar? blocker = null;
         foreach (TrafficCar car in traffic.Cars)
         {
             if (!car.SceneObject.ActiveInHierarchy || car == passing?.Car) continue;
-            float gap = GapSpeed(lane, Flat(car.Transform.Position), halfLength, halfLength + car.Dimensions.Length / 2f + gapBeyond, corridor);
-            if (gap < wanted) (wanted, blocker) = (gap, car);
+            GroundBox box = car.State is TrafficCarState state ? GroundBox.Of(state)
+                : new GroundBox(Flat(car.Transform.Position), Vector2.Normalize(Flat(car.Transform.Forward)), car.Dimensions.Length, car.Dimensions.Width);
+            if (RoomBefore(box, margin) is not float room) continue;
+            float limit = StoppingSpeed(room - gap, StopBrakingMetresPerSecond2);
+            if (limit < wanted) (wanted, blocker) = (limit, car);
         }
+        lastBlocker = blocker;
+        if (Runtime.Clock.Time < givingWayUntil) return 0f;
         waitedForCars = wanted < 0.3f && MathF.Abs(speed) < 0.3f ? waitedForCars + Runtime.Clock.DeltaTime : 0f;
         if (waitedForCars <= PatienceSeconds) return wanted;
         waitedForCars = 0f;
         // A wreck does not move off however long one waits: it is driven round once the other lane is free.
         if (blocker?.State is { IsKnocked: true } && OncomingLaneIsClear(lane, traffic))
         {
-            StartPassing(lane, blocker, halfLength);
+            StartPassing(lane, blocker, sweep.Count > 0 ? sweep[0].Length / 2f : 6f);
             return PassingMetresPerSecond;
+        }
+        // Half round a corner with the nose up against a waiting car: the bus creeps on at full lock, which swings the
+        // nose away from the car, if that way is clear.
+        if (squeezing && blocker?.State is { Speed: < StandingMetresPerSecond } && TightCreepIsClear(lane, traffic) is float side)
+        {
+            creepFrom = Flat(gameController!.bus!.Position);
+            creepSide = side;
+            squeezeUntil = float.NegativeInfinity;
+            return 0f;
+        }
+        // Squeezing past did not help: the car stands where the bus must go and waits for the bus in turn. The bus
+        // backs off a little, when the way behind is free, and waits for the car to use the room.
+        // Backing off a little did not free the car's way: the second time the bus backs out of its way altogether.
+        float metres = blocker == backedOffFor ? BackOutMetres : BackOffMetres;
+        if (squeezing && blocker?.State is { Speed: < StandingMetresPerSecond } && AlongThePath(lane) && RoomBehind(traffic, metres))
+        {
+            backOffMetres = metres;
+            backedOffFor = blocker;
+            backingOffFrom = Flat(gameController!.bus!.Position);
+            givingWayUntil = Runtime.Clock.Time + BackOffSeconds + GiveWaySeconds;
+            squeezeUntil = float.NegativeInfinity;
+            return 0f;
         }
         squeezeUntil = along + SqueezeForMetres;
         return wanted;
+    }
+
+    /// <summary>The side the path turns to just ahead (1 right, -1 left), when the bus's body can go that way at full lock without touching anyone.</summary>
+    float? TightCreepIsClear(LanePath lane, TrafficSpawner traffic)
+    {
+        Vector2 ahead = Beyond(lane, pivotAlong + 6f) - busPivot;
+        if (ahead.LengthSquared() < 1e-6f) return null;
+        float side = Cross(busHeading, ahead) < 0f ? 1f : -1f;
+        foreach (GroundBox body in TightArc(side))
+        {
+            foreach (TrafficCar car in traffic.Cars)
+                if (car.SceneObject.ActiveInHierarchy && car.State is TrafficCarState state && body.Overlaps(GroundBox.Of(state).Grown(TouchMetres))) return null;
+            foreach (Pedestrian person in traffic.Pedestrians)
+                if (person.SceneObject.ActiveInHierarchy && person.State is WalkerState walker && body.Grown(PersonMarginMetres).Contains(walker.Position)) return null;
+        }
+        return side;
+    }
+
+    /// <summary>Where the body goes over the next few metres with the wheels turned as far as they go to <paramref name="side"/>.</summary>
+    IEnumerable<GroundBox> TightArc(float side)
+    {
+        BusShape shape = turnPlanner!.Shape;
+        CarController car = gameController!.bus!.SceneObject.GetComponent<CarController>()!;
+        float radius = shape.Wheelbase / MathF.Tan(car.Tuning.MaxSteerDegAt(CreepMetresPerSecond * 3.6f) * MathF.PI / 180f);
+        Vector2 right = new(busHeading.Y, -busHeading.X), centre = busPivot + right * (side * radius);
+        float middle = (shape.NoseZ + shape.TailZ) / 2f - shape.PivotZ, length = shape.NoseZ - shape.TailZ;
+        for (float s = SweepStepMetres; s <= CreepMetres; s += SweepStepMetres)
+        {
+            (float sin, float cos) = MathF.SinCos(-side * s / radius);
+            Vector2 r = busPivot - centre, p = centre + new Vector2(r.X * cos - r.Y * sin, r.X * sin + r.Y * cos);
+            Vector2 h = new(busHeading.X * cos - busHeading.Y * sin, busHeading.X * sin + busHeading.Y * cos);
+            yield return new GroundBox(p + h * middle, h, length, 2f * shape.HalfWidth);
+        }
+    }
+
+    /// <summary>Creeps on at full lock until it has gone a few metres, or stands when someone comes near.</summary>
+    void CreepTight(Vector2 start, Vector2 here, float speed)
+    {
+        if (Vector2.Distance(start, here) >= CreepMetres || PeopleSpeed() < CreepMetresPerSecond) { creepFrom = null; Hold(); return; }
+        Set(creepSide, speed < CreepMetresPerSecond ? 0.3f : 0f, 0f);
+    }
+
+    /// <summary>Backs straight off, slowly, by a few metres; a bus that will not go back (a kerb, a post) stops trying after a while.</summary>
+    void BackOff(Vector2 start, Vector2 here)
+    {
+        if (Vector2.Distance(start, here) >= backOffMetres || Runtime.Clock.Time > givingWayUntil - GiveWaySeconds) { backingOffFrom = null; Hold(); return; }
+        Set(0f, 0f, BackOffPedal);
+    }
+
+    /// <summary>Backing straight off is only safe with the bus lined up with its way: half round a corner it would back onto the kerb.</summary>
+    bool AlongThePath(LanePath lane)
+    {
+        Vector2 way = Beyond(lane, pivotAlong + 0.5f) - Beyond(lane, pivotAlong - 0.5f);
+        return way.LengthSquared() > 1e-6f && Vector2.Dot(Vector2.Normalize(way), busHeading) > MathF.Cos(BackOffMostRadians);
+    }
+
+    /// <summary>True when nothing stands within a few metres behind the bus.</summary>
+    bool RoomBehind(TrafficSpawner traffic, float metres)
+    {
+        if (sweep.Count == 0) return false;
+        GroundBox now = sweep[0], behind = now with { Centre = now.Centre - now.Heading * metres / 2f, Length = now.Length + metres };
+        foreach (TrafficCar car in traffic.Cars)
+            if (car.SceneObject.ActiveInHierarchy && car.State is TrafficCarState state && GroundBox.Of(state).Grown(CarMarginMetres).Overlaps(behind)
+                && Vector2.Dot(state.Position - now.Centre, now.Heading) < 0f) return false;
+        foreach (Pedestrian person in traffic.Pedestrians)
+            if (person.SceneObject.ActiveInHierarchy && person.State is WalkerState walker && behind.Grown(PersonMarginMetres).Contains(walker.Position)
+                && Vector2.Dot(walker.Position - now.Centre, now.Heading) < 0f) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Where the body will stand, every half metre of the way ahead, as the pivot follows the path: what it will sweep
+    /// through, nose and tail swinging in the corners included.
+    /// </summary>
+    void SweepAhead(LanePath lane)
+    {
+        sweep.Clear();
+        BusShape shape = turnPlanner!.Shape;
+        float middle = (shape.NoseZ + shape.TailZ) / 2f - shape.PivotZ, length = shape.NoseZ - shape.TailZ;
+        for (float s = 0f; s <= SweepMetres; s += SweepStepMetres)
+        {
+            float at = pivotAlong + s;
+            Vector2 p = Beyond(lane, at), way = Beyond(lane, at + 0.5f) - Beyond(lane, at - 0.5f);
+            Vector2 heading = way.LengthSquared() < 1e-6f ? busHeading : Vector2.Normalize(way);
+            // Where the bus stands now it is where it is, not where the path says; it is back on the path a few metres on.
+            float onPath = MathF.Min(1f, s / RejoinPathMetres);
+            p = Vector2.Lerp(busPivot + busHeading * s, p, onPath);
+            heading = Vector2.Normalize(Vector2.Lerp(busHeading, heading, onPath));
+            sweep.Add(new GroundBox(p + heading * middle, heading, length, 2f * shape.HalfWidth));
+        }
+    }
+
+    /// <summary>
+    /// The metres the bus can go before its body comes within <paramref name="margin"/> of <paramref name="other"/>; null when
+    /// it stays clear as far as it looks. What already lies beside or behind it is not waited for: a car stopped there waits for the bus.
+    /// </summary>
+    float? RoomBefore(GroundBox other, float margin, bool besideCounts = false)
+    {
+        if (sweep.Count == 0 || Vector2.Distance(other.Centre, sweep[0].Centre) > SweepMetres + sweep[0].Length + other.Length) return null;
+        GroundBox grown = other.Grown(margin);
+        if (sweep[0].Overlaps(grown))
+        {
+            float ahead = Vector2.Dot(other.Centre - sweep[0].Centre, sweep[0].Heading) - sweep[0].Length / 2f;
+            float reach = besideCounts ? -sweep[0].Length : -other.Length / 2f;
+            return ahead > reach ? 0f : null;
+        }
+        for (int i = 1; i < sweep.Count; i++)
+            if (sweep[i].Overlaps(grown)) return i * SweepStepMetres;
+        return null;
     }
 
     void StartPassing(LanePath lane, TrafficCar wreck, float halfLength)
@@ -297,39 +546,26 @@ public sealed partial class Autopilot : Component
         return true;
     }
 
-    /// <summary>The speed that stops the bus short of anyone on the path ahead, or about to step onto it.</summary>
-    float PeopleSpeed(LanePath lane, float halfLength)
+    /// <summary>The speed that stops the bus short of anyone where its body is going, or about to step there.</summary>
+    float PeopleSpeed()
     {
         if (Traffic() is not TrafficSpawner traffic) return float.MaxValue;
-        float wanted = float.MaxValue, gap = halfLength + PersonGapMetres;
-        // Through a turn the body swings wide of the path: people crossing the street being turned into are given way to.
-        float corridor = lane.DistanceToBend(along, TurnYieldMetres, 0.5f) is not null ? PersonCorridorMetres + TurnSwingMetres : PersonCorridorMetres;
+        float wanted = float.MaxValue;
         foreach (Pedestrian person in traffic.Pedestrians)
         {
-            // People on the pavement, or waiting at its kerb, are not in the road; those out on a crossing, or walking onto it, are.
-            if (!person.SceneObject.ActiveInHierarchy || person.State is not { Edge.IsCrossing: true } walker) continue;
-            if (walker.IsOnCrossing)
-                wanted = MathF.Min(wanted, GapSpeed(lane, walker.Position, halfLength / 2f, gap, corridor));
-            if (!walker.IsWaiting && walker.BlockedSeconds <= 0f)
-                wanted = MathF.Min(wanted, GapSpeed(lane, walker.Position + walker.Heading * walker.Speed * PersonForesightSeconds, halfLength / 2f, gap, corridor));
+            if (!person.SceneObject.ActiveInHierarchy || person.State is not WalkerState walker) continue;
+            var box = new GroundBox(walker.Position, walker.Heading, PersonBoxMetres, PersonBoxMetres);
+            // Someone standing beside the bus is where its side swings in a turn: nobody is passed that close.
+            if (RoomBefore(box, PersonMarginMetres, besideCounts: true) is float room) wanted = MathF.Min(wanted, StoppingSpeed(room - PersonGapMetres, StopBrakingMetresPerSecond2));
+            // Someone walking towards the bus's way is given way to before they step into it.
+            if (walker.IsWaiting || walker.BlockedSeconds > 0f) continue;
+            var soon = box with { Centre = walker.Position + walker.Heading * walker.Speed * PersonForesightSeconds };
+            if (RoomBefore(soon, PersonMarginMetres) is float later) wanted = MathF.Min(wanted, StoppingSpeed(later - PersonGapMetres, StopBrakingMetresPerSecond2));
         }
         return wanted;
     }
 
     TrafficSpawner? Traffic() => gameController!.trafficSpwaner?.SceneObject.GetComponent<TrafficSpawner>();
-
-    /// <summary>
-    /// The speed that stops the bus <paramref name="gap"/> short of <paramref name="other"/> when it lies on the path in front of
-    /// <paramref name="nearest"/> metres ahead of the bus's middle. What is already beside the bus is not waited for: a car that
-    /// has stopped there is waiting for the bus to go.
-    /// </summary>
-    float GapSpeed(LanePath lane, Vector2 other, float nearest, float gap, float corridor)
-    {
-        (float at, float off) = lane.Nearest(other, along, LookOutMetres + gap);
-        float ahead = at - along;
-        if (off > corridor || ahead <= nearest || ahead > LookOutMetres + gap) return float.MaxValue;
-        return StoppingSpeed(ahead - gap, StopBrakingMetresPerSecond2);
-    }
 
     static float StoppingSpeed(float metres, float braking) => MathF.Sqrt(2f * braking * MathF.Max(0f, metres));
 

@@ -15,6 +15,9 @@ public sealed class FuelPlanner(StreetGraph streets, IReadOnlyList<FuelStop> sta
     // A route that starts behind the bus needs a turn in the road; counted as this much more driving, it is taken only when nothing else will do.
     const float TurnRoundMetres = 400f;
 
+    /// <summary>Lays out the corners on the way for the bus that drives it.</summary>
+    public TurnPlanner? Turns { get; init; }
+
     /// <summary>The fuel, in tank units, for the way from <paramref name="here"/> through every point given, in order.</summary>
     public float Needed(Vector2 here, IEnumerable<Vector2> stopsLeft, float fuelPerMetre)
         => Metres(here, stopsLeft) * fuelPerMetre * (1f + MarginShare) + MarginUnits;
@@ -94,7 +97,7 @@ public sealed class FuelPlanner(StreetGraph streets, IReadOnlyList<FuelStop> sta
 
     FuelCall Call(List<Vector2> route, Vector2 here, FuelStop station)
     {
-        LanePath toApproach = LanePath.Along(route, here, station.Approach, lane);
+        LanePath toApproach = LanePath.Along(route, here, station.Approach, lane, Turns);
         LanePath path = toApproach.Then(station.Through());
         float pumps = path.Nearest(station.Pumps, toApproach.Length, path.Length).Along;
         return new FuelCall(station, path, pumps, toApproach.Length);

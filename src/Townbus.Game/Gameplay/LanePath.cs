@@ -11,12 +11,14 @@ public sealed class LanePath
 {
     readonly List<Vector2> points;
     readonly List<PathJunction> junctions;
+    readonly List<Bend> bends;
 
     LanePath(List<Vector2> points, List<PathJunction> junctions)
     {
         this.points = points;
         this.junctions = junctions;
         for (int i = 1; i < points.Count; i++) Length += Vector2.Distance(points[i - 1], points[i]);
+        bends = FindBends(points);
     }
 
     public IReadOnlyList<Vector2> Points => points;
@@ -24,11 +26,12 @@ public sealed class LanePath
     public float Length { get; }
 
     /// <summary>The lane path from <paramref name="here"/> to the bay at <paramref name="station"/>; <paramref name="lane"/> is the lane's offset from the street's middle.</summary>
-    public static LanePath Plan(StreetGraph streets, Vector2 here, Vector2 station, float lane)
-        => Along(RoutePlanner.Plan(streets, here, station), here, station, lane);
+    /// <param name="turns">Lays out the corners for the bus that drives the path; without it they are cut as for a short vehicle.</param>
+    public static LanePath Plan(StreetGraph streets, Vector2 here, Vector2 station, float lane, TurnPlanner? turns = null)
+        => Along(RoutePlanner.Plan(streets, here, station), here, station, lane, turns);
 
     /// <summary>The lane path along a route of street points already chosen, from <paramref name="here"/> to <paramref name="station"/>.</summary>
-    public static LanePath Along(List<Vector2> route, Vector2 here, Vector2 station, float lane)
+    public static LanePath Along(List<Vector2> route, Vector2 here, Vector2 station, float lane, TurnPlanner? turns = null)
     {
         if (route.Count < 2) return new LanePath([here, station], []);
         // Start from the bus's own place in the lane, so the aim point lies in the lane ahead of it.
@@ -39,6 +42,11 @@ public sealed class LanePath
         {
             Vector2 a = Vector2.Normalize(route[i] - route[i - 1]), b = Vector2.Normalize(route[i + 1] - route[i]);
             if (float.IsNaN(a.X) || float.IsNaN(b.X)) continue;
+            if (turns is not null && MathF.Abs(Cross(a, b)) > 0.5f)
+            {
+                walked += AddTurn(path, junctions, turns.Turn(route[i], a, b, lane), route[i], a, b, walked);
+                continue;
+            }
             // Keep to the lane up to the junction and from it; only the turn itself leaves it.
             Vector2 entry = route[i] + Right(a) * lane - a * lane * 2.5f;
             walked += Vector2.Distance(path[^1], entry);
@@ -55,6 +63,26 @@ public sealed class LanePath
         }
         path.Add(station);
         return new LanePath(path, junctions);
+    }
+
+    /// <summary>
+    /// Adds the corner's line from where it is ahead of the path so far, and the junction, which lies where the path
+    /// crosses the corner's centre line; returns the metres added.
+    /// </summary>
+    static float AddTurn(List<Vector2> path, List<PathJunction> junctions, IReadOnlyList<Vector2> line, Vector2 corner, Vector2 a, Vector2 b, float walked)
+    {
+        Vector2 last = path[^1];
+        junctions.Add(new PathJunction(corner, a, walked + Vector2.Dot(corner - last, a)));
+        float added = 0f;
+        bool started = false;
+        foreach (Vector2 p in line)
+        {
+            if (!started && Vector2.Dot(p - last, a) < 0.5f) continue;
+            started = true;
+            added += Vector2.Distance(path[^1], p);
+            path.Add(p);
+        }
+        return added;
     }
 
     /// <summary>This path, driven on through <paramref name="more"/> points; its junctions stay where they were.</summary>
@@ -97,15 +125,12 @@ public sealed class LanePath
     /// <summary>Metres from <paramref name="from"/> to the first corner sharper than <paramref name="radians"/> within <paramref name="metres"/>, or null when there is none.</summary>
     public float? DistanceToBend(float from, float metres, float radians)
     {
-        float walked = 0f;
-        for (int i = 1; i < points.Count - 1; i++)
+        foreach (Bend bend in bends)
         {
-            walked += Vector2.Distance(points[i - 1], points[i]);
             // The corner is still being driven round until the bus is a few metres past it.
-            if (walked < from - 8f) continue;
-            if (walked > from + metres) break;
-            Vector2 a = Vector2.Normalize(points[i] - points[i - 1]), b = Vector2.Normalize(points[i + 1] - points[i]);
-            if (MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f)) > radians) return MathF.Max(0f, walked - from);
+            if (bend.To < from - 8f || bend.Radians <= radians) continue;
+            if (bend.From > from + metres) break;
+            return MathF.Max(0f, bend.From - from);
         }
         return null;
     }
@@ -113,16 +138,37 @@ public sealed class LanePath
     /// <summary>The sharpest bend, in radians, between <paramref name="from"/> and <paramref name="metres"/> further on.</summary>
     public float BendAhead(float from, float metres)
     {
-        float walked = 0f, worst = 0f;
+        float worst = 0f;
+        foreach (Bend bend in bends)
+            if (bend.To >= from && bend.From <= from + metres) worst = MathF.Max(worst, bend.Radians);
+        return worst;
+    }
+
+    /// <summary>A corner of the path: a single sharp point, or an arc laid out in many small steps, taken as one.</summary>
+    readonly record struct Bend(float From, float To, float Radians);
+
+    static List<Bend> FindBends(List<Vector2> points)
+    {
+        const float stepRadians = 0.02f, sameBendMetres = 2f;
+        var found = new List<Bend>();
+        float walked = 0f;
+        Bend? open = null;
         for (int i = 1; i < points.Count - 1; i++)
         {
             walked += Vector2.Distance(points[i - 1], points[i]);
-            if (walked < from) continue;
-            if (walked > from + metres) break;
-            Vector2 a = Vector2.Normalize(points[i] - points[i - 1]), b = Vector2.Normalize(points[i + 1] - points[i]);
-            worst = MathF.Max(worst, MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f)));
+            Vector2 a = points[i] - points[i - 1], b = points[i + 1] - points[i];
+            if (a.LengthSquared() < 1e-8f || b.LengthSquared() < 1e-8f) continue;
+            float angle = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(a), Vector2.Normalize(b)), -1f, 1f));
+            if (angle < stepRadians) continue;
+            if (open is Bend o && walked - o.To <= sameBendMetres) open = o with { To = walked, Radians = o.Radians + angle };
+            else
+            {
+                if (open is Bend done) found.Add(done);
+                open = new Bend(walked, walked, angle);
+            }
         }
-        return worst;
+        if (open is Bend last) found.Add(last);
+        return found;
     }
 
     static Vector2 Right(Vector2 d) => new(d.Y, -d.X);

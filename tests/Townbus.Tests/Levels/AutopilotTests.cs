@@ -24,13 +24,14 @@ public sealed class AutopilotTests
 
     [Theory]
     [InlineData(1, 2)]   // the tutorial, then "Next" to the second level with the fuel and the place the first left
-    [InlineData(3, 1, Skip = "Known fault: just after the turn from King Street into High Street the bus strikes a woman walking east along the eastbound lane at pavement height, on no crossing, so the autopilot never looks out for her")]
+    [InlineData(3, 1)]   // past people walking in the road off the crossings, just after a turn
     public void The_autopilot_completes_levels_in_time_in_town_traffic_through_the_players_controls(int firstLevel, int levels)
     {
         List<AutopilotLevelResult> results = Play(firstLevel, "RCCBus1", levels);
         Assert.Equal(Enumerable.Range(firstLevel, levels), results.Select(r => r.Level));
         Assert.All(results, r => Assert.True(r.Completed, r.Line));
         Assert.All(results, r => Assert.Equal(0, r.Hits));
+        Assert.All(results, r => Assert.Equal(0, r.Pedestrians));
     }
 
     /// <summary>
