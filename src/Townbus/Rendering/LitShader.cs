@@ -130,7 +130,7 @@ public sealed class LitShader : IDisposable
         plain = new Program(defines);
         shadowed = new Program(defines + "#define SHADOWS\n");
         current = plain;
-        SetSurface(false, Vector2.Zero, Vector2.One);
+        foreach (Program p in Both) p.SetSurface(false, Vector2.Zero, Vector2.One);
         SetFade(0f);
     }
 
@@ -155,16 +155,11 @@ public sealed class LitShader : IDisposable
         }
     }
 
-    /// <summary>What changes from one material to the next.</summary>
-    public void SetSurface(bool isUnlit, Vector2 offset, Vector2 scale)
-    {
-        foreach (Program p in Both)
-        {
-            Raylib.SetShaderValue(p.Shader, p.Unlit, isUnlit ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(p.Shader, p.UvOffset, offset, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(p.Shader, p.UvScale, scale, ShaderUniformDataType.Vec2);
-        }
-    }
+    /// <summary>
+    /// What changes from one material to the next, for the program drawn with now. Every setting of a
+    /// uniform makes the driver hand the program's constants over again, so an unchanged surface is not set.
+    /// </summary>
+    public void SetSurface(bool isUnlit, Vector2 offset, Vector2 scale) => current.SetSurface(isUnlit, offset, scale);
 
     /// <summary>
     /// Makes what is drawn next dissolve over the last <see cref="FadeShare"/> of <paramref name="drawDistance"/>
@@ -221,6 +216,17 @@ public sealed class LitShader : IDisposable
         int Location(string name) => Raylib.GetShaderLocation(Shader, name);
 
         public void Set(int location, Vector3 v) => Raylib.SetShaderValue(Shader, location, v, ShaderUniformDataType.Vec3);
+
+        (bool Unlit, Vector2 Offset, Vector2 Scale)? surface;
+
+        public void SetSurface(bool isUnlit, Vector2 offset, Vector2 scale)
+        {
+            if (surface == (isUnlit, offset, scale)) return;
+            surface = (isUnlit, offset, scale);
+            Raylib.SetShaderValue(Shader, Unlit, isUnlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(Shader, UvOffset, offset, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, UvScale, scale, ShaderUniformDataType.Vec2);
+        }
     }
 
     public void Dispose()
