@@ -6,7 +6,8 @@ namespace Townbus.Desktop.Rendering;
 
 /// <summary>
 /// The one shader the world is drawn with: vertex colour × tint × texture, lit by the sun and
-/// the sky's ambient light, with exponential-squared fog, and an optional baked sun shadow.
+/// the sky's ambient light, with exponential-squared fog, and an optional baked sun shadow. Two
+/// programs, with and without the shadow, take the same uniforms.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -26,7 +27,9 @@ public sealed class LitShader : IDisposable
         out vec3 worldNormal;
         out vec4 tint;
         out vec2 uv;
-        out vec4 lightPos;
+        #ifdef SHADOWS
+        out vec3 lightPos;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -34,7 +37,10 @@ public sealed class LitShader : IDisposable
             worldNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             tint = vertexColor;
             uv = vertexTexCoord * uvScale + uvOffset;
-            lightPos = lightViewProj * world;
+        #ifdef SHADOWS
+            // The light's view is orthographic: no division, and the matrix already maps into the shadow map.
+            lightPos = (lightViewProj * world).xyz;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -45,7 +51,9 @@ public sealed class LitShader : IDisposable
         in vec3 worldNormal;
         in vec4 tint;
         in vec2 uv;
-        in vec4 lightPos;
+        #ifdef SHADOWS
+        in vec3 lightPos;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2DShadow texture1;
         uniform vec4 colDiffuse;
@@ -53,36 +61,32 @@ public sealed class LitShader : IDisposable
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
-        uniform float fogDensity;
+        uniform float fogExponent;
         uniform vec3 cameraPosition;
         uniform int unlit;
-        uniform int shadows;
-        uniform float shadowTexel;
         uniform vec4 fadeRange;
-        const float softShadowMetres = 45.0;
         const float dither[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
         out vec4 finalColor;
 
+        // The software rasteriser runs both sides of every branch, so this shader has none: what
+        // a surface does not need is switched off by arithmetic, and what a frame does not need is
+        // left out of the program (variants per preset and for props).
         float sunVisibility(float facing)
         {
-            if (shadows == 0) return 1.0;
-            vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+        #ifdef SHADOWS
+            // One filtered tap, itself four depth tests: four taps cost a quarter of the frame.
             float bias = mix(0.0025, 0.0006, facing);
-            // Far off, a shadow's edge is under a pixel wide: one filtered tap (itself four depth
-            // tests) looks the same there and costs a quarter.
-            if (length(worldPos - cameraPosition) > softShadowMetres) return texture(texture1, vec3(p.xy, p.z - bias));
-            // Four filtered taps half a texel apart: each already blends four depth tests.
-            float lit = 0.0;
-            lit += texture(texture1, vec3(p.xy + vec2(-0.5, -0.5) * shadowTexel, p.z - bias));
-            lit += texture(texture1, vec3(p.xy + vec2(0.5, -0.5) * shadowTexel, p.z - bias));
-            lit += texture(texture1, vec3(p.xy + vec2(-0.5, 0.5) * shadowTexel, p.z - bias));
-            lit += texture(texture1, vec3(p.xy + vec2(0.5, 0.5) * shadowTexel, p.z - bias));
-            return lit * 0.25;
+            float shade = texture(texture1, vec3(lightPos.xy, lightPos.z - bias));
+            bool inside = all(greaterThan(lightPos, vec3(0.0))) && all(lessThan(lightPos, vec3(1.0)));
+            return inside ? shade : 1.0;
+        #else
+            return 1.0;
+        #endif
         }
 
         void main()
         {
+            vec3 toEye = worldPos - cameraPosition;
             // Towards the end of its draw distance a prop dissolves pixel by pixel, so it is gone
             // by the time it stops being drawn instead of vanishing at once; a far stand-in comes
             // in over the same stretch in the pixels its detailed twin leaves. Only the variant for
@@ -90,7 +94,7 @@ public sealed class LitShader : IDisposable
             // depth test on everything drawn with it.
         #ifdef FADES
             {
-                float distance = length(worldPos - cameraPosition);
+                float distance = length(toEye);
                 ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
                 float threshold = (dither[cell.y * 4 + cell.x] + 0.5) / 16.0;
                 if (fadeRange.y > 0.0 && (distance - fadeRange.x) / (fadeRange.y - fadeRange.x) > threshold) discard;
@@ -98,75 +102,64 @@ public sealed class LitShader : IDisposable
             }
         #endif
             vec4 base = texture(texture0, uv) * tint * colDiffuse;
-            vec3 color = base.rgb;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(worldNormal);
-                float facing = max(dot(n, -sunDirection), 0.0);
-                float sky = 0.75 + 0.25 * n.y;
-                float sun = facing > 0.0 ? facing * sunVisibility(facing) : 0.0;
-                color = base.rgb * (ambientColor * sky + sunColor * sun);
-            }
-            float d = length(worldPos - cameraPosition) * fogDensity;
-            float clear = exp(-d * d);
-            finalColor = vec4(mix(fogColor, color, clear), base.a);
+            vec3 n = normalize(worldNormal);
+            float facing = max(dot(n, -sunDirection), 0.0);
+            float sky = 0.75 + 0.25 * n.y;
+            vec3 light = ambientColor * sky + sunColor * (facing * sunVisibility(facing));
+            light = mix(light, vec3(1.0), float(unlit));
+            // Exponential-squared fog from the squared distance: no square root per pixel.
+            float clear = exp2(dot(toEye, toEye) * fogExponent);
+            finalColor = vec4(mix(fogColor, base.rgb * light, clear), base.a);
         }
         """;
-
-    readonly int sunDirection, sunColor, ambientColor, fogColor, fogDensity, cameraPosition, unlit, uvOffset, uvScale, shadows, lightViewProj, shadowTexel, fadeRange;
 
     /// <summary>The last share of a draw distance over which a prop dissolves.</summary>
     public const float FadeShare = 0.25f;
 
+    // Light space runs −1..1; the shadow map is read at 0..1.
+    static readonly Matrix4x4 toMapSpace = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
+
+    readonly Program plain;
+    readonly Program shadowed;
+    Program current;
+
     /// <param name="fades">The variant for props, which dissolve towards the ends of their draw distances (<see cref="SetFade"/>).</param>
     public LitShader(bool fades = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, fades ? FragmentSource.Replace("#version 330\n", "#version 330\n#define FADES\n") : FragmentSource);
-        sunDirection = Location("sunDirection");
-        sunColor = Location("sunColor");
-        ambientColor = Location("ambientColor");
-        fogColor = Location("fogColor");
-        fogDensity = Location("fogDensity");
-        cameraPosition = Location("cameraPosition");
-        unlit = Location("unlit");
-        uvOffset = Location("uvOffset");
-        uvScale = Location("uvScale");
-        shadows = Location("shadows");
-        lightViewProj = Location("lightViewProj");
-        shadowTexel = Location("shadowTexel");
-        fadeRange = Location("fadeRange");
-        // Two sampler types may not share a texture unit, even when one is never read.
-        Raylib.SetShaderValue(Shader, Location("texture1"), ShadowTextureUnit, ShaderUniformDataType.Int);
-        SetSurface(false, Vector2.Zero, Vector2.One);
+        string defines = fades ? "#define FADES\n" : "";
+        plain = new Program(defines);
+        shadowed = new Program(defines + "#define SHADOWS\n");
+        current = plain;
+        foreach (Program p in Both) p.SetSurface(false, Vector2.Zero, Vector2.One);
         SetFade(0f);
-        SetShadows(null, Matrix4x4.Identity, 1);
     }
 
     public const int ShadowTextureUnit = 1;
 
-    public Shader Shader { get; }
+    /// <summary>The program to draw with now: with the sun's shadow while a map is set, without it otherwise.</summary>
+    public Shader Shader => current.Shader;
 
-    public bool IsValid => Raylib.IsShaderValid(Shader);
-
-    int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+    public bool IsValid => plain.IsValid && shadowed.IsValid;
 
     public void SetFrame(SceneEnvironment env, Vector3 camera, float density)
     {
-        Set(sunDirection, Vector3.Normalize(env.SunDirection));
-        Set(sunColor, Rgb(env.SunColor));
-        Set(ambientColor, Rgb(env.AmbientColor));
-        Set(fogColor, Rgb(env.FogColor));
-        Raylib.SetShaderValue(Shader, fogDensity, Math.Max(0f, density), ShaderUniformDataType.Float);
-        Set(cameraPosition, camera);
+        float exponent = -Math.Max(0f, density) * Math.Max(0f, density) / MathF.Log(2f);
+        foreach (Program p in Both)
+        {
+            p.Set(p.SunDirection, Vector3.Normalize(env.SunDirection));
+            p.Set(p.SunColor, Rgb(env.SunColor));
+            p.Set(p.AmbientColor, Rgb(env.AmbientColor));
+            p.Set(p.FogColor, Rgb(env.FogColor));
+            Raylib.SetShaderValue(p.Shader, p.FogExponent, exponent, ShaderUniformDataType.Float);
+            p.Set(p.CameraPosition, camera);
+        }
     }
 
-    /// <summary>What changes from one material to the next.</summary>
-    public void SetSurface(bool isUnlit, Vector2 offset, Vector2 scale)
-    {
-        Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, uvOffset, offset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, uvScale, scale, ShaderUniformDataType.Vec2);
-    }
+    /// <summary>
+    /// What changes from one material to the next, for the program drawn with now. Every setting of a
+    /// uniform makes the driver hand the program's constants over again, so an unchanged surface is not set.
+    /// </summary>
+    public void SetSurface(bool isUnlit, Vector2 offset, Vector2 scale) => current.SetSurface(isUnlit, offset, scale);
 
     /// <summary>
     /// Makes what is drawn next dissolve over the last <see cref="FadeShare"/> of <paramref name="drawDistance"/>
@@ -176,22 +169,69 @@ public sealed class LitShader : IDisposable
     {
         if ((drawDistance, drawFrom) == fade) return;
         fade = (drawDistance, drawFrom);
-        Raylib.SetShaderValue(Shader, fadeRange, new Vector4(drawDistance * (1 - FadeShare), drawDistance, drawFrom * (1 - FadeShare), drawFrom), ShaderUniformDataType.Vec4);
+        var range = new Vector4(drawDistance * (1 - FadeShare), drawDistance, drawFrom * (1 - FadeShare), drawFrom);
+        foreach (Program p in Both) Raylib.SetShaderValue(p.Shader, p.FadeRange, range, ShaderUniformDataType.Vec4);
     }
 
     (float, float) fade = (-1f, -1f);
 
-    /// <summary>Turns the baked sun shadow on (with the light's matrix, System.Numerics layout) or off.</summary>
-    public void SetShadows(int? mapSize, Matrix4x4 lightMatrix, int on)
+    /// <summary>Draws with the baked sun shadow seen through the light's matrix (System.Numerics layout), or without it for null.</summary>
+    public void SetShadows(Matrix4x4? lightMatrix)
     {
-        Raylib.SetShaderValue(Shader, shadows, mapSize is null ? 0 : on, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueMatrix(Shader, lightViewProj, Matrix4x4.Transpose(lightMatrix));
-        Raylib.SetShaderValue(Shader, shadowTexel, 1f / (mapSize ?? 1), ShaderUniformDataType.Float);
+        current = lightMatrix is null ? plain : shadowed;
+        if (lightMatrix is Matrix4x4 m) Raylib.SetShaderValueMatrix(shadowed.Shader, shadowed.LightViewProj, Matrix4x4.Transpose(m * toMapSpace));
     }
 
-    void Set(int location, Vector3 v) => Raylib.SetShaderValue(Shader, location, v, ShaderUniformDataType.Vec3);
+    Program[] Both => [plain, shadowed];
 
     static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    /// <summary>One compiled variant and where its uniforms are.</summary>
+    sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int SunDirection, SunColor, AmbientColor, FogColor, FogExponent, CameraPosition, Unlit, UvOffset, UvScale, LightViewProj, FadeRange;
+
+        public Program(string defines)
+        {
+            string Variant(string source) => source.Replace("#version 330\n", "#version 330\n" + defines);
+            Shader = Raylib.LoadShaderFromMemory(Variant(VertexSource), Variant(FragmentSource));
+            SunDirection = Location("sunDirection");
+            SunColor = Location("sunColor");
+            AmbientColor = Location("ambientColor");
+            FogColor = Location("fogColor");
+            FogExponent = Location("fogExponent");
+            CameraPosition = Location("cameraPosition");
+            Unlit = Location("unlit");
+            UvOffset = Location("uvOffset");
+            UvScale = Location("uvScale");
+            LightViewProj = Location("lightViewProj");
+            FadeRange = Location("fadeRange");
+            // Two sampler types may not share a texture unit, even when one is never read.
+            Raylib.SetShaderValue(Shader, Location("texture1"), ShadowTextureUnit, ShaderUniformDataType.Int);
+        }
+
+        public bool IsValid => Raylib.IsShaderValid(Shader);
+
+        int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+
+        public void Set(int location, Vector3 v) => Raylib.SetShaderValue(Shader, location, v, ShaderUniformDataType.Vec3);
+
+        (bool Unlit, Vector2 Offset, Vector2 Scale)? surface;
+
+        public void SetSurface(bool isUnlit, Vector2 offset, Vector2 scale)
+        {
+            if (surface == (isUnlit, offset, scale)) return;
+            surface = (isUnlit, offset, scale);
+            Raylib.SetShaderValue(Shader, Unlit, isUnlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(Shader, UvOffset, offset, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, UvScale, scale, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(plain.Shader);
+        Raylib.UnloadShader(shadowed.Shader);
+    }
 }

@@ -10,7 +10,7 @@ namespace Townbus.Desktop.Rendering;
 /// <summary>
 /// The sun's shadow over the static town, baked once per scene: the sun does not move, so one
 /// depth picture of the town seen from the sun serves every frame. The lit shader compares against
-/// it with the hardware's own depth test (a shadow sampler), softened over four filtered taps.
+/// it with the hardware's own depth test (a shadow sampler), one filtered tap of four depth tests.
 /// </summary>
 public sealed partial class ShadowMap : IDisposable
 {
@@ -133,7 +133,7 @@ public sealed partial class ShadowMap : IDisposable
     /// <summary>Hands the map to the lit shader and to the world's materials (on the shadow unit).</summary>
     public unsafe void Use(LitShader shader, IEnumerable<RMaterial> materials)
     {
-        shader.SetShadows(baked ? MapSize : null, lightMatrix, 1);
+        shader.SetShadows(baked ? lightMatrix : null);
         Texture2D texture = baked ? Texture : default;
         foreach (RMaterial m in materials) m.Maps[LitShader.ShadowTextureUnit].Texture = texture;
     }

@@ -82,8 +82,8 @@ public sealed class WorldRenderer : IDisposable
             shadows.Dispose();
             shadows = null;
             shadowsBaked = false;
-            lit.SetShadows(null, Matrix4x4.Identity, 0);
-            fading.SetShadows(null, Matrix4x4.Identity, 0);
+            lit.SetShadows(null);
+            fading.SetShadows(null);
         }
     }
 
@@ -339,6 +339,8 @@ public sealed class WorldRenderer : IDisposable
             material = materials[""];
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(tint);
+        // The shader's program changes with the preset (with or without the sun's shadow).
+        if (lit.IsValid) material.Shader = lit.Shader;
         return material;
     }
 
