@@ -12,6 +12,9 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public double? Seconds { get; init; }
+
+    /// <summary>When the autopilot soak takes its baseline of memory, or null for its default.</summary>
+    public double? BaselineSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAtSeconds { get; init; } = CommandLine.DefaultScreenshotSeconds;
     public bool Offline { get; init; }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Townbus.Desktop.Cli;
+using Townbus.Desktop.Platform;
 using Townbus.Engine.Hosting;
 using Townbus.Game.Content;
 using Townbus.Game.Gameplay;
@@ -16,19 +17,21 @@ namespace Townbus.Desktop.Window;
 /// </summary>
 public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<bool> running, Action<double, double> frame)
 {
-    public const double DefaultSeconds = 30 * 60, BaselineSeconds = 5 * 60, ReportEverySeconds = 5 * 60;
+    public const double DefaultSeconds = 30 * 60, DefaultBaselineSeconds = 5 * 60, ReportEverySeconds = 5 * 60;
     const string AdCloseButton = "AdCloseButton";
 
     readonly List<AutopilotLevelResult> results = new();
-    int restarts, taken;
+    int restarts, taken, loads;
 
     public int Run()
     {
         double seconds = options.Seconds ?? DefaultSeconds;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"townbus: autopilot soak for {seconds:0} s of real time from level {options.Level ?? 1}"));
-        MemoryFigures? baseline = null;
-        double elapsed = 0, nextReport = Math.Min(ReportEverySeconds, seconds), reportedAt = -1;
+        (double Elapsed, MemoryFigures Figures)? baseline = null;
+        double baselineSeconds = options.BaselineSeconds ?? DefaultBaselineSeconds, reportEvery = Math.Min(ReportEverySeconds, baselineSeconds);
+        double elapsed = 0, nextReport = Math.Min(reportEvery, seconds), reportedAt = -1;
         long frames = 0;
+        host.Runtime.SceneLoaded += _ => loads++;
         while (running() && elapsed < seconds)
         {
             double dt = Raylib.GetFrameTime();
@@ -42,14 +45,14 @@ public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<boo
             MemoryFigures now = MemoryFigures.Measure();
             Report(elapsed, now, frames);
             reportedAt = elapsed;
-            if (baseline is null && elapsed >= BaselineSeconds) baseline = now;
-            nextReport += ReportEverySeconds;
+            if (baseline is null && elapsed >= baselineSeconds) baseline = (elapsed, now);
+            nextReport += reportEvery;
         }
         MemoryFigures end = MemoryFigures.Measure();
         if (elapsed - reportedAt > 1) Report(elapsed, end, frames);
-        if (baseline is MemoryFigures start)
+        if (baseline is (double, MemoryFigures) start)
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  growth from 5:00 to the end: managed {Growth(start.ManagedBytes, end.ManagedBytes):+0.0;-0.0} %, process {Growth(start.ProcessBytes, end.ProcessBytes):+0.0;-0.0} %"));
+                $"  growth from {Clock(start.Elapsed)} to the end: managed {Growth(start.Figures.ManagedBytes, end.ManagedBytes):+0.0;-0.0} %, heap committed {Growth(start.Figures.CommittedBytes, end.CommittedBytes):+0.0;-0.0} %, C heap in use {Growth(start.Figures.NativeInUseBytes, end.NativeInUseBytes):+0.0;-0.0} %, process {Growth(start.Figures.ProcessBytes, end.ProcessBytes):+0.0;-0.0} %"));
         return Launcher.ExitOk;
     }
 
@@ -69,21 +72,46 @@ public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<boo
     {
         int completed = results.Count(r => r.Completed), failed = results.Count - completed;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  at {Clock(elapsed)}  managed {Mb(figures.ManagedBytes),7:0.0} MB (heap committed {Mb(figures.CommittedBytes),7:0.0} MB)  process {Mb(figures.ProcessBytes),7:0.0} MB  frames {frames}  levels completed {completed}, failed {failed}, runs restarted {restarts}"));
+            $"  at {Clock(elapsed)}  managed {Mb(figures.ManagedBytes),7:0.0} MB (heap committed {Mb(figures.CommittedBytes),7:0.0} MB)  process {Mb(figures.ProcessBytes),7:0.0} MB  frames {frames}  levels completed {completed}, failed {failed}, runs restarted {restarts}, scenes loaded {loads}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"          C heap in use {Mb(figures.NativeInUseBytes),7:0.0} MB, free {Mb(figures.NativeFreeBytes),6:0.0} MB  resident anonymous {Mb(figures.AnonymousBytes),7:0.0} MB, files {Mb(figures.FileBytes),6:0.0} MB, shared {Mb(figures.SharedBytes),6:0.0} MB"));
     }
 
     static string Clock(double seconds) => string.Create(CultureInfo.InvariantCulture, $"{(int)(seconds / 60)}:{(int)(seconds % 60):00}");
     static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
     static double Growth(long from, long to) => from == 0 ? 0 : 100.0 * (to - from) / from;
 
-    /// <summary>The managed objects alive after a full collection, the memory the collector holds for them, and the process's resident memory.</summary>
-    readonly record struct MemoryFigures(long ManagedBytes, long CommittedBytes, long ProcessBytes)
+    /// <summary>
+    /// The managed objects alive after a full collection and the memory the collector holds for them; the C heap's bytes
+    /// in use and freed but kept; and the process's resident memory, split into anonymous pages, mapped files and shared
+    /// memory (the window's image is shared with the display server).
+    /// </summary>
+    readonly record struct MemoryFigures(long ManagedBytes, long CommittedBytes, long NativeInUseBytes, long NativeFreeBytes,
+        long ProcessBytes, long AnonymousBytes, long FileBytes, long SharedBytes)
     {
         public static MemoryFigures Measure()
         {
             long managed = GC.GetTotalMemory(forceFullCollection: true);
+            (long inUse, long free) = NativeHeap.Usage();
             using Process self = Process.GetCurrentProcess();
-            return new MemoryFigures(managed, GC.GetGCMemoryInfo().TotalCommittedBytes, self.WorkingSet64);
+            Dictionary<string, long> status = ProcessStatus();
+            return new MemoryFigures(managed, GC.GetGCMemoryInfo().TotalCommittedBytes, inUse, free, self.WorkingSet64,
+                status.GetValueOrDefault("RssAnon"), status.GetValueOrDefault("RssFile"), status.GetValueOrDefault("RssShmem"));
+        }
+
+        /// <summary>The kernel's figures of this process in bytes, by name; empty where there is no /proc.</summary>
+        static Dictionary<string, long> ProcessStatus()
+        {
+            var figures = new Dictionary<string, long>(StringComparer.Ordinal);
+            const string path = "/proc/self/status";
+            if (!File.Exists(path)) return figures;
+            foreach (string line in File.ReadLines(path))
+            {
+                string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length == 3 && parts[2] == "kB" && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long kb))
+                    figures[parts[0].TrimEnd(':')] = kb * 1024;
+            }
+            return figures;
         }
     }
 }

@@ -108,6 +108,8 @@ public class CommandLineTests
     [InlineData("--headless", "--bench", "autopilot-soak")]
     [InlineData("--bench", "autopilot-soak", "--frames", "100")]
     [InlineData("--bench", "autopilot-soak", "--free-drive")]
+    [InlineData("--bench", "autopilot-soak", "--baseline", "0")]
+    [InlineData("--level", "2", "--baseline", "60")]
     [InlineData("--view", "top")]
     [InlineData("--free-drive", "--view", "moon")]
     [InlineData("--headless", "--level", "2", "--view", "street")]
@@ -147,7 +149,8 @@ public class CommandLineTests
     {
         LaunchOptions o = Parsed("--bench", "autopilot-soak", "--seconds", "60");
         Assert.True(o.IsAutopilotSoak && o.Autopilot && !o.Headless);
-        Assert.Equal((1, "GamePlay"), (o.Level, o.Scene));
+        Assert.Equal((1, "GamePlay", null), (o.Level, o.Scene, o.BaselineSeconds));
+        Assert.Equal(120, Parsed("--bench", "autopilot-soak", "--seconds", "600", "--baseline", "120").BaselineSeconds);
         Assert.Equal((4, "RCCBus2"), (Parsed("--bench", "autopilot-soak", "--level", "4", "--bus", "RCCBus2").Level, Parsed("--bench", "autopilot-soak", "--bus", "RCCBus2").Bus));
     }
 
