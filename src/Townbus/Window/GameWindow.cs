@@ -67,6 +67,7 @@ public sealed class GameWindow : IDisposable
 
     void Open()
     {
+        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         DesktopSettings settings = Settings;
