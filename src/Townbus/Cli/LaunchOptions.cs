@@ -15,6 +15,9 @@ public sealed record LaunchOptions
 
     /// <summary>When the autopilot soak takes its baseline of memory, or null for its default.</summary>
     public double? BaselineSeconds { get; init; }
+
+    /// <summary>How often the autopilot soak starts again from the first level, or null to go on while levels are won.</summary>
+    public double? RestartEverySeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAtSeconds { get; init; } = CommandLine.DefaultScreenshotSeconds;
     public bool Offline { get; init; }

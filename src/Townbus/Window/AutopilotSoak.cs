@@ -13,7 +13,8 @@ namespace Townbus.Desktop.Window;
 /// <summary>
 /// Lets the autopilot play levels in the window, one after another, for a stretch of real time and watches the
 /// process's memory: a line every few minutes, the figures at five minutes, at the end, and the growth between them.
-/// A run that ends (the last level done, or one failed) starts again, so the soak never runs out of levels.
+/// A run that ends (the last level done, or one failed) starts again, so the soak never runs out of levels; asked to, it
+/// also starts again every so often, so that scene loads, and what they leave behind, are part of the soak.
 /// </summary>
 public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<bool> running, Action<double, double> frame)
 {
@@ -26,11 +27,13 @@ public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<boo
     public int Run()
     {
         double seconds = options.Seconds ?? DefaultSeconds;
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"townbus: autopilot soak for {seconds:0} s of real time from level {options.Level ?? 1}"));
+        string again = options.RestartEverySeconds is double every ? string.Create(CultureInfo.InvariantCulture, $", starting again every {every:0} s") : "";
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"townbus: autopilot soak for {seconds:0} s of real time from level {options.Level ?? 1}{again}"));
         (double Elapsed, MemoryFigures Figures)? baseline = null;
         double baselineSeconds = options.BaselineSeconds ?? DefaultBaselineSeconds, reportEvery = Math.Min(ReportEverySeconds, baselineSeconds);
         double elapsed = 0, nextReport = Math.Min(reportEvery, seconds), reportedAt = -1;
         long frames = 0;
+        double nextRestart = options.RestartEverySeconds ?? double.PositiveInfinity;
         host.Runtime.SceneLoaded += _ => loads++;
         while (running() && elapsed < seconds)
         {
@@ -41,12 +44,18 @@ public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<boo
             // A full-screen advert holds the game until it is closed, as a player would once it lets itself be.
             host.Press(AdCloseButton);
             KeepPlaying();
-            if (elapsed < nextReport) continue;
-            MemoryFigures now = MemoryFigures.Measure();
-            Report(elapsed, now, frames);
-            reportedAt = elapsed;
-            if (baseline is null && elapsed >= baselineSeconds) baseline = (elapsed, now);
-            nextReport += reportEvery;
+            if (elapsed >= nextReport)
+            {
+                MemoryFigures now = MemoryFigures.Measure();
+                Report(elapsed, now, frames);
+                reportedAt = elapsed;
+                if (baseline is null && elapsed >= baselineSeconds) baseline = (elapsed, now);
+                nextReport += reportEvery;
+            }
+            // After the figures, so they never count the scene being let go of alongside the new one.
+            if (elapsed < nextRestart) continue;
+            nextRestart += options.RestartEverySeconds!.Value;
+            StartAgain();
         }
         MemoryFigures end = MemoryFigures.Measure();
         if (elapsed - reportedAt > 1) Report(elapsed, end, frames);
@@ -61,7 +70,12 @@ public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<boo
     {
         if (host.FindComponent<Autopilot>() is not Autopilot autopilot) return;
         for (; taken < autopilot.Results.Count; taken++) results.Add(autopilot.Results[taken]);
-        if (!autopilot.Finished) return;
+        if (autopilot.Finished) StartAgain();
+    }
+
+    /// <summary>Starts the run again from the first level, as a player does who gives up on one.</summary>
+    void StartAgain()
+    {
         restarts++;
         taken = 0;
         GameManager.Instance.mission_no = 0;
