@@ -21,7 +21,7 @@ public static partial class NativeHeap
     /// <summary>
     /// Fixes where large blocks go. By default the C allocator raises its large-block size to that of each large block
     /// freed, so once the first scene's meshes are freed the next scene's land in the shared heap among small live
-    /// pieces, and their pages stay with the process when that scene is freed in turn: some fifty megabytes after a
+    /// pieces, and their pages stay with the process when that scene is freed in turn: tens of megabytes after a
     /// few levels restarted. Fixing the size also fixes how much free room the heap's top may keep; that is raised so
     /// the room a frame takes and gives back is not returned to the system and taken again every frame.
     /// </summary>

@@ -19,10 +19,20 @@ namespace Townbus.Desktop.Window;
 public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<bool> running, Action<double, double> frame)
 {
     public const double DefaultSeconds = 30 * 60, DefaultBaselineSeconds = 5 * 60, ReportEverySeconds = 5 * 60;
+
+    /// <summary>
+    /// For this long after a scene loads its memory is not yet what it settles to: both scenes' managed objects are alive
+    /// until the next collection, and the old one's buffers until the frames that drew them are done (some 20 MB of the
+    /// C heap and 40 MB of the collector's). Figures due then, the last ones included, wait for it.
+    /// </summary>
+    public const double SettleSeconds = 10;
     const string AdCloseButton = "AdCloseButton";
 
     readonly List<AutopilotLevelResult> results = new();
     int restarts, taken, loads;
+    double elapsed, loadedAt = double.NegativeInfinity;
+
+    bool Settled => elapsed - loadedAt >= SettleSeconds;
 
     public int Run()
     {
@@ -31,11 +41,11 @@ public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<boo
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"townbus: autopilot soak for {seconds:0} s of real time from level {options.Level ?? 1}{again}"));
         (double Elapsed, MemoryFigures Figures)? baseline = null;
         double baselineSeconds = options.BaselineSeconds ?? DefaultBaselineSeconds, reportEvery = Math.Min(ReportEverySeconds, baselineSeconds);
-        double elapsed = 0, nextReport = Math.Min(reportEvery, seconds), reportedAt = -1;
+        double nextReport = Math.Min(reportEvery, seconds), reportedAt = -1;
         long frames = 0;
         double nextRestart = options.RestartEverySeconds ?? double.PositiveInfinity;
-        host.Runtime.SceneLoaded += _ => loads++;
-        while (running() && elapsed < seconds)
+        host.Runtime.SceneLoaded += _ => { loads++; loadedAt = elapsed; };
+        while (running() && (elapsed < seconds || !Settled))
         {
             double dt = Raylib.GetFrameTime();
             elapsed += frames == 0 ? 0 : dt;
@@ -44,7 +54,7 @@ public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<boo
             // A full-screen advert holds the game until it is closed, as a player would once it lets itself be.
             host.Press(AdCloseButton);
             KeepPlaying();
-            if (elapsed >= nextReport)
+            if (elapsed >= nextReport && Settled)
             {
                 MemoryFigures now = MemoryFigures.Measure();
                 Report(elapsed, now, frames);
@@ -53,7 +63,7 @@ public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<boo
                 nextReport += reportEvery;
             }
             // After the figures, so they never count the scene being let go of alongside the new one.
-            if (elapsed < nextRestart) continue;
+            if (elapsed < nextRestart || elapsed >= seconds) continue;
             nextRestart += options.RestartEverySeconds!.Value;
             StartAgain();
         }
@@ -61,7 +71,7 @@ public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<boo
         if (elapsed - reportedAt > 1) Report(elapsed, end, frames);
         if (baseline is (double, MemoryFigures) start)
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  growth from {Clock(start.Elapsed)} to the end: managed {Growth(start.Figures.ManagedBytes, end.ManagedBytes):+0.0;-0.0} %, heap committed {Growth(start.Figures.CommittedBytes, end.CommittedBytes):+0.0;-0.0} %, C heap in use {Growth(start.Figures.NativeInUseBytes, end.NativeInUseBytes):+0.0;-0.0} %, process {Growth(start.Figures.ProcessBytes, end.ProcessBytes):+0.0;-0.0} %"));
+                $"  growth from {Clock(start.Elapsed)} to the end: managed {Growth(start.Figures.ManagedBytes, end.ManagedBytes):+0.0;-0.0;0.0} %, heap committed {Growth(start.Figures.CommittedBytes, end.CommittedBytes):+0.0;-0.0;0.0} %, C heap in use {Growth(start.Figures.NativeInUseBytes, end.NativeInUseBytes):+0.0;-0.0;0.0} %, process {Growth(start.Figures.ProcessBytes, end.ProcessBytes):+0.0;-0.0;0.0} %"));
         return Launcher.ExitOk;
     }
 
@@ -93,7 +103,7 @@ public sealed class AutopilotSoak(GameHost host, LaunchOptions options, Func<boo
 
     static string Clock(double seconds) => string.Create(CultureInfo.InvariantCulture, $"{(int)(seconds / 60)}:{(int)(seconds % 60):00}");
     static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
-    static double Growth(long from, long to) => from == 0 ? 0 : 100.0 * (to - from) / from;
+    static double Growth(long from, long to) => from == 0 ? 0 : Math.Round(100.0 * (to - from) / from, 1);
 
     /// <summary>
     /// The managed objects alive after a full collection and the memory the collector holds for them; the C heap's bytes
