@@ -36,6 +36,7 @@ public static partial class NativeHeap
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
     }
 
+    /// <summary>Hands the pages of the freed blocks still inside the heap back to the system; worth it after a scene load.</summary>
     public static void ReturnFreePages()
     {
         if (!OperatingSystem.IsLinux()) return;
