@@ -27,6 +27,8 @@ public sealed class CommandLine
     readonly Option<bool> headless = new("--headless") { Description = "Run the game without a window" };
     readonly Option<int?> frames = new("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
     readonly Option<double?> seconds = new("--seconds") { Description = "Run this many seconds, then exit", HelpName = "S" };
+    readonly Option<double?> baseline = new("--baseline") { Description = "Seconds into the autopilot soak at which the memory counts as settled: growth is measured from there, and the figures print this often (default 300)", HelpName = "S" };
+    readonly Option<double?> restartEvery = new("--restart-every") { Description = "In the autopilot soak, start again from the first level every S seconds, so scene loads are part of the soak", HelpName = "S" };
     readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the window, then exit", HelpName = "FILE" };
     readonly Option<double?> at = new("--at") { Description = $"Seconds of play before the screenshot (default {DefaultScreenshotSeconds})", HelpName = "S" };
     readonly Option<bool> offline = new("--offline") { Description = "Behave as if there were no network connection" };
@@ -55,9 +57,13 @@ public sealed class CommandLine
         events.Validators.Add(r => { if (ValueOf<int?>(r) is <= 0) r.AddError("--events: the number of events must be at least 1."); });
         ReadNumber(seconds, "2.5");
         ReadNumber(at, "2.5");
+        ReadNumber(baseline, "60");
+        ReadNumber(restartEvery, "60");
         size.Validators.Add(r => { if (ValueOf<string?>(r) is string s && ParseSize(s) is null) r.AddError($"--size: \"{s}\" is not a window size like 1280x720 (each side {MinWindowSide} to {MaxWindowSide})."); });
         frames.Validators.Add(r => { if (ValueOf<int?>(r) is <= 0) r.AddError("--frames: the number of frames must be at least 1."); });
         seconds.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s > 0 && double.IsFinite(s))) r.AddError("--seconds: the time must be more than 0."); });
+        restartEvery.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s > 0 && double.IsFinite(s))) r.AddError("--restart-every: the time must be more than 0."); });
+        baseline.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s > 0 && double.IsFinite(s))) r.AddError("--baseline: the time must be more than 0."); });
         at.Validators.Add(r => { if (ValueOf<double?>(r) is double s && !(s >= 0 && double.IsFinite(s))) r.AddError("--at: the time must be 0 or more."); });
         bench.AcceptOnlyFromAmong(RenderBench, SimBench, SoakBench, AutopilotSoakBench);
         dataDir.Validators.Add(r => { if (ValueOf<string?>(r) is string d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir: the folder name is blank."); });
@@ -92,7 +98,7 @@ public sealed class CommandLine
     RootCommand BuildCommand()
     {
         var root = new RootCommand("Townbus: drive a city bus round town, pick up passengers and earn enough for a better bus.");
-        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, showFocus, record, replay, view, monkey, events })
+        foreach (Option option in new Option[] { dataDir, windowed, fullscreen, size, headless, frames, seconds, baseline, restartEvery, screenshot, at, offline, seed, scene, bench, verbose, freeDrive, bus, level, autopilot, showFocus, record, replay, view, monkey, events })
             root.Options.Add(option);
         root.SetAction(_ => 0);
         return root;
@@ -110,6 +116,8 @@ public sealed class CommandLine
         if (p.GetValue(bench) == AutopilotSoakBench && p.GetValue(frames) is not null) return $"--bench {AutopilotSoakBench} runs for real seconds; use --seconds instead of --frames.";
         if (p.GetValue(bench) == AutopilotSoakBench && p.GetValue(screenshot) is not null) return $"--bench {AutopilotSoakBench} takes no screenshot; leave out --screenshot.";
         if (p.GetValue(bench) == AutopilotSoakBench && p.GetValue(freeDrive)) return $"--bench {AutopilotSoakBench} plays levels; leave out --free-drive.";
+        if (p.GetValue(baseline) is not null && p.GetValue(bench) != AutopilotSoakBench) return $"--baseline needs --bench {AutopilotSoakBench}.";
+        if (p.GetValue(restartEvery) is not null && p.GetValue(bench) != AutopilotSoakBench) return $"--restart-every needs --bench {AutopilotSoakBench}.";
         if (p.GetValue(bench) == SoakBench && p.GetValue(screenshot) is not null) return "--bench soak runs without a window; leave out --screenshot.";
         if (p.GetValue(bench) == SimBench && p.GetValue(screenshot) is not null) return "--bench sim runs without a window; leave out --screenshot.";
         if (p.GetValue(bench) == SimBench && p.GetValue(frames) is not null) return "--bench sim runs for simulated seconds; use --seconds instead of --frames.";
@@ -141,6 +149,8 @@ public sealed class CommandLine
         Headless = p.GetValue(headless),
         Frames = p.GetValue(frames),
         Seconds = p.GetValue(seconds),
+        BaselineSeconds = p.GetValue(baseline),
+        RestartEverySeconds = p.GetValue(restartEvery),
         ScreenshotPath = p.GetValue(screenshot),
         ScreenshotAtSeconds = p.GetValue(at) ?? DefaultScreenshotSeconds,
         Offline = p.GetValue(offline),

@@ -12,6 +12,12 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public double? Seconds { get; init; }
+
+    /// <summary>When the autopilot soak takes its baseline of memory, or null for its default.</summary>
+    public double? BaselineSeconds { get; init; }
+
+    /// <summary>How often the autopilot soak starts again from the first level, or null to go on while levels are won.</summary>
+    public double? RestartEverySeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAtSeconds { get; init; } = CommandLine.DefaultScreenshotSeconds;
     public bool Offline { get; init; }

@@ -67,6 +67,7 @@ public sealed class GameWindow : IDisposable
 
     void Open()
     {
+        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         DesktopSettings settings = Settings;
@@ -98,9 +99,23 @@ public sealed class GameWindow : IDisposable
         // The last scene's meshes were just let go of in large pieces among live ones; the C heap hands those pages back
         // to the system instead of keeping them, which would make the process grow with every level restarted.
         NativeHeap.ReturnFreePages();
+        collectIn = CollectAfterLoadFrames;
         justLoaded = true;
         firstFramePending = true;
         viewPending = options.View is not null;
+    }
+
+    // A load leaves the collector holding room for two scenes' objects and the builders' garbage, which it would keep for
+    // minutes, and more of it with every level restarted. Once the frames that still drew the old scene are done, one full
+    // collection (some 60-110 ms, at the scene's very start) hands all of that room back to the system.
+    const int CollectAfterLoadFrames = 3;
+    int collectIn;
+
+    void CollectAfterLoad()
+    {
+        if (collectIn == 0 || --collectIn > 0) return;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.ReturnFreePages();
     }
 
     // The viewpoint is taken once the scene's first frame has put the bus and the camera in place.
@@ -174,6 +189,7 @@ public sealed class GameWindow : IDisposable
         Phases.End(FramePhases.Logic);
         Raylib.EndDrawing();
         Phases.End(FramePhases.Present);
+        CollectAfterLoad();
         if (fullscreenRequested) ToggleFullscreen();
         fullscreenRequested = false;
         ApplyChangedSettings();

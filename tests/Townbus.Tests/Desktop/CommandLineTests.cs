@@ -108,6 +108,10 @@ public class CommandLineTests
     [InlineData("--headless", "--bench", "autopilot-soak")]
     [InlineData("--bench", "autopilot-soak", "--frames", "100")]
     [InlineData("--bench", "autopilot-soak", "--free-drive")]
+    [InlineData("--bench", "autopilot-soak", "--baseline", "0")]
+    [InlineData("--level", "2", "--baseline", "60")]
+    [InlineData("--bench", "autopilot-soak", "--restart-every", "-5")]
+    [InlineData("--free-drive", "--restart-every", "60")]
     [InlineData("--view", "top")]
     [InlineData("--free-drive", "--view", "moon")]
     [InlineData("--headless", "--level", "2", "--view", "street")]
@@ -147,7 +151,9 @@ public class CommandLineTests
     {
         LaunchOptions o = Parsed("--bench", "autopilot-soak", "--seconds", "60");
         Assert.True(o.IsAutopilotSoak && o.Autopilot && !o.Headless);
-        Assert.Equal((1, "GamePlay"), (o.Level, o.Scene));
+        Assert.Equal((1, "GamePlay", null, null), (o.Level, o.Scene, o.BaselineSeconds, o.RestartEverySeconds));
+        LaunchOptions told = Parsed("--bench", "autopilot-soak", "--seconds", "600", "--baseline", "120", "--restart-every", "45");
+        Assert.Equal((120.0, 45.0), (told.BaselineSeconds, told.RestartEverySeconds));
         Assert.Equal((4, "RCCBus2"), (Parsed("--bench", "autopilot-soak", "--level", "4", "--bus", "RCCBus2").Level, Parsed("--bench", "autopilot-soak", "--bus", "RCCBus2").Bus));
     }
 
