@@ -26,8 +26,7 @@ public sealed partial class Autopilot : Component
     const float CruiseMetresPerSecond = 12f, BendMetresPerSecond = 3f, BendSlowBeforeMetres = 12f, LookAheadMetres = 7f;
     const float BayBrakingMetresPerSecond2 = 1.2f, BendBrakingMetresPerSecond2 = 1.5f, StopBrakingMetresPerSecond2 = 2f, HardestBrakingMetresPerSecond2 = 3.5f;
     const float CarGapMetres = 3.5f, PersonGapMetres = 3f, CarMarginMetres = 0.6f, PersonMarginMetres = 0.5f, PersonBoxMetres = 0.6f;
-    const float WedgedAfterSeconds = 2.5f, BackUpSeconds = 2f, BackOffSeconds = 8f, BackOffMetres = 3f, BackOutMetres = 9f, BackOffPedal = 0.35f, GiveWaySeconds = 4f, BackOffMostRadians = 0.35f;
-    const float CreepMetres = 3f, CreepMetresPerSecond = 1f, TouchMetres = 0.1f;
+    const float WedgedAfterSeconds = 2.5f, BackUpSeconds = 2f;
     const float PatienceSeconds = 5f, SqueezeGapMetres = 0.8f, SqueezeMarginMetres = 0.25f, SqueezeForMetres = 10f, SweepStepMetres = 0.5f, RejoinPathMetres = 6f;
     const float LookOutMetres = 30f, PersonForesightSeconds = 1.5f;
     // Far enough for the pivot to take the body from a stop line round the corner into the street beyond.
@@ -46,7 +45,7 @@ public sealed partial class Autopilot : Component
     TurnPlanner? turnPlanner;
     readonly List<GroundBox> sweep = new();
     Vector2 busPivot, busHeading;
-    float pivotAlong;
+    float pivotAlong, stopLine;
     TrafficCar? lastBlocker;
     float along;
     (int Level, int Stop) plannedFor = (-1, -1);
@@ -58,13 +57,7 @@ public sealed partial class Autopilot : Component
     float pushedSeconds;
     double backingUntil = double.NegativeInfinity;
     float squeezeUntil = float.NegativeInfinity;
-    double givingWayUntil = double.NegativeInfinity;
-    Vector2? backingOffFrom;
-    float backOffMetres;
-    TrafficCar? backedOffFor;
     float waitedToTurn, turnWaitedAt = float.NaN;
-    Vector2? creepFrom;
-    float creepSide;
     PassingManoeuvre? passing;
     int pedestriansBefore;
 
@@ -182,16 +175,15 @@ public sealed partial class Autopilot : Component
         FollowWithPivot(lane, here, heading);
         SweepAhead(lane);
         float steer = Steer(lane, heading, car.ForwardSpeed, car.Tuning.MaxSteerDegAt(car.ForwardSpeed * 3.6f));
-        LimitedBy = "cruise";
+        limitedBy = "cruise";
         float wanted = lane.DistanceToBend(along, LookOutMetres * 2f, 0.5f) is float bend
             ? MathF.Min(CruiseMetresPerSecond, MathF.Sqrt(BendMetresPerSecond * BendMetresPerSecond + 2f * BendBrakingMetresPerSecond2 * MathF.Max(0f, bend - BendSlowBeforeMetres)))
             : CruiseMetresPerSecond;
-        if (wanted < CruiseMetresPerSecond) LimitedBy = "bend";
+        if (wanted < CruiseMetresPerSecond) limitedBy = "bend";
         wanted = Limit(wanted, StoppingSpeed(toGo - 0.5f, BayBrakingMetresPerSecond2), "bay");
         wanted = Limit(wanted, SignalSpeed(lane, along + halfLength, car.ForwardSpeed), "signal");
         wanted = Limit(wanted, TurnClearSpeed(lane, along + halfLength, car.ForwardSpeed), "turn");
         wanted = Limit(wanted, CarSpeed(lane, car.ForwardSpeed), "car");
-        if (LimitedBy == "car" && lastBlocker?.State is TrafficCarState blocking) LimitedBy = $"car {blocking.Id}";
         wanted = Limit(wanted, PeopleSpeed(), "people");
         if (passing is not null) wanted = Limit(wanted, PassingMetresPerSecond, "passing");
         float speed = car.ForwardSpeed;
@@ -206,13 +198,15 @@ public sealed partial class Autopilot : Component
         WatchForWedging(speed);
     }
 
-    /// <summary>What holds the bus to its speed at the moment ("cruise", "bend", "bay", "signal", "car", "people", "passing", "fuel"): for reading a drive back.</summary>
-    public string LimitedBy { get; private set; } = "";
+    string limitedBy = "";
+
+    /// <summary>What holds the bus to its speed at the moment ("cruise", "bend", "bay", "signal", "turn", "car 15", "people", "passing", "fuel"): for reading a drive back.</summary>
+    public string LimitedBy => limitedBy == "car" && lastBlocker?.State is TrafficCarState blocking ? $"car {blocking.Id}" : limitedBy;
 
     float Limit(float wanted, float limit, string reason)
     {
         if (limit >= wanted) return wanted;
-        LimitedBy = reason;
+        limitedBy = reason;
         return limit;
     }
 
@@ -240,6 +234,7 @@ public sealed partial class Autopilot : Component
         var streets = TownMapData.Streets(map.Data);
         float lane = map.Data.Road.HalfWidth / 2f;
         turnPlanner ??= new TurnPlanner(map.Data, Shape());
+        stopLine = new JunctionMarkings(map.Data.Road).StopLineMetres;
         fuelPlanner ??= new FuelPlanner(streets, FuelStop.Of(map.Data), lane) { Turns = turnPlanner };
         Vector2 station = Flat(Game.bus_stops[stop].Transform.Position);
         fuelCall = fuelCalledFor != (Game.mission_no, stop) && CanBuyFuel() && TankWillNotLast(here, stop) ? fuelPlanner.Plan(here, heading, station) : null;
@@ -299,14 +294,13 @@ public sealed partial class Autopilot : Component
     /// <summary>The speed from which the bus still stands before the stop line of the next junction whose signal says stop.</summary>
     float SignalSpeed(LanePath lane, float front, float speed)
     {
-        float stopLine = new JunctionMarkings(town!.Data.Road).StopLineMetres;
         foreach (PathJunction junction in lane.Junctions)
         {
             float toLine = junction.Along - stopLine - front;
             // Once the nose is over the line the junction is to be cleared, not stopped in.
             if (toLine < -0.5f) continue;
             if (toLine > LookOutMetres) return float.MaxValue;
-            TrafficSignal? signal = town.SignalNear(new Vector3(junction.Centre.X, 0f, junction.Centre.Y), 5f);
+            TrafficSignal? signal = town!.SignalNear(new Vector3(junction.Centre.X, 0f, junction.Centre.Y), 5f);
             SignalAspect aspect = signal?.AspectFor(Direction(junction.Heading)) ?? SignalAspect.Green;
             if (aspect == SignalAspect.Green) return float.MaxValue;
             // An amber too close to stop for is driven through, as any careful driver would.
@@ -323,7 +317,6 @@ public sealed partial class Autopilot : Component
     float TurnClearSpeed(LanePath lane, float front, float speed)
     {
         if (Traffic() is not TrafficSpawner traffic) return float.MaxValue;
-        float stopLine = new JunctionMarkings(town!.Data.Road).StopLineMetres;
         foreach (PathJunction junction in lane.Junctions)
         {
             float toLine = junction.Along - stopLine - front;
@@ -398,8 +391,8 @@ public sealed partial class Autopilot : Component
             return 0f;
         }
         // Squeezing past did not help: the car stands where the bus must go and waits for the bus in turn. The bus
-        // backs off a little, when the way behind is free, and waits for the car to use the room.
-        // Backing off a little did not free the car's way: the second time the bus backs out of its way altogether.
+        // backs off a little, when the way behind is free, and waits for the car to use the room; if that did not
+        // free the car's way, the second time it backs out of its way altogether.
         float metres = blocker == backedOffFor ? BackOutMetres : BackOffMetres;
         if (squeezing && blocker?.State is { Speed: < StandingMetresPerSecond } && AlongThePath(lane) && RoomBehind(traffic, metres))
         {
@@ -412,74 +405,6 @@ public sealed partial class Autopilot : Component
         }
         squeezeUntil = along + SqueezeForMetres;
         return wanted;
-    }
-
-    /// <summary>The side the path turns to just ahead (1 right, -1 left), when the bus's body can go that way at full lock without touching anyone.</summary>
-    float? TightCreepIsClear(LanePath lane, TrafficSpawner traffic)
-    {
-        Vector2 ahead = Beyond(lane, pivotAlong + 6f) - busPivot;
-        if (ahead.LengthSquared() < 1e-6f) return null;
-        float side = Cross(busHeading, ahead) < 0f ? 1f : -1f;
-        foreach (GroundBox body in TightArc(side))
-        {
-            foreach (TrafficCar car in traffic.Cars)
-                if (car.SceneObject.ActiveInHierarchy && car.State is TrafficCarState state && body.Overlaps(GroundBox.Of(state).Grown(TouchMetres))) return null;
-            foreach (Pedestrian person in traffic.Pedestrians)
-                if (person.SceneObject.ActiveInHierarchy && person.State is WalkerState walker && body.Grown(PersonMarginMetres).Contains(walker.Position)) return null;
-        }
-        return side;
-    }
-
-    /// <summary>Where the body goes over the next few metres with the wheels turned as far as they go to <paramref name="side"/>.</summary>
-    IEnumerable<GroundBox> TightArc(float side)
-    {
-        BusShape shape = turnPlanner!.Shape;
-        CarController car = gameController!.bus!.SceneObject.GetComponent<CarController>()!;
-        float radius = shape.Wheelbase / MathF.Tan(car.Tuning.MaxSteerDegAt(CreepMetresPerSecond * 3.6f) * MathF.PI / 180f);
-        Vector2 right = new(busHeading.Y, -busHeading.X), centre = busPivot + right * (side * radius);
-        float middle = (shape.NoseZ + shape.TailZ) / 2f - shape.PivotZ, length = shape.NoseZ - shape.TailZ;
-        for (float s = SweepStepMetres; s <= CreepMetres; s += SweepStepMetres)
-        {
-            (float sin, float cos) = MathF.SinCos(-side * s / radius);
-            Vector2 r = busPivot - centre, p = centre + new Vector2(r.X * cos - r.Y * sin, r.X * sin + r.Y * cos);
-            Vector2 h = new(busHeading.X * cos - busHeading.Y * sin, busHeading.X * sin + busHeading.Y * cos);
-            yield return new GroundBox(p + h * middle, h, length, 2f * shape.HalfWidth);
-        }
-    }
-
-    /// <summary>Creeps on at full lock until it has gone a few metres, or stands when someone comes near.</summary>
-    void CreepTight(Vector2 start, Vector2 here, float speed)
-    {
-        if (Vector2.Distance(start, here) >= CreepMetres || PeopleSpeed() < CreepMetresPerSecond) { creepFrom = null; Hold(); return; }
-        Set(creepSide, speed < CreepMetresPerSecond ? 0.3f : 0f, 0f);
-    }
-
-    /// <summary>Backs straight off, slowly, by a few metres; a bus that will not go back (a kerb, a post) stops trying after a while.</summary>
-    void BackOff(Vector2 start, Vector2 here)
-    {
-        if (Vector2.Distance(start, here) >= backOffMetres || Runtime.Clock.Time > givingWayUntil - GiveWaySeconds) { backingOffFrom = null; Hold(); return; }
-        Set(0f, 0f, BackOffPedal);
-    }
-
-    /// <summary>Backing straight off is only safe with the bus lined up with its way: half round a corner it would back onto the kerb.</summary>
-    bool AlongThePath(LanePath lane)
-    {
-        Vector2 way = Beyond(lane, pivotAlong + 0.5f) - Beyond(lane, pivotAlong - 0.5f);
-        return way.LengthSquared() > 1e-6f && Vector2.Dot(Vector2.Normalize(way), busHeading) > MathF.Cos(BackOffMostRadians);
-    }
-
-    /// <summary>True when nothing stands within a few metres behind the bus.</summary>
-    bool RoomBehind(TrafficSpawner traffic, float metres)
-    {
-        if (sweep.Count == 0) return false;
-        GroundBox now = sweep[0], behind = now with { Centre = now.Centre - now.Heading * metres / 2f, Length = now.Length + metres };
-        foreach (TrafficCar car in traffic.Cars)
-            if (car.SceneObject.ActiveInHierarchy && car.State is TrafficCarState state && GroundBox.Of(state).Grown(CarMarginMetres).Overlaps(behind)
-                && Vector2.Dot(state.Position - now.Centre, now.Heading) < 0f) return false;
-        foreach (Pedestrian person in traffic.Pedestrians)
-            if (person.SceneObject.ActiveInHierarchy && person.State is WalkerState walker && behind.Grown(PersonMarginMetres).Contains(walker.Position)
-                && Vector2.Dot(walker.Position - now.Centre, now.Heading) < 0f) return false;
-        return true;
     }
 
     /// <summary>

@@ -121,10 +121,6 @@ public sealed class TurnPlanner
     internal float Margin(IReadOnlyList<Vector2> line, Vector2 corner, Vector2 from, Vector2 to)
         => Margins(line.ToList(), road.Where(r => Distance(r, corner) < RoadNearMetres).ToList(), corner, from, to).Kerb;
 
-    /// <summary>How far at most the body reaches into a lane where cars wait, along a line through a corner.</summary>
-    internal float IntoWaiting(IReadOnlyList<Vector2> line, Vector2 corner, Vector2 from, Vector2 to)
-        => Margins(line.ToList(), road.Where(r => Distance(r, corner) < RoadNearMetres).ToList(), corner, from, to).Oncoming;
-
     /// <summary>
     /// Over the whole body along the line: the least distance between the bus's outline and the edge of the road
     /// (negative: over the kerb), and how far at most it reaches into a lane where cars wait at a stop line.
