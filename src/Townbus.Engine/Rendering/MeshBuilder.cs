@@ -53,6 +53,27 @@ public sealed class MeshBuilder
         return AddQuad(new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), new Vector3(x0, y, z0), Vector3.UnitY, color, uv);
     }
 
+    /// <summary>A horizontal fan facing up at height y, from <paramref name="hub"/> to each step along <paramref name="rim"/> (x, z);
+    /// texture coordinates follow the ground, so it tiles on with the rectangles beside it.</summary>
+    public MeshBuilder AddGroundFan(Vector2 hub, IReadOnlyList<Vector2> rim, float y, Color color, float uvPerMetre = 1f)
+    {
+        for (int i = 0; i + 1 < rim.Count; i++)
+        {
+            Vector2 a = hub, b = rim[i], c = rim[i + 1];
+            if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (b, c) = (c, b);   // counter-clockwise seen from above
+            int start = vertices.Count;
+            foreach (Vector2 p in (ReadOnlySpan<Vector2>)[a, b, c])
+            {
+                vertices.Add(new Vector3(p.X, y, p.Y));
+                normals.Add(Vector3.UnitY);
+                colors.Add(color);
+                uvs.Add(p * uvPerMetre);
+            }
+            indices.AddRange([start, start + 1, start + 2]);
+        }
+        return this;
+    }
+
     /// <summary>A closed cylinder along <paramref name="axis"/> (unit vector), centred at <paramref name="center"/>.</summary>
     /// <summary>A cylinder round <paramref name="axis"/>; a cap that another solid covers (a post standing on another) can be left out.</summary>
     public MeshBuilder AddCylinder(Vector3 center, Vector3 axis, float radius, float length, int segments, Color color, Color? capColor = null, bool topCap = true, bool bottomCap = true)

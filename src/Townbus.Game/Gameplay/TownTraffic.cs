@@ -38,6 +38,7 @@ public static class TownTraffic
             PavementOffsetMetres = road.HalfWidth + road.PavementWidth / 2f,
             CrossingSetbackMetres = markings.CrossingMetres,
             CrossAtCorners = true,   // the town's corners carry zebras too
+            CornerRadiusMetres = road.CornerRadius,
             IntersectionHalfSizeMetres = markings.StopLineMetres + laneEndPastStopLineMetres,
         };
         LaneGraph lanes = LaneGraph.FromStreetGrid(grid, options);

@@ -22,6 +22,7 @@ public sealed class TurnPlanner
     readonly BusShape shape;
     readonly float stopLine;
     readonly List<(Vector2 Min, Vector2 Max)> road = new();
+    readonly List<RoundedCorner> corners = new();
     // Shared by every planner for the same town and bus: a level's autopilot starts afresh, its corners need not.
     static readonly ConcurrentDictionary<(TownData Town, BusShape Shape, Vector2 Corner, Vector2 From, Vector2 To, float Lane), List<Vector2>> planned = new();
     readonly TownData town;
@@ -47,6 +48,7 @@ public sealed class TurnPlanner
             (Vector2 min, Vector2 max) = road[i];
             road[i] = (crossedAtFrom ? min : min + along * h, crossedAtTo ? max : max - along * h);
         }
+        foreach (TownIntersection junction in town.Intersections) corners.AddRange(RoundedCorner.Of(junction, town.Road));
     }
 
     public BusShape Shape => shape;
@@ -60,7 +62,7 @@ public sealed class TurnPlanner
     {
         var key = (town, shape, corner, from, to, lane);
         if (planned.TryGetValue(key, out List<Vector2>? line)) return line;
-        var near = road.Where(r => Distance(r, corner) < RoadNearMetres).ToList();
+        Surroundings near = Near(corner);
         List<Vector2>? best = null, fallback = null;
         float bestCost = float.MaxValue, bestMargin = float.MinValue;
         foreach (float radius in Enumerable.Range(0, RadiusSteps).Select(k => shape.TightestRadius + k * RadiusStepMetres))
@@ -119,13 +121,23 @@ public sealed class TurnPlanner
 
     /// <summary>The least distance between the bus's outline and the edge of the road along a line through a corner.</summary>
     internal float Margin(IReadOnlyList<Vector2> line, Vector2 corner, Vector2 from, Vector2 to)
-        => Margins(line.ToList(), road.Where(r => Distance(r, corner) < RoadNearMetres).ToList(), corner, from, to).Kerb;
+        => Margins(line.ToList(), Near(corner), corner, from, to).Kerb;
+
+    /// <summary>The same two figures for the line this planner lays out: for tests and for choosing the town's corners.</summary>
+    internal (float Kerb, float IntoWaitingLanes) Check(Vector2 corner, Vector2 from, Vector2 to, float lane)
+        => Margins(Turn(corner, from, to, lane).ToList(), Near(corner), corner, from, to);
+
+    /// <summary>The streets near a junction and its own rounded kerbs: the only ones a bus turning there can reach.</summary>
+    readonly record struct Surroundings(List<(Vector2 Min, Vector2 Max)> Streets, List<RoundedCorner> Corners);
+
+    Surroundings Near(Vector2 junction)
+        => new(road.Where(r => Distance(r, junction) < RoadNearMetres).ToList(), corners.Where(c => Vector2.Distance(c.Junction, junction) < 1f).ToList());
 
     /// <summary>
     /// Over the whole body along the line: the least distance between the bus's outline and the edge of the road
     /// (negative: over the kerb), and how far at most it reaches into a lane where cars wait at a stop line.
     /// </summary>
-    (float Kerb, float Oncoming) Margins(List<Vector2> line, List<(Vector2 Min, Vector2 Max)> near, Vector2 corner, Vector2 from, Vector2 to)
+    (float Kerb, float Oncoming) Margins(List<Vector2> line, Surroundings near, Vector2 corner, Vector2 from, Vector2 to)
     {
         float kerb = float.MaxValue, oncoming = 0f;
         ReadOnlySpan<float> lengthwise = [shape.NoseZ, shape.FrontAxleZ, (shape.NoseZ + shape.TailZ) / 2f, shape.PivotZ, shape.TailZ];
@@ -159,11 +171,12 @@ public sealed class TurnPlanner
         return worst;
     }
 
-    /// <summary>How far inside the road <paramref name="p"/> lies (negative: how far outside), taking each street on its own.</summary>
-    static float Inside(Vector2 p, List<(Vector2 Min, Vector2 Max)> rects)
+    /// <summary>How far inside the road <paramref name="p"/> lies (negative: how far outside), taking each street and rounded corner on its own.</summary>
+    static float Inside(Vector2 p, Surroundings near)
     {
         float best = float.MinValue;
-        foreach ((Vector2 min, Vector2 max) in rects)
+        foreach (RoundedCorner c in near.Corners) best = MathF.Max(best, c.Inside(p));
+        foreach ((Vector2 min, Vector2 max) in near.Streets)
         {
             float inside = MathF.Min(MathF.Min(p.X - min.X, max.X - p.X), MathF.Min(p.Y - min.Y, max.Y - p.Y));
             if (inside < 0f)

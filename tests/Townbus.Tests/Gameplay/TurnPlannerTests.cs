@@ -37,7 +37,11 @@ public sealed class TurnPlannerTests
         Assert.Equal(right ? -Lane : Lane, line[^1].Y - Crossroads.Y, 0.05f);
         Assert.True(SharpestCurvature(line) <= 1.05f / shape.TightestRadius, $"curvature {SharpestCurvature(line):0.000} against {1 / shape.TightestRadius:0.000} per metre");
         // A rigid eighteen-metre bus cannot make a right turn in these streets without its corner over the kerb.
-        if (design.JointZ is null) Assert.True(planner.Margin(line, Crossroads, North, to) >= 0.25f, $"margin {planner.Margin(line, Crossroads, North, to):0.00} m");
+        if (design.JointZ is not null) return;
+        Assert.True(planner.Margin(line, Crossroads, North, to) >= 0.25f, $"margin {planner.Margin(line, Crossroads, North, to):0.00} m");
+        // Round the town's rounded corners the nose keeps (all but) out of the lanes where cars wait at their stop lines.
+        float intoWaitingLanes = planner.Check(Crossroads, North, to, Lane).IntoWaitingLanes;
+        Assert.True(intoWaitingLanes <= 1f, $"{intoWaitingLanes:0.00} m into a lane where cars wait");
     }
 
     [Fact]

@@ -43,6 +43,21 @@ public sealed class TownCrossingsTests
     }
 
     [Fact]
+    public void Along_the_streets_and_round_the_rounded_corners_people_walk_on_the_pavement()
+    {
+        (GameHost host, TownData town, TrafficSpawner traffic, List<Zebra> _) = StartFreeDrive();
+        using GameHost _ = host;
+        WalkGraph walks = traffic.Walks!;
+        Assert.True(town.Road.CornerRadius > 0f, "the town's corners are rounded");
+        foreach (WalkEdge edge in walks.Edges.Where(e => !e.IsCrossing))
+            for (float t = 0f; t <= 1f; t += 0.1f)
+            {
+                Vector2 p = Vector2.Lerp(walks.Nodes[edge.From], walks.Nodes[edge.To], t);
+                Assert.True(OnPavement(town, p), $"{edge} leaves the pavement at {p}");
+            }
+    }
+
+    [Fact]
     public void People_wait_to_cross_up_on_the_pavement_step_down_only_at_the_kerb_and_cars_held_at_red_stand_clear_of_the_zebras()
     {
         (GameHost host, TownData town, TrafficSpawner traffic, List<Zebra> zebras) = StartFreeDrive();
@@ -81,9 +96,11 @@ public sealed class TownCrossingsTests
         Assert.True(held > 0, "no car waited at a red light");
     }
 
-    /// <summary>Off the carriageways and junctions, within the outer pavements, and outside every block's buildings and lawns.</summary>
+    /// <summary>Off the carriageways, junctions and the road round their corners, within the outer pavements, and outside
+    /// every block's buildings and lawns.</summary>
     static bool OnPavement(TownData town, Vector2 p)
     {
+        if (town.Intersections.SelectMany(j => RoundedCorner.Of(j, town.Road)).Any(c => c.Inside(p) > 0f)) return false;
         var bounds = town.Bounds;
         float pavement = town.Road.PavementWidth;
         bool inTown = p.X >= bounds.MinX && p.X <= bounds.MaxX && p.Y >= bounds.MinZ && p.Y <= bounds.MaxZ;

@@ -141,6 +141,35 @@ public sealed class TownSceneTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_rounded_corner_is_road_out_to_its_curve_and_raised_pavement_behind_it()
+    {
+        using GameHost host = LoadGamePlay();
+        host.Step(1);
+        TownData town = host.FindComponent<TownMap>()!.Data;
+        var corners = town.Intersections.SelectMany(j => RoundedCorner.Of(j, town.Road)).ToList();
+        Assert.NotEmpty(corners);
+        float kerb = town.Road.KerbHeight;
+        foreach (RoundedCorner corner in corners.Take(12))
+        {
+            // Where a square corner's pavement was, a bus's rear wheels now run on the road.
+            Assert.Equal(0f, GroundAt(host, corner.SquareCorner + corner.Sign * 1.2f), 0.05f);
+            foreach (float t in new[] { 0.1f, 0.5f, 0.9f })
+            {
+                Assert.Equal(0f, GroundAt(host, corner.Kerb(t, -0.15f)), 0.05f);
+                Assert.Equal(kerb, GroundAt(host, corner.Kerb(t, 0.2f)), 0.03f);
+                Assert.Equal(kerb, GroundAt(host, corner.Kerb(t, 1.0f)), 0.03f);
+            }
+        }
+    }
+
+    static float GroundAt(GameHost host, Vector2 p)
+    {
+        Assert.True(SceneOf(host).Physics.Raycast(new Vector3(p.X, 3f, p.Y), -Vector3.UnitY, 6f, out RaycastHit hit, c => c.AttachedRigidbody is null && !c.IsTrigger),
+            $"nothing under {p}");
+        return hit.Point.Y;
+    }
+
+    [Fact]
     public void Wave_tiles_are_eleven_by_eleven_grids()
     {
         using GameHost host = LoadGamePlay();

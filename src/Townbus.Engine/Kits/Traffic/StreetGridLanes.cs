@@ -90,7 +90,9 @@ internal sealed class StreetGridLanes
         float chord = Vector2.Distance(p0, p3);
         if (turn == TurnKind.Straight && Vector2.Dot(dIn, dOut) > 0.999f)
             return graph.AddLane([p0, p3], from.SpeedLimitMs, turn, node);
-        float reach = uTurn ? UTurnReachMetres : chord * 0.39f;
+        // Round the near kerb the handles are longer: the car keeps to its lane longer and turns late and tight, so its
+        // side stays off a rounded corner that begins well before the stop line's end of the lane.
+        float reach = uTurn ? UTurnReachMetres : chord * (turn == TurnKind.Right ? 0.47f : 0.39f);
         List<Vector2> curve = Plane2D.Bezier(p0, p0 + dIn * reach, p3 - dOut * reach, p3, CurveSegments);
         return graph.AddLane(curve, TurnSpeed(curve, Math.Min(from.SpeedLimitMs, to.SpeedLimitMs)), turn, node);
     }

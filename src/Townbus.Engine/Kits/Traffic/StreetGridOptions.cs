@@ -11,6 +11,10 @@ public sealed record StreetGridOptions
     /// <summary>From a street's centre line to the line people walk along on its pavement.</summary>
     public float PavementOffsetMetres { get; init; } = 6f;
 
+    /// <summary>The radius of the kerb round each corner between two arms; 0 for square corners. People keep to the
+    /// middle of the pavement there, which is narrower than along the street.</summary>
+    public float CornerRadiusMetres { get; init; }
+
     /// <summary>From an intersection's centre to the line people cross each of its arms along, such
     /// as the middle of a painted zebra. Null: straight over from one pavement corner to the next.</summary>
     public float? CrossingSetbackMetres { get; init; }
@@ -38,6 +42,7 @@ public sealed record StreetGridOptions
             throw new ArgumentOutOfRangeException(nameof(CrossingSetbackMetres), CrossingSetbackMetres, "Crossings must lie beyond the pavement corners, not over the other street.");
         if (!(IntersectionHalfSizeMetres >= CrossingLineMetres + 2))
             throw new ArgumentOutOfRangeException(nameof(IntersectionHalfSizeMetres), IntersectionHalfSizeMetres, "Stop lines must lie at least 2 m before the crossings.");
+        if (!(CornerRadiusMetres >= 0)) throw new ArgumentOutOfRangeException(nameof(CornerRadiusMetres), CornerRadiusMetres, "A corner's radius cannot be negative.");
         if (!(SpeedLimitKmh > 0)) throw new ArgumentOutOfRangeException(nameof(SpeedLimitKmh), SpeedLimitKmh, "The speed limit must be above zero.");
     }
 }

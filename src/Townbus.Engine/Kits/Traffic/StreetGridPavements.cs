@@ -70,9 +70,20 @@ internal sealed class StreetGridPavements
             float between = to - from;
             if (between <= 0) between += MathF.Tau;
             float bisector = from + between / 2;
-            float reach = p / MathF.Max(0.2f, MathF.Sin(between / 2));
+            float reach = CornerReach(p, between);
             corners[node][i] = walk.AddNode(centre + new Vector2(MathF.Cos(bisector), MathF.Sin(bisector)) * reach);
         }
+    }
+
+    /// <summary>
+    /// How far out along its bisector a corner's walk node lies: in the middle of the pavement, between the kerb and
+    /// the back of the pavement. A rounded kerb takes the corner of the pavement away, so the node moves in with it.
+    /// </summary>
+    float CornerReach(float pavementLine, float between)
+    {
+        float sin = MathF.Max(0.2f, MathF.Sin(between / 2));
+        float square = pavementLine / sin;
+        return between < MathF.PI ? square + options.CornerRadiusMetres * (1f / sin - 1f) / 2f : square;
     }
 
     /// <summary>Where the pavements of each arm start: at the corners, or out along the arm at its
@@ -97,12 +108,14 @@ internal sealed class StreetGridPavements
         }
     }
 
-    /// <summary>The walk node <paramref name="along"/> metres out on the arm from a corner on its pavement, joined to that corner.</summary>
+    /// <summary>The walk node <paramref name="along"/> metres out on the arm from a corner, on the line people walk along
+    /// its pavement, joined to that corner.</summary>
     int StepOut(int corner, Vector2 centre, Vector2 d, float along)
     {
         float beyond = along - Along(corner, centre, d);
         if (beyond < SameSpotMetres) return corner;
-        int end = walk.AddNode(walk.Nodes[corner] + d * beyond);
+        Vector2 side = walk.Nodes[corner] - centre - d * Along(corner, centre, d);
+        int end = walk.AddNode(centre + d * along + Vector2.Normalize(side) * options.PavementOffsetMetres);
         walk.AddEdge(corner, end);
         return end;
     }

@@ -12,13 +12,17 @@ internal sealed class BlockBuilder(TownContext town)
     const float kerbStoneWidth = 0.3f;
     const float lampSpacingMetres = 40f;
     const float clearOfStopMetres = 12f;
+    const float clearOfSignalPoleMetres = 4f;
     static readonly CompassSide[] sides = [CompassSide.South, CompassSide.North, CompassSide.West, CompassSide.East];
+    readonly CornerBuilder corners = new(town);
+    readonly List<Vector2> signalPoles = town.Data.SignalledIntersections.SelectMany(j => TrafficLightBuilder.Poles(j, town.Road)).ToList();
 
     public void Build(TownBlock block)
     {
         var random = new Random(block.Seed);
         IReadOnlyList<PavementGap> gaps = block.Kind == BlockKind.Fuel ? new FuelStationBuilder(town).Gaps(block) : [];
         foreach (CompassSide side in sides) Side(block, side, gaps.Where(g => g.Side == side).ToList(), random);
+        foreach (RoundedCorner corner in RoundedCorners(block)) corners.Pavement(corner, block.Name);
         var inner = Inner(block);
         switch (block.Kind)
         {
@@ -55,12 +59,14 @@ internal sealed class BlockBuilder(TownContext town)
         bool full = side is CompassSide.South or CompassSide.North;
         float pw = town.Road.PavementWidth, k = kerbStoneWidth;
         float kerbFrom = full ? 0 : k, paveFrom = full ? k : pw;
-        foreach ((float u0, float u1) in Open(kerbFrom, f.Length - kerbFrom, gaps))
+        // Where a corner is rounded its own builder lays kerb and pavement round the curve.
+        float startTrim = RoundedAt(f, 0) is RoundedCorner a ? a.Radius : 0f, endTrim = RoundedAt(f, f.Length) is RoundedCorner b ? b.Radius : 0f;
+        foreach ((float u0, float u1) in Open(MathF.Max(kerbFrom, startTrim), f.Length - MathF.Max(kerbFrom, endTrim), gaps))
         {
             MeshBuilder kerb = town.Plain(f.World((u0 + u1) / 2, 0, 0));
             kerb.AddBox(f.World((u0 + u1) / 2, town.KerbTop / 2 + 0.005f, k / 2), new Vector3(u1 - u0, town.KerbTop + 0.01f, k), TownPalette.Kerb, f.Rotation);
         }
-        foreach ((float u0, float u1) in Open(paveFrom, f.Length - paveFrom, gaps))
+        foreach ((float u0, float u1) in Open(MathF.Max(paveFrom, startTrim), f.Length - MathF.Max(paveFrom, endTrim), gaps))
         {
             var r = f.WorldRect(u0, k, u1, pw);
             town.Chunks.At((r.MinX + r.MaxX) / 2, (r.MinZ + r.MaxZ) / 2, town.Materials.Paving)
@@ -80,11 +86,26 @@ internal sealed class BlockBuilder(TownContext town)
             if (!lamp && !trees) continue;
             if (gaps.Any(g => u > g.U0 - 3f && u < g.U1 + 3f)) continue;
             Vector3 foot = f.World(u, town.KerbTop, lamp ? 0.6f : 1.3f);
-            if (NearStop(foot)) continue;
+            if (NearStop(foot) || NearSignalPole(foot)) continue;
             if (lamp) town.Props.StreetLamp(foot, f.Outward);
             else town.Props.Tree(foot, 0.8f + (float)random.NextDouble() * 0.3f, random, solid: true);
         }
     }
+
+    RoundedCorner? RoundedAt(BlockFrame f, float u)
+    {
+        Vector3 corner = f.World(u, 0, 0);
+        return RoundedCorner.At(town.Data, new Vector2(corner.X, corner.Z));
+    }
+
+    IEnumerable<RoundedCorner> RoundedCorners(TownBlock block)
+    {
+        foreach (Vector2 corner in (Vector2[])[new(block.MinX, block.MinZ), new(block.MaxX, block.MinZ), new(block.MinX, block.MaxZ), new(block.MaxX, block.MaxZ)])
+            if (RoundedCorner.At(town.Data, corner) is RoundedCorner rounded) yield return rounded;
+    }
+
+    bool NearSignalPole(Vector3 foot)
+        => signalPoles.Any(p => Vector2.Distance(p, new Vector2(foot.X, foot.Z)) < clearOfSignalPoleMetres);
 
     bool NearStop(Vector3 foot)
         => town.Data.Stops.Any(s => Vector2.Distance(s.Position, new Vector2(foot.X, foot.Z)) < clearOfStopMetres);

@@ -10,7 +10,7 @@ namespace Townbus.Game.Content.Town;
 /// </summary>
 internal sealed class JunctionMarkings(RoadProfile road)
 {
-    // Measured from the edge of the junction's own square of asphalt.
+    // Measured from where the kerb runs straight again past the junction's rounded corner.
     const float zebraClearOfJunctionMetres = 1.0f;
     const float zebraDepthMetres = 3.2f;
     const float stopLineClearOfJunctionMetres = 5.2f;
@@ -19,7 +19,10 @@ internal sealed class JunctionMarkings(RoadProfile road)
     const float stripePitchMetres = 1.1f;
     public const float StripeWidthMetres = 0.55f;
 
-    public float ZebraNearMetres => road.HalfWidth + zebraClearOfJunctionMetres;
+    /// <summary>Where the kerb of each arm starts to run straight, past the rounded corner.</summary>
+    public float CornerEndMetres => road.HalfWidth + road.CornerRadius;
+
+    public float ZebraNearMetres => CornerEndMetres + zebraClearOfJunctionMetres;
 
     public float ZebraFarMetres => ZebraNearMetres + zebraDepthMetres;
 
@@ -27,7 +30,7 @@ internal sealed class JunctionMarkings(RoadProfile road)
     public float CrossingMetres => (ZebraNearMetres + ZebraFarMetres) / 2;
 
     /// <summary>The middle of the painted stop line, behind the zebra.</summary>
-    public float StopLineMetres => road.HalfWidth + stopLineClearOfJunctionMetres;
+    public float StopLineMetres => CornerEndMetres + stopLineClearOfJunctionMetres;
 
     /// <summary>How far the stripes reach to either side of the centre line.</summary>
     public float ZebraHalfWidthMetres => StripeOffsetsMetres().Max() + StripeWidthMetres / 2;

@@ -35,6 +35,9 @@ internal sealed class RoadBuilder(TownContext town)
             town.Chunks.At(c.X, c.Y, town.Materials.Asphalt)
                 .AddGroundRect(c.X - HalfWidth, c.Y - HalfWidth, c.X + HalfWidth, c.Y + HalfWidth, asphaltY, TownPalette.Road);
         }
+        var corners = new CornerBuilder(town);
+        foreach (TownIntersection junction in town.Data.Intersections)
+            foreach (RoundedCorner corner in RoundedCorner.Of(junction, town.Road)) corners.Carriageway(corner);
         foreach (Zebra zebra in markings.Zebras(town.Data)) PaintZebra(zebra);
     }
 

@@ -14,6 +14,8 @@ internal sealed class TownDataReader
     public const float BayLengthMetres = 16f;
     const float headingToleranceDegrees = 10f;
     const float minimumBlockMetres = 40f;
+    // Past this the crossings and stop lines of a junction's arms would stand too far from it to read as its own.
+    const float maxCornerRadiusMetres = 12f;
 
     readonly string fileName;
     RoadProfile road = null!;
@@ -53,10 +55,12 @@ internal sealed class TownDataReader
 
     RoadProfile ReadRoad(JsonEntry e)
     {
-        var profile = new RoadProfile(e.Number("width"), e.Number("pavementWidth"), e.Number("kerbHeight"));
+        var profile = new RoadProfile(e.Number("width"), e.Number("pavementWidth"), e.Number("kerbHeight")) { CornerRadius = e.Number("cornerRadius", 0f) };
         if (profile.Width < 7f) throw e.Fail("a two-lane street needs a width of at least 7 m");
         if (profile.PavementWidth < 1.5f) throw e.Fail("pavements need a width of at least 1.5 m");
         if (profile.KerbHeight is <= 0f or > 0.4f) throw e.Fail("the kerb height must be above 0 and at most 0.4 m");
+        if (profile.CornerRadius != 0f && (profile.CornerRadius < profile.PavementWidth || profile.CornerRadius > maxCornerRadiusMetres))
+            throw e.Fail($"the corner radius must be 0 (square corners) or from the pavement width to {maxCornerRadiusMetres} m");
         return profile;
     }
 

@@ -7,7 +7,7 @@ using Townbus.Game.Scenery;
 namespace Townbus.Game.Content.Town;
 
 /// <summary>
-/// Signals for a junction: a pole on each corner carrying the heads of one axis back to back,
+/// Signals for a junction: a pole on each corner (at the stop line where the corners are rounded) carrying heads back to back,
 /// facing the traffic that arrives there, and eight phase objects holding the lit lamps of each
 /// phase for <see cref="TrafficLightSystem"/>. Phase 0 is shown, the others hidden.
 /// </summary>
@@ -68,22 +68,32 @@ internal sealed class TrafficLightBuilder(TownContext town)
     /// </summary>
     IEnumerable<(Vector3 Pole, Vector3 Head, Vector3 Facing, TravelDirection Direction)> Heads(TownIntersection junction)
     {
-        float reach = town.Road.HalfWidth + poleInset;
-        Vector3 centre = new(junction.Centre.X, 0, junction.Centre.Y);
         foreach (TravelDirection d in TravelDirections.All)
         {
             if (!junction.HasArm(Opposite(d))) continue;
-            Vector3 forward = d.Forward(), right = d.Right();
-            Vector3 facing = -forward;
-            foreach (Vector3 corner in new[] { Corner(right - forward), Corner(forward - right) })
+            Vector3 facing = -d.Forward();
+            foreach (bool nearRight in (bool[])[true, false])
             {
-                Vector3 pole = centre + corner * reach + new Vector3(0, town.KerbTop, 0);
+                Vector3 pole = PoleFor(junction, d, nearRight, town.Road) + new Vector3(0, town.KerbTop, 0);
                 yield return (pole, pole + facing * 0.2f + new Vector3(0, headHeight, 0), facing, d);
             }
         }
     }
 
-    static Vector3 Corner(Vector3 v) => new(MathF.Sign(v.X), 0, MathF.Sign(v.Z));
+    /// <summary>Where the poles of a signalled junction stand on the ground, for furniture to keep clear of.</summary>
+    public static IEnumerable<Vector2> Poles(TownIntersection junction, RoadProfile road)
+        => TravelDirections.All.Where(d => junction.HasArm(Opposite(d))).Select(d => PoleFor(junction, d, true, road)).Select(p => new Vector2(p.X, p.Z));
+
+    /// <summary>The near-right pole of the approach heading <paramref name="d"/>, or its far-left one, which is the
+    /// near-right pole of the opposite approach.</summary>
+    static Vector3 PoleFor(TownIntersection junction, TravelDirection d, bool nearRight, RoadProfile road)
+    {
+        float reach = road.HalfWidth + poleInset;
+        // A square corner has room for the pole at its tip; a rounded one leaves only a narrow pavement there.
+        float setback = road.CornerRadius > 0f ? new JunctionMarkings(road).StopLineMetres : reach;
+        float side = nearRight ? 1f : -1f;
+        return new Vector3(junction.Centre.X, 0, junction.Centre.Y) + d.Right() * (side * reach) - d.Forward() * (side * setback);
+    }
 
     static TravelDirection Opposite(TravelDirection d) => d switch
     {

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Townbus.Engine;
+using Townbus.Engine.Rendering;
+
+namespace Townbus.Game.Content.Town;
+
+/// <summary>
+/// A rounded junction corner: the asphalt that fills it out to the curved kerb, and on the block's side the kerb
+/// stones round the curve, the pavement behind them and the slab wheels and feet stand on.
+/// </summary>
+internal sealed class CornerBuilder(TownContext town)
+{
+    const float asphaltY = 0.02f;
+    const float kerbStoneWidth = 0.3f;
+    const int drawnSegments = 10;
+    // The slab is a fan of boxes under the curve; six of them keep within 6 cm of it at a 7 m radius.
+    const int solidSegments = 6;
+
+    public void Carriageway(RoundedCorner corner)
+    {
+        Vector2 at = corner.SquareCorner;
+        town.Chunks.At(at.X, at.Y, town.Materials.Asphalt)
+            .AddGroundFan(at, Curve(corner, 0f, drawnSegments), asphaltY, TownPalette.Road);
+    }
+
+    public void Pavement(RoundedCorner corner, string blockName)
+    {
+        float pw = town.Road.PavementWidth, k = kerbStoneWidth, r = corner.Radius;
+        // Local (along x, along y) from the square corner into the block.
+        Vector2 P(float alongX, float alongY) => corner.SquareCorner + corner.Sign * new Vector2(alongX, alongY);
+        Vector2 inner = P(pw, pw);
+
+        var rim = new List<Vector2> { P(r, pw) };
+        rim.AddRange(Curve(corner, k, drawnSegments));
+        rim.Add(P(pw, r));
+        town.Chunks.At(inner.X, inner.Y, town.Materials.Paving).AddGroundFan(inner, rim, town.KerbTop, TownPalette.Pavement);
+
+        MeshBuilder kerb = town.Plain(corner.SquareCorner.X, corner.SquareCorner.Y);
+        foreach ((Vector2 mid, Vector2 along, float length) in Pieces(corner, k / 2, drawnSegments))
+            kerb.AddBox(new Vector3(mid.X, town.KerbTop / 2 + 0.005f, mid.Y), new Vector3(length + 0.04f, town.KerbTop + 0.01f, k), TownPalette.Kerb, Yaw(along));
+
+        Solid(corner, blockName);
+    }
+
+    void Solid(RoundedCorner corner, string blockName)
+    {
+        float step = 1f / solidSegments;
+        for (int i = 0; i < solidSegments; i++)
+        {
+            Vector2 a = corner.Kerb(i * step), b = corner.Kerb((i + 1) * step);
+            Vector2 tangent = Vector2.Normalize(b - a);
+            float width = Vector2.Distance(a, b);
+            // Half way between the circle's centre and the middle of the chord: the box reaches from one to the other.
+            Vector2 chordMiddle = (a + b) / 2;
+            Vector2 centre = (corner.Centre + chordMiddle) / 2;
+            float depth = Vector2.Distance(corner.Centre, chordMiddle);
+            TownColliders.Solid(town.Colliders, $"{blockName} corner", new Vector3(centre.X, (town.KerbTop - 0.5f) / 2, centre.Y),
+                new Vector3(width + 0.1f, town.KerbTop + 0.5f, depth), Yaw(tangent));
+        }
+    }
+
+    /// <summary>Points round the kerb, <paramref name="inset"/> back from its face, from the street along x to the one along y.</summary>
+    static List<Vector2> Curve(RoundedCorner corner, float inset, int segments)
+        => Enumerable.Range(0, segments + 1).Select(i => corner.Kerb(i / (float)segments, inset)).ToList();
+
+    /// <summary>The straight pieces that follow the curve, <paramref name="inset"/> back from its face.</summary>
+    static IEnumerable<(Vector2 Middle, Vector2 Along, float Length)> Pieces(RoundedCorner corner, float inset, int segments)
+    {
+        for (int i = 0; i < segments; i++)
+        {
+            Vector2 a = corner.Kerb(i / (float)segments, inset), b = corner.Kerb((i + 1) / (float)segments, inset);
+            yield return ((a + b) / 2, Vector2.Normalize(b - a), Vector2.Distance(a, b));
+        }
+    }
+
+    /// <summary>Turns a box's x onto <paramref name="along"/> (x, z on the ground).</summary>
+    static Quaternion Yaw(Vector2 along) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-along.Y, along.X));
+}
