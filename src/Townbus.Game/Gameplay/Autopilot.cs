@@ -27,6 +27,7 @@ public sealed partial class Autopilot : Component
     const float BayBrakingMetresPerSecond2 = 1.2f, BendBrakingMetresPerSecond2 = 1.5f, StopBrakingMetresPerSecond2 = 2f, HardestBrakingMetresPerSecond2 = 3.5f;
     const float CarGapMetres = 3.5f, PersonGapMetres = 3f, CarMarginMetres = 0.6f, PersonMarginMetres = 0.5f, PersonBoxMetres = 0.6f;
     const float WedgedAfterSeconds = 2.5f, BackUpSeconds = 2f;
+    const float CrossingStepMetres = 2f, CreptOverLineMetres = 3f, CreepingMetresPerSecond = 1.2f;
     const float PatienceSeconds = 5f, SqueezeGapMetres = 0.8f, SqueezeMarginMetres = 0.25f, SqueezeForMetres = 10f, SweepStepMetres = 0.5f, RejoinPathMetres = 6f;
     const float LookOutMetres = 30f, PersonForesightSeconds = 1.5f;
     // Far enough for the pivot to take the body from a stop line round the corner into the street beyond.
@@ -58,6 +59,7 @@ public sealed partial class Autopilot : Component
     double backingUntil = double.NegativeInfinity;
     float squeezeUntil = float.NegativeInfinity;
     float waitedToTurn, turnWaitedAt = float.NaN;
+    float waitedForBox, boxWaitedAt = float.NaN;
     PassingManoeuvre? passing;
     int pedestriansBefore;
 
@@ -183,6 +185,7 @@ public sealed partial class Autopilot : Component
         wanted = Limit(wanted, StoppingSpeed(toGo - 0.5f, BayBrakingMetresPerSecond2), "bay");
         wanted = Limit(wanted, SignalSpeed(lane, along + halfLength, car.ForwardSpeed), "signal");
         wanted = Limit(wanted, TurnClearSpeed(lane, along + halfLength, car.ForwardSpeed), "turn");
+        wanted = Limit(wanted, BoxClearSpeed(lane, along + halfLength), "box");
         wanted = Limit(wanted, CarSpeed(lane, car.ForwardSpeed), "car");
         wanted = Limit(wanted, PeopleSpeed(), "people");
         if (passing is not null) wanted = Limit(wanted, PassingMetresPerSecond, "passing");
@@ -297,15 +300,46 @@ public sealed partial class Autopilot : Component
         foreach (PathJunction junction in lane.Junctions)
         {
             float toLine = junction.Along - stopLine - front;
-            // Once the nose is over the line the junction is to be cleared, not stopped in.
-            if (toLine < -0.5f) continue;
+            // Once the nose is over the line the junction is to be cleared, not stopped in; but a bus that crept a
+            // little over it while waiting still waits.
+            bool crept = toLine < -0.5f && toLine > -CreptOverLineMetres && MathF.Abs(speed) < CreepingMetresPerSecond;
+            if (toLine < -0.5f && !crept) continue;
             if (toLine > LookOutMetres) return float.MaxValue;
             TrafficSignal? signal = town!.SignalNear(new Vector3(junction.Centre.X, 0f, junction.Centre.Y), 5f);
             SignalAspect aspect = signal?.AspectFor(Direction(junction.Heading)) ?? SignalAspect.Green;
             if (aspect == SignalAspect.Green) return float.MaxValue;
+            if (crept) return 0f;
             // An amber too close to stop for is driven through, as any careful driver would.
-            if (aspect == SignalAspect.Amber && speed * speed / (2f * HardestBrakingMetresPerSecond2) > toLine) return float.MaxValue;
+            // A bus crawling up to the line stops on the spot, wherever its nose is: it has not lost the chance to stop.
+            if (aspect == SignalAspect.Amber && speed > CreepingMetresPerSecond && speed * speed / (2f * HardestBrakingMetresPerSecond2) > toLine) return float.MaxValue;
             return StoppingSpeed(toLine - 0.5f, StopBrakingMetresPerSecond2);
+        }
+        return float.MaxValue;
+    }
+
+    /// <summary>
+    /// The bus does not pull over its stop line while a car still in the junction, caught there by the end of its own
+    /// green, has yet to pass where the bus will go: a car coming across does not stop for a bus that stands in its way.
+    /// </summary>
+    float BoxClearSpeed(LanePath lane, float front)
+    {
+        if (Traffic() is not TrafficSpawner traffic) return float.MaxValue;
+        foreach (PathJunction junction in lane.Junctions)
+        {
+            float toLine = junction.Along - stopLine - front;
+            if (toLine < -0.5f) continue;
+            if (toLine > LookOutMetres) return float.MaxValue;
+            if (waitedForBox > TurnPatienceSeconds && junction.Along == boxWaitedAt) return float.MaxValue;
+            foreach (TrafficCar car in traffic.Cars)
+            {
+                if (!car.SceneObject.ActiveInHierarchy || car.State is not { IsKnocked: false, Lane.IsConnector: true } state) continue;
+                if (Vector2.Distance(state.Position, junction.Centre) > stopLine + 2f) continue;
+                if (RoomBeforeItsWay(state, CarMarginMetres, standingCounts: true) is not float room || room < toLine + 0.5f) continue;
+                if (junction.Along != boxWaitedAt) (boxWaitedAt, waitedForBox) = (junction.Along, 0f);
+                waitedForBox += Runtime.Clock.DeltaTime;
+                return StoppingSpeed(toLine - 0.5f, StopBrakingMetresPerSecond2);
+            }
+            return float.MaxValue;
         }
         return float.MaxValue;
     }
@@ -366,7 +400,9 @@ public sealed partial class Autopilot : Component
             if (!car.SceneObject.ActiveInHierarchy || car == passing?.Car) continue;
             GroundBox box = car.State is TrafficCarState state ? GroundBox.Of(state)
                 : new GroundBox(Flat(car.Transform.Position), Vector2.Normalize(Flat(car.Transform.Forward)), car.Dimensions.Length, car.Dimensions.Width);
-            if (RoomBefore(box, margin) is not float room) continue;
+            float? nearest = RoomBefore(box, margin);
+            if (car.State is TrafficCarState crossing && RoomBeforeItsWay(crossing, margin) is float later) nearest = MathF.Min(nearest ?? float.MaxValue, later);
+            if (nearest is not float room) continue;
             float limit = StoppingSpeed(room - gap, StopBrakingMetresPerSecond2);
             if (limit < wanted) (wanted, blocker) = (limit, car);
         }
@@ -446,6 +482,22 @@ public sealed partial class Autopilot : Component
         for (int i = 1; i < sweep.Count; i++)
             if (sweep[i].Overlaps(grown)) return i * SweepStepMetres;
         return null;
+    }
+
+    /// <summary>
+    /// A car still on its way through a junction, from the last of its green across the bus's new one, drives on over
+    /// where it has yet to go: the bus keeps out of that until the car has gone, rather than pull in where it will pass.
+    /// </summary>
+    float? RoomBeforeItsWay(TrafficCarState car, float margin, bool standingCounts = false)
+    {
+        if (!car.Lane.IsConnector || !standingCounts && car.Speed < StandingMetresPerSecond) return null;
+        float? room = null;
+        for (float s = car.S + CrossingStepMetres; s < car.Lane.Length; s += CrossingStepMetres)
+        {
+            Vector2 heading = car.Lane.DirectionAt(s), middle = car.Lane.PointAt(s) - heading * (car.Length / 2f);   // s is where its nose will be
+            if (RoomBefore(new GroundBox(middle, heading, car.Length, car.Width), margin) is float r) room = MathF.Min(room ?? float.MaxValue, r);
+        }
+        return room;
     }
 
     void StartPassing(LanePath lane, TrafficCar wreck, float halfLength)
