@@ -34,6 +34,12 @@ internal sealed class JointRecord
         var pin = world.CreateConstraint<BallSocket>(a, b);
         JVector anchor = joint.Transform.TransformPoint(joint.Anchor);
         pin.Initialize(anchor);
+        // The library's default softness suits bodies of a kilogram or so; a bus section weighs
+        // tonnes, and the same softness would let it pull the joint apart and swing through the
+        // limit. Soften by the bodies' own mass and inertia instead.
+        float mass = Reduced(a.Mass, b.Mass);
+        float inertia = Reduced(YawInertia(a), YawInertia(b));
+        pin.Softness = Constraint.DefaultLinearSoftness / mass;
 
         // The library counts the hinge's angle from the pose the bodies have when it is made, so
         // the hinge is made with this body turned back to straight and its limits then mean the
@@ -47,8 +53,18 @@ internal sealed class JointRecord
         JVector axis = axisWorld;
         float min = Math.Min(joint.MinAngleDegrees, joint.MaxAngleDegrees), max = Math.Max(joint.MinAngleDegrees, joint.MaxAngleDegrees);
         hinge.Initialize(axis, AngularLimit.FromDegree(min, max));
+        hinge.Softness = Constraint.DefaultAngularSoftness / inertia;
+        hinge.LimitSoftness = Constraint.DefaultAngularLimitSoftness / inertia;
         b.Orientation = now;
         return new JointRecord(world, connected, own, pin, hinge);
+    }
+
+    static float Reduced(float a, float b) => a * b / (a + b);
+
+    static float YawInertia(RigidBody body)
+    {
+        float inverse = body.InverseInertia.M22;
+        return inverse > 0f ? 1f / inverse : body.Mass;
     }
 
     public void Remove()

@@ -37,6 +37,10 @@ public sealed class CarController : Component, IPhysicsStepHandler
     const float pressedBelowMps = 0.6f;
     const float pressedAfterSeconds = 0.25f;
     const float pivotRadPerSec = 0.8f;
+    // The joint of an articulated bus is damped, as a real one is by its hydraulics: lightly going
+    // ahead, hard in reverse, where a pushed rear section would otherwise fold away at once.
+    const float jointDampingShareAhead = 0.03f;    // share of the sections' turn against each other taken out per step
+    const float jointDampingShareReverse = 0.6f;
 
     public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR", "WheelRL2", "WheelRR2" };
 
@@ -122,6 +126,25 @@ public sealed class CarController : Component, IPhysicsStepHandler
         wheelsBuilt = false;
     }
 
+    /// <summary>Puts every hinged section straight behind the bus again, moving as the bus moves:
+    /// for a bus the game has just set down somewhere (a reset, a stop's bay).</summary>
+    public void StraightenTrailingBodies()
+    {
+        if (!wheelsBuilt && SceneObject is not null) BuildWheels();
+        Rigidbody rb = Rigidbody;
+        foreach (Rigidbody trailing in trailingBodies)
+        {
+            Transform t = trailing.Transform;
+            if (trailing.SceneObject.GetComponent<HingeJoint>() is not { } joint || t.Parent != Transform) continue;
+            // Straight is no turn against the bus, with the pin where it is on the bus.
+            Vector3 pinOnBus = t.LocalPosition + Vector3.Transform(joint.Anchor, t.LocalRotation);
+            t.LocalRotation = Quaternion.Identity;
+            t.LocalPosition = pinOnBus - joint.Anchor;
+            trailing.Velocity = rb.Velocity;
+            trailing.AngularVelocity = rb.AngularVelocity;
+        }
+    }
+
     /// <summary>What the on-screen controls ask for; kept until they say otherwise.</summary>
     public void SetScreenInput(float steer, float throttle, float brake, bool horn = false)
         => screenInput = new DriveInput(steer, throttle, brake, false, horn).Clamped();
@@ -184,6 +207,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
         float driveForce = DriveForce(drive, forwardSpeed);
         StepWheels(rb, up, forward, driveForce, brake, driver.Handbrake, dt);
         PivotOffObstacle(rb, drive, forwardSpeed, dt);
+        DampJoints(rb, forwardSpeed);
         ApplyAirDrag(rb, velocity, dt);
 
         acceleration = (rb.Velocity - lastVelocity) / dt;
@@ -305,6 +329,24 @@ public sealed class CarController : Component, IPhysicsStepHandler
         float wanted = Math.Clamp(steer, -1f, 1f) * pivotRadPerSec * MathF.Sign(drive);
         Vector3 spin = rb.AngularVelocity;
         if (MathF.Abs(spin.Y) < MathF.Abs(wanted) || MathF.Sign(spin.Y) != MathF.Sign(wanted)) rb.AngularVelocity = spin with { Y = wanted };
+    }
+
+    /// <summary>Takes a share of each hinged section's turn against the bus out of both, as the joint's damper does.</summary>
+    void DampJoints(Rigidbody rb, float forwardSpeed)
+    {
+        if (trailingBodies.Count == 0) return;
+        float share = forwardSpeed < -gearChangeMps ? jointDampingShareReverse : jointDampingShareAhead;
+        foreach (Rigidbody trailing in trailingBodies)
+        {
+            if (trailing.Constraints != RigidbodyConstraints.None) continue;
+            float ownInertia = rb.InertiaTensor?.Y ?? rb.Mass, trailingInertia = trailing.InertiaTensor?.Y ?? trailing.Mass;
+            Vector3 spin = rb.AngularVelocity, trailingSpin = trailing.AngularVelocity;
+            float relative = trailingSpin.Y - spin.Y;
+            // An equal and opposite twist: what one section loses the other gains.
+            float twist = share * relative * ownInertia * trailingInertia / (ownInertia + trailingInertia);
+            rb.AngularVelocity = spin with { Y = spin.Y + twist / ownInertia };
+            trailing.AngularVelocity = trailingSpin with { Y = trailingSpin.Y - twist / trailingInertia };
+        }
     }
 
     /// <summary>The road under a wheel rising sharply between two steps is a kerb met: a jolt and a little speed lost.</summary>
