@@ -48,6 +48,14 @@ public sealed class BusModel : Component
 
     public bool IsArticulated => RearSection is not null;
 
+    /// <summary>The section a part of the bus rides on: the rear section for what is below it, else the bus itself.</summary>
+    public Transform SectionOf(Transform part)
+    {
+        for (Transform? t = part; t is not null && t != Transform; t = t.Parent)
+            if (t == RearSection) return t;
+        return Transform;
+    }
+
     /// <summary>Middle of the body along the bus: the point to turn a showroom turntable about.</summary>
     public float CenterZ => (FrontZ + RearZ) / 2;
 

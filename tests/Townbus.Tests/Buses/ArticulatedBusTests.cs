@@ -190,6 +190,24 @@ public sealed class ArticulatedBusTests(ITestOutputHelper output)
         Assert.Equal(Run(), Run());
     }
 
+    [Fact]
+    public void A_passenger_seated_behind_the_joint_and_the_rear_door_swing_with_the_rear_section()
+    {
+        using var stop = new Townbus.Tests.Bus.PassengerStop("RCCBus3");
+        BusModel model = stop.Model;
+        Transform seat = model.Seats.Last();
+        Assert.Same(model.RearSection, model.SectionOf(seat));
+        stop.Passenger.MovePassanger(seat, stop.Bus.Transform, Townbus.Tests.Bus.PassengerStop.PickUp, stop.Spot);
+        stop.WalkUntilArrived();
+        Vector3 doorBefore = BusDoorway.Outside(stop.Bus.Transform, "RearDoor")!.Value;
+
+        model.RearSection!.LocalRotation = Transform.Euler(0, 20f, 0);
+        stop.Host.Step(2);
+        Assert.True(Vector3.Distance(seat.Position, stop.Me.Position) < 1e-3f, $"the rider sits at {stop.Me.Position}, the seat is at {seat.Position}");
+        Vector3 doorAfter = BusDoorway.Outside(stop.Bus.Transform, "RearDoor")!.Value;
+        Assert.True(Vector3.Distance(doorBefore, doorAfter) > 0.5f, "the kerb outside the rear door moved with the rear section");
+    }
+
     static float JointGap(ArticulatedDrive drive)
     {
         var (front, rear) = drive.JointEnds;
