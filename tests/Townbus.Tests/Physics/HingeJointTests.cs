@@ -69,6 +69,31 @@ public sealed class HingeJointTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_joint_made_again_while_bent_keeps_its_limits_where_they_were()
+    {
+        var (world, front, rear, joint) = Build();
+        using (world)
+        {
+            for (int i = 0; i < 6; i++) { rear.AngularVelocity = new Vector3(0, 1f, 0); world.Host.Step(1); }
+            float bent = joint.AngleDegrees;
+            Assert.InRange(bent, 5f, 25f);
+            rear.Mass = 4100f;   // the body is rebuilt, and the joint with it
+            world.Host.Step(1);
+            Assert.True(joint.IsConnected);
+            Assert.InRange(joint.AngleDegrees, bent - 2f, bent + 2f);
+
+            float most = 0f;
+            for (int i = 0; i < 120; i++)
+            {
+                rear.AngularVelocity = new Vector3(0, 3f, 0);
+                world.Host.Step(1);
+                most = MathF.Max(most, joint.AngleDegrees);
+            }
+            Assert.InRange(most, 25f, 34f);
+        }
+    }
+
+    [Fact]
     public void The_hinged_body_never_collides_with_its_pair_and_its_knocks_are_the_pair_s()
     {
         Rigidbody crate = null!;
