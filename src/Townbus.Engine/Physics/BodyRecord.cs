@@ -38,6 +38,8 @@ internal sealed class BodyRecord
         Rigidbody = rigidbody;
         Body = body;
         body.Tag = this;
+        Reporter = this;
+        RidesOnBody = owner.Transform.Parent?.SceneObject.GetComponentInParent<Rigidbody>() is { IsKinematic: false };
     }
 
     public int Id { get; }
@@ -46,6 +48,14 @@ internal sealed class BodyRecord
     public RigidBody Body { get; }
     public Vector3 LocalCenterOfMass { get; private set; }
     public IReadOnlyList<(RigidBodyShape Shape, BoxCollider Collider)> Shapes => shapes;
+
+    /// <summary>The body whose object hears of this body's contacts: itself, or for a section
+    /// hinged to another body, that body's reporter.</summary>
+    public BodyRecord Reporter { get; set; }
+
+    /// <summary>True when an object above the owner carries a dynamic body, which moves the owner
+    /// along whenever it is written.</summary>
+    public bool RidesOnBody { get; }
 
     public bool IsStatic => Rigidbody is null;
     public bool IsKinematic => Rigidbody is { IsKinematic: true };

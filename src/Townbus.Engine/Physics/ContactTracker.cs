@@ -45,7 +45,8 @@ internal sealed class ContactTracker
         // Both bodies hear of every pair: take it from the first one only.
         if (arbiter.Body1 != self) return;
         if (arbiter.Body1.Tag is not BodyRecord a || arbiter.Body2.Tag is not BodyRecord b) return;
-        long key = ContactPair.Key(a.Id, b.Id);
+        // Sections of one jointed body meet others as that body.
+        long key = ContactPair.Key(a.Reporter.Id, b.Reporter.Id);
         if (contacts.TryGetValue(key, out ContactPair? pair))
         {
             pair.Touching++;
@@ -62,14 +63,14 @@ internal sealed class ContactTracker
             normal = data.Contact0.Normal;
         }
         // Velocities read now are still those from before the solver pushes the bodies apart.
-        events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, a, b, a.Body.Velocity, b.Body.Velocity, point, normal, null, null, null));
+        events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, a.Reporter, b.Reporter, a.Body.Velocity, b.Body.Velocity, point, normal, null, null, null));
     }
 
     void OnEnd(RigidBody self, Arbiter arbiter)
     {
         if (arbiter.Body1 != self) return;
         if (arbiter.Body1.Tag is not BodyRecord a || arbiter.Body2.Tag is not BodyRecord b) return;
-        long key = ContactPair.Key(a.Id, b.Id);
+        long key = ContactPair.Key(a.Reporter.Id, b.Reporter.Id);
         if (!contacts.TryGetValue(key, out ContactPair? pair)) return;
         pair.Touching = Math.Max(0, pair.Touching - 1);
         if (pair.Touching > 0) return;
@@ -107,7 +108,7 @@ internal sealed class ContactTracker
             {
                 if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not BodyRecord other) continue;
                 if (other == soft || other.IsStatic || other.IsSoft) continue;
-                long key = ContactPair.Key(soft.Id, other.Id);
+                long key = ContactPair.Key(soft.Id, other.Reporter.Id);
                 if (softTouches.TryGetValue(key, out long seen) && seen == Step) continue;
                 if (!Overlap(soft, other.OverlapShapeFor(shape), shape.RigidBody)) continue;
                 bool fresh = !softTouches.ContainsKey(key);
@@ -115,7 +116,7 @@ internal sealed class ContactTracker
                 if (!fresh) continue;
                 Vector3 from = soft.Body.Position, to = other.Body.Position;
                 Vector3 normal = (to - from).LengthSquared() > 1e-8f ? Vector3.Normalize(to - from) : Vector3.Zero;
-                events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, soft, other,
+                events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, soft, other.Reporter,
                     soft.Body.Velocity, other.Body.Velocity, (from + to) / 2f, normal, null, null, null));
             }
         }

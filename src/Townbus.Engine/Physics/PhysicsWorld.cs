@@ -35,6 +35,9 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<SceneObject> dirty = new();
     readonly HashSet<SceneObject> dirtySet = new();
     readonly List<IPhysicsStepHandler> stepHandlers = new();
+    readonly List<HingeJoint> joints = new();
+    readonly HashSet<HingeJoint> dirtyJoints = new();
+    readonly HashSet<(RigidBody, RigidBody)> joinedPairs = new();
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly PhysicsEventQueue events = new();
     readonly TriggerTracker triggers;
@@ -54,7 +57,7 @@ public sealed class PhysicsWorld : IDisposable
             // town has few moving bodies: keep them all awake.
             AllowDeactivation = false,
         };
-        world.BroadPhaseFilter = new SoftBodyFilter();
+        world.BroadPhaseFilter = new SoftBodyFilter(joinedPairs);
         triggers = new TriggerTracker(events);
         contacts = new ContactTracker(events);
     }
@@ -203,6 +206,13 @@ public sealed class PhysicsWorld : IDisposable
         MarkSubtreeDirty(body.SceneObject);
     }
 
+    internal void JointChanged(HingeJoint joint)
+    {
+        if (disposed) return;
+        if (!joints.Contains(joint)) joints.Add(joint);
+        dirtyJoints.Add(joint);
+    }
+
     /// <summary>Removes an object's bodies and volumes.</summary>
     internal void Forget(SceneObject obj)
     {
@@ -213,6 +223,14 @@ public sealed class PhysicsWorld : IDisposable
         if (dirtySet.Remove(obj)) dirty.Remove(obj);
         foreach (IPhysicsStepHandler h in stepHandlers.ToArray())
             if (h is Component c && c.SceneObject == obj) stepHandlers.Remove(h);
+        foreach (HingeJoint j in joints.Where(j => j.SceneObject == obj).ToArray())
+        {
+            Disconnect(j);
+            joints.Remove(j);
+            dirtyJoints.Remove(j);
+        }
+        dirtyJoints.UnionWith(joints);
+        ReconnectJoints();
         ReleaseStalePairs();
     }
 
@@ -224,6 +242,8 @@ public sealed class PhysicsWorld : IDisposable
             if (r.Rigidbody is { } rb) rb.Record = null;
         records.Clear();
         moving.Clear();
+        joints.Clear();
+        joinedPairs.Clear();
         triggers.Clear();
         events.Clear();
         stepHandlers.Clear();
@@ -246,7 +266,11 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Applies every change of colliders and bodies since the last flush.</summary>
     void Flush()
     {
-        if (dirty.Count == 0) return;
+        if (dirty.Count == 0)
+        {
+            if (dirtyJoints.Count > 0) ReconnectJoints();
+            return;
+        }
         SceneObject[] changed = dirty.ToArray();
         dirty.Clear();
         dirtySet.Clear();
@@ -256,6 +280,9 @@ public sealed class PhysicsWorld : IDisposable
             RebuildVolumes(obj);
             RebuildBody(obj);
         }
+        // A rebuilt body has lost the constraints the library held it by.
+        dirtyJoints.UnionWith(joints);
+        ReconnectJoints();
         ReleaseStalePairs();
     }
 
@@ -312,6 +339,35 @@ public sealed class PhysicsWorld : IDisposable
             moving.Add(record);
         }
         contacts.Watch(record.Body);
+    }
+
+    void ReconnectJoints()
+    {
+        foreach (HingeJoint joint in joints)
+        {
+            if (!dirtyJoints.Contains(joint)) continue;
+            BodyRecord? connected = joint.ConnectedBody?.Record;
+            BodyRecord? own = joint.SceneObject.GetComponent<Rigidbody>()?.Record;
+            bool wanted = !joint.SceneObject.IsDestroyed && joint.IsActiveAndEnabled && connected is { IsDynamic: true } && own is { IsDynamic: true } && connected != own;
+            if (joint.Record is { } r && wanted && r.IsValid && r.Connected == connected && r.Own == own) continue;
+            Disconnect(joint);
+            if (!wanted) continue;
+            joint.Record = JointRecord.Create(world, joint, connected!, own!);
+            own!.Reporter = connected!.Reporter;
+            joinedPairs.Add((connected.Body, own.Body));
+            joinedPairs.Add((own.Body, connected.Body));
+        }
+        dirtyJoints.Clear();
+    }
+
+    void Disconnect(HingeJoint joint)
+    {
+        if (joint.Record is not { } r) return;
+        r.Remove();
+        r.Own.Reporter = r.Own;
+        joinedPairs.Remove((r.Connected.Body, r.Own.Body));
+        joinedPairs.Remove((r.Own.Body, r.Connected.Body));
+        joint.Record = null;
     }
 
     void RemoveRecord(BodyRecord record)
@@ -375,12 +431,19 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Dynamic objects take their bodies' poses.</summary>
+    /// <summary>Dynamic objects take their bodies' poses; a body riding under another's object
+    /// takes its pose after that one, which moved it along.</summary>
     void WriteTransforms()
+    {
+        WriteTransforms(ridingOnBody: false);
+        WriteTransforms(ridingOnBody: true);
+    }
+
+    void WriteTransforms(bool ridingOnBody)
     {
         foreach (BodyRecord r in moving)
         {
-            if (!r.IsDynamic) continue;
+            if (!r.IsDynamic || r.RidesOnBody != ridingOnBody) continue;
             (Vector3 position, Quaternion rotation) = r.ObjectPose();
             Transform t = r.Owner.Transform;
             t.Position = position;
@@ -395,13 +458,15 @@ public sealed class PhysicsWorld : IDisposable
     static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     /// <summary>Keeps soft bodies out of the solver (they overlap, and their touches are reported separately), and pairs of static bodies.</summary>
-    sealed class SoftBodyFilter : IBroadPhaseFilter
+    sealed class SoftBodyFilter(HashSet<(RigidBody, RigidBody)> joinedPairs) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             BodyRecord? a = (proxyA as RigidBodyShape)?.RigidBody?.Tag as BodyRecord;
             BodyRecord? b = (proxyB as RigidBodyShape)?.RigidBody?.Tag as BodyRecord;
             if (a is { IsSoft: true } || b is { IsSoft: true }) return false;
+            // Two sections of one jointed body overlap at the joint by design.
+            if (a is not null && b is not null && joinedPairs.Contains((a.Body, b.Body))) return false;
             // Touching pieces of the town never push each other.
             return !(a is { IsStatic: true } && b is { IsStatic: true });
         }

@@ -59,6 +59,8 @@ internal sealed class TriggerTracker
         foreach (TriggerVolume v in volumeList) v.Refresh();
         foreach (BodyRecord r in moving)
         {
+            // Volumes answer to the body that leads a jointed pair, not to each section.
+            if (r.Reporter != r) continue;
             Rigidbody body = r.Rigidbody!;
             JBoundingBox bounds = r.WorldBounds();
             foreach (TriggerVolume v in volumeList)

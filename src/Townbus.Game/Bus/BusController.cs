@@ -126,6 +126,7 @@ public sealed class BusController : Component
         {
             Transform.Position = new Vector3(bay.Position.X, Transform.Position.Y, bay.Position.Z);
             Transform.Rotation = bay.Rotation;
+            car?.StraightenTrailingBodies();
         }
         if (parkingPos.Find("CameraPosition") is Transform view && gameController?.carCamera is Transform camera)
         {

@@ -22,7 +22,8 @@ internal static class BusDoorway
         BusModel? model = bus.SceneObject.GetComponent<BusModel>();
         if (model is null || model.Doors.Length == 0) return null;
         Transform door = model.Doors.FirstOrDefault(d => d.SceneObject.Name == doorName) ?? model.Doors[0];
-        Vector3 outside = door.Position + bus.Right * (model.DoorSideX * StepOutM);
+        // A door of an articulated bus's rear section faces the way that section does.
+        Vector3 outside = door.Position + model.SectionOf(door).Right * (model.DoorSideX * StepOutM);
         outside.Y = bus.Position.Y;
         NavGrid? grid = bus.SceneObject.Scene.FindComponents<NavSurface>().FirstOrDefault()?.Grid;
         return grid is not null && grid.TryFindNearestWalkable(outside, out Vector3 nearest) ? nearest : outside;

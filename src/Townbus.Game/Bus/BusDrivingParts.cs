@@ -8,6 +8,9 @@ namespace Townbus.Game.Bus;
 /// <summary>Makes a bus model drivable: a body, a chassis box over the visible shell and a controller tuned from its ratings.</summary>
 public static class BusDrivingParts
 {
+    /// <summary>How far the rear section of an articulated bus swings either way before the joint stops it.</summary>
+    public const float MaxBendDegrees = 45f;
+
     /// <summary>Equips a bus root that already carries its <see cref="BusModel"/>.</summary>
     public static CarController Equip(SceneObject root, float speedRating, float handlingRating, float brakesRating)
     {
@@ -27,9 +30,16 @@ public static class BusDrivingParts
             MassKg = MassFor(model),
         };
         CarController car = VehicleKit.Equip(root, tuning);
-        // The root stands under the middle of the wheelbase, not of the body: shift the chassis over the shell.
-        BoxCollider chassis = root.GetComponents<BoxCollider>().First(c => !c.IsTrigger);
-        chassis.Center = chassis.Center with { Z = model.CenterZ };
+        if (model.RearSection is Transform rear && model.JointZ is float joint)
+        {
+            VehicleKit.Articulate(root, rear.SceneObject, tuning, model.FrontZ, joint, model.RearZ, MaxBendDegrees);
+        }
+        else
+        {
+            // The root stands under the middle of the wheelbase, not of the body: shift the chassis over the shell.
+            BoxCollider chassis = root.GetComponents<BoxCollider>().First(c => !c.IsTrigger);
+            chassis.Center = chassis.Center with { Z = model.CenterZ };
+        }
         if (root.GetComponent<BusImpacts>() is null) root.AddComponent<BusImpacts>();
         if (root.GetComponent<BusRecovery>() is null) root.AddComponent<BusRecovery>();
         return car;

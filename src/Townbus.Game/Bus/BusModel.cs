@@ -33,6 +33,29 @@ public sealed class BusModel : Component
     public float FrontZ { get; set; }
     public float RearZ { get; set; }
 
+    /// <summary>Z of the articulation joint (the bellows' middle), or null on a rigid bus.</summary>
+    public float? JointZ { get; set; }
+
+    /// <summary>The rear section of an articulated bus: a child standing at the joint, turning about
+    /// it as the bus bends (its own <c>Rigidbody</c> while driving); null on a rigid bus. Its wheels,
+    /// rear door, seats and shell are below it.</summary>
+    public Transform? RearSection { get; set; }
+
+    /// <summary>In the rear section's own frame (origin on the ground under the joint, +Z forward):
+    /// its axle and its rear bumper. Zero on a rigid bus.</summary>
+    public float RearSectionAxleZ { get; set; }
+    public float RearSectionRearZ { get; set; }
+
+    public bool IsArticulated => RearSection is not null;
+
+    /// <summary>The section a part of the bus rides on: the rear section for what is below it, else the bus itself.</summary>
+    public Transform SectionOf(Transform part)
+    {
+        for (Transform? t = part; t is not null && t != Transform; t = t.Parent)
+            if (t == RearSection) return t;
+        return Transform;
+    }
+
     /// <summary>Middle of the body along the bus: the point to turn a showroom turntable about.</summary>
     public float CenterZ => (FrontZ + RearZ) / 2;
 

@@ -72,7 +72,7 @@ public sealed class BusPassanger : Component
         target = tempTarget;
         anim.SetBool(SitParameter, false);
         isGoingToSeat = false;
-        bool aboard = bus is not null && Transform.Parent == bus;
+        bool aboard = bus is not null && (Transform.Parent == bus || Transform.Parent == RearSection());
         Transform.SetParent(null, keepWorldPosition: true);
         agent.Enabled = true;
         if (aboard && BusDoorway.Outside(bus!, BusDoorway.AlightingDoor) is Vector3 door)
@@ -109,5 +109,10 @@ public sealed class BusPassanger : Component
         Transform.Position = target!.Position;
         Transform.Rotation = target.Rotation;
         agent.Enabled = false;
+        // A seat behind the joint of an articulated bus swings with the rear section: so does its rider.
+        if (isGoingToSeat && bus?.SceneObject.GetComponent<BusModel>() is { IsArticulated: true } model)
+            Transform.SetParent(model.SectionOf(target), keepWorldPosition: true);
     }
+
+    Transform? RearSection() => bus?.SceneObject.GetComponent<BusModel>()?.RearSection;
 }

@@ -186,6 +186,7 @@ public sealed class BusRecovery : Component
         Transform.Position = pose.Position;
         Transform.Rotation = pose.Rotation;
         car.Rigidbody.Stop();
+        car.StraightenTrailingBodies();
         progressSince = double.NaN;
         tippedSince = double.NaN;
         submergedSince = double.NaN;
@@ -240,8 +241,11 @@ public sealed class BusRecovery : Component
     {
         float length = car.Tuning.LengthM + 2f, width = car.Tuning.WidthM + 1f;
         Vector3 centre = spot + new Vector3(0, 1.8f, 0);
+        // An articulated bus reaches far behind its origin: the room it needs is around its middle.
+        if (SceneObject.GetComponent<BusModel>() is { IsArticulated: true } model) centre += Vector3.Transform(new Vector3(0, 0, model.CenterZ), rotation);
         Rigidbody own = car.Rigidbody;
-        return SceneObject.Scene.Physics.OverlapBox(centre, new Vector3(width, 2.6f, length), rotation, c => c.AttachedRigidbody != own).Count == 0;
+        IReadOnlyList<Rigidbody> sections = car.TrailingBodies;
+        return SceneObject.Scene.Physics.OverlapBox(centre, new Vector3(width, 2.6f, length), rotation, c => c.AttachedRigidbody is not { } body || body != own && !sections.Contains(body)).Count == 0;
     }
 
     Image BuildFade()

@@ -50,6 +50,12 @@ public static class GameStateDigest
         if (bus is null) return h.Hash;
         h.Add(bus.Position, Metres).Add(bus.Rotation, Turn);
         if (bus.SceneObject.GetComponent<Rigidbody>() is Rigidbody body) h.Add(body.Velocity, MetresPerSecond);
+        // The rear section of an articulated bus is part of the bus's state.
+        if (RearSection(bus) is Transform rear)
+        {
+            h.Add(rear.Position, Metres).Add(rear.Rotation, Turn);
+            if (rear.SceneObject.GetComponent<Rigidbody>() is Rigidbody rearBody) h.Add(rearBody.Velocity, MetresPerSecond);
+        }
         return h.Hash;
     }
 
@@ -59,11 +65,13 @@ public static class GameStateDigest
         if (scene is null) return h.Hash;
         foreach (Rigidbody body in scene.FindComponents<Rigidbody>())
         {
-            if (body.IsKinematic || !body.IsSimulated || body.Transform == bus) continue;
+            if (body.IsKinematic || !body.IsSimulated || body.Transform == bus || bus is not null && body.Transform == RearSection(bus)) continue;
             h.Add(body.SceneObject.Name).Add(body.Transform.Position, Metres).Add(body.Transform.Rotation, Turn);
         }
         return h.Hash;
     }
+
+    static Transform? RearSection(Transform bus) => bus.SceneObject.GetComponent<Bus.BusModel>()?.RearSection;
 
     static uint Traffic(Scene? scene)
     {

@@ -27,23 +27,28 @@ public sealed class BusTemplateTests
         BusModel model = bus.GetComponent<BusModel>()!;
         Transform t = bus.Transform;
         foreach (string path in new[] { "Body", "Body/headsLight", "Body/BrakeLights", "Body/FrontDoor", "Body/RearDoor", "GuideArrow", "CockpitCamera", "Seats", "WheelFL", "WheelFR", "WheelRL", "WheelRR" })
-            Assert.True(t.Find(path) is not null, $"{name} has no {path}");
+            Assert.True(Part(t, path) is not null, $"{name} has no {path}");
+        Assert.Equal(BusDesigns.All.Single(b => b.Name == name).JointZ is not null, model.IsArticulated);
 
         Assert.False(t.Find("Body/headsLight")!.SceneObject.ActiveInHierarchy);
-        Assert.False(t.Find("Body/BrakeLights")!.SceneObject.ActiveInHierarchy);
+        Assert.False(Part(t, "Body/BrakeLights")!.SceneObject.ActiveInHierarchy);
         Assert.False(t.Find("GuideArrow")!.SceneObject.ActiveInHierarchy);
         Assert.Same(t.Find("Body/headsLight")!.SceneObject, model.HeadsLight);
         Assert.Same(t.Find("GuideArrow")!.SceneObject, model.GuideArrow);
 
-        Transform seats = t.Find("Seats")!;
+        // An articulated bus seats the people behind the joint on its rear section.
+        Transform[] seatGroups = new[] { t.Find("Seats"), t.Find("RearSection/Seats") }.OfType<Transform>().ToArray();
         Assert.True(model.SeatCount > 30, $"{name} has only {model.SeatCount} seats");
-        Assert.Equal(model.SeatCount, seats.ChildCount);
+        Assert.Equal(model.SeatCount, seatGroups.Sum(g => g.ChildCount));
         for (int i = 0; i < model.SeatCount; i++)
-            Assert.Same(seats.Find($"Seat{i}"), model.Seats[i]);
+            Assert.Same(seatGroups.Select(g => g.Find($"Seat{i}")).Single(s => s is not null), model.Seats[i]);
 
         Assert.Equal(model.ExtraAxleZ is null ? 4 : 6, model.Wheels.Length);
-        Assert.Equal(model.ExtraAxleZ is not null, t.Find("WheelRL2") is not null && t.Find("WheelRR2") is not null);
+        Assert.Equal(model.ExtraAxleZ is not null, Part(t, "WheelRL2") is not null && Part(t, "WheelRR2") is not null);
     }
+
+    /// <summary>A part of the bus, on its rear section when it is articulated and the part is behind the joint.</summary>
+    static Transform? Part(Transform bus, string path) => bus.Find(path) ?? bus.Find("RearSection/" + path);
 
     // The caps between corner posts standing on one another are left out; the ends of each run must stay.
     [Theory]
@@ -53,7 +58,19 @@ public sealed class BusTemplateTests
         using var bench = new BusBench();
         SceneObject bus = bench.Spawn(name);
         BusDesign d = BusDesigns.All.Single(b => b.Name == name);
-        Mesh body = bus.GetComponentsInChildren<MeshRenderer>().Single(r => r.Mesh!.Name == name + "Body").Mesh!;
+        // The shell of an articulated bus is drawn in two halves, each on its section.
+        var shells = bus.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh!.Name.StartsWith(name + "Body", StringComparison.Ordinal)).ToList();
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (MeshRenderer shell in shells)
+        {
+            int first = vertices.Count;
+            vertices.AddRange(shell.Mesh!.Vertices.Select(v => Vector3.Transform(v, shell.Transform.WorldMatrix)));
+            normals.AddRange(shell.Mesh.Normals);
+            indices.AddRange(shell.Mesh.Indices.Select(i => i + first));
+        }
+        var body = new Mesh(name + "Shell", vertices.ToArray(), normals.ToArray(), new Townbus.Engine.Color[vertices.Count], new Vector2[vertices.Count], indices.ToArray());
         float r = d.CornerRadiusM;
         foreach (float z in new[] { d.FrontZ - r, d.RearZ + r })
             foreach (float x in new[] { -(d.HalfWidth - r), d.HalfWidth - r })
@@ -85,16 +102,24 @@ public sealed class BusTemplateTests
         AssertNear(new Vector3(-m.TrackM / 2, m.WheelRadiusM, m.FrontAxleZ), t.Find("WheelFL")!.LocalPosition);
         AssertNear(new Vector3(m.TrackM / 2, m.WheelRadiusM, m.RearAxleZ), t.Find("WheelRR")!.LocalPosition);
         if (m.ExtraAxleZ is float extra)
-            AssertNear(new Vector3(-m.TrackM / 2, m.WheelRadiusM, extra), t.Find("WheelRL2")!.LocalPosition);
+            AssertNear(new Vector3(-m.TrackM / 2, m.WheelRadiusM, extra), t.InverseTransformPoint(Part(t, "WheelRL2")!.Position));
+        if (m.RearSection is Transform rear)
+        {
+            AssertNear(new Vector3(0, 0, m.JointZ!.Value), rear.LocalPosition);
+            Assert.Equal(m.ExtraAxleZ!.Value, m.JointZ.Value + m.RearSectionAxleZ, 3);
+            Assert.Equal(m.RearZ, m.JointZ.Value + m.RearSectionRearZ, 3);
+        }
 
-        Mesh shell = t.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
-        Assert.InRange(shell.BoundsMax.Z, m.FrontZ, m.FrontZ + 0.15f);
-        Assert.InRange(shell.BoundsMin.Z, m.RearZ - 0.15f, m.RearZ);
-        Assert.InRange(shell.BoundsMax.Y, m.HeightM - 0.05f, m.HeightM + 0.05f);
+        var shells = new[] { t.Find("Body"), t.Find("RearSection/Body") }.OfType<Transform>()
+            .Select(b => (b, b.SceneObject.GetComponent<MeshRenderer>()!.Mesh!)).ToList();
+        float Extreme(Func<Vector3, float> along, bool max) => shells.Select(s => along(t.InverseTransformPoint(s.b.TransformPoint(max ? s.Item2.BoundsMax : s.Item2.BoundsMin)))).Aggregate(max ? MathF.Max : MathF.Min);
+        Assert.InRange(Extreme(v => v.Z, max: true), m.FrontZ, m.FrontZ + 0.15f);
+        Assert.InRange(Extreme(v => v.Z, max: false), m.RearZ - 0.15f, m.RearZ);
+        Assert.InRange(Extreme(v => v.Y, max: true), m.HeightM - 0.05f, m.HeightM + 0.05f);
 
         foreach (Transform seat in m.Seats)
         {
-            Vector3 p = seat.LocalPosition;
+            Vector3 p = t.InverseTransformPoint(seat.Position);
             Assert.True(MathF.Abs(p.X) < m.WidthM / 2 - 0.1f && p.Z < m.FrontZ - 0.5f && p.Z > m.RearZ + 0.3f && p.Y >= m.FloorHeightM - 0.01f && p.Y < m.HeightM - 1.5f,
                 $"{name}: {seat.SceneObject.Name} at {p} is outside the saloon");
         }

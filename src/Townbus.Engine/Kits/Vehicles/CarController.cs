@@ -37,10 +37,15 @@ public sealed class CarController : Component, IPhysicsStepHandler
     const float pressedBelowMps = 0.6f;
     const float pressedAfterSeconds = 0.25f;
     const float pivotRadPerSec = 0.8f;
+    // The joint of an articulated bus is damped, as a real one is by its hydraulics: lightly going
+    // ahead, hard in reverse, where a pushed rear section would otherwise fold away at once.
+    const float jointDampingShareAhead = 0.03f;    // share of the sections' turn against each other taken out per step
+    const float jointDampingShareReverse = 0.6f;
 
     public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR", "WheelRL2", "WheelRR2" };
 
     readonly List<Wheel> wheels = new();
+    readonly List<Rigidbody> trailingBodies = new();
     RaycastHit[] hits = Array.Empty<RaycastHit>();
     VehicleTuning tuning = new();
     Rigidbody? body;
@@ -107,6 +112,9 @@ public sealed class CarController : Component, IPhysicsStepHandler
     /// <summary>How hard the last kerb strike was: the rise in metres times the wheel's speed in metres per second.</summary>
     public float LastKerbStrike { get; private set; }
 
+    /// <summary>Bodies hinged behind the bus that carry wheels of their own (the rear section of an articulated bus).</summary>
+    public IReadOnlyList<Rigidbody> TrailingBodies => trailingBodies;
+
     /// <summary>Number of wheels on the road after the last step.</summary>
     public int WheelsOnGround => wheels.Count(w => w.Grounded);
 
@@ -116,6 +124,25 @@ public sealed class CarController : Component, IPhysicsStepHandler
         newTuning.Validate();
         tuning = newTuning;
         wheelsBuilt = false;
+    }
+
+    /// <summary>Puts every hinged section straight behind the bus again, moving as the bus moves:
+    /// for a bus the game has just set down somewhere (a reset, a stop's bay).</summary>
+    public void StraightenTrailingBodies()
+    {
+        if (!wheelsBuilt && SceneObject is not null) BuildWheels();
+        Rigidbody rb = Rigidbody;
+        foreach (Rigidbody trailing in trailingBodies)
+        {
+            Transform t = trailing.Transform;
+            if (trailing.SceneObject.GetComponent<HingeJoint>() is not { } joint || t.Parent != Transform) continue;
+            // Straight is no turn against the bus, with the pin where it is on the bus.
+            Vector3 pinOnBus = t.LocalPosition + Vector3.Transform(joint.Anchor, t.LocalRotation);
+            t.LocalRotation = Quaternion.Identity;
+            t.LocalPosition = pinOnBus - joint.Anchor;
+            trailing.Velocity = rb.Velocity;
+            trailing.AngularVelocity = rb.AngularVelocity;
+        }
     }
 
     /// <summary>What the on-screen controls ask for; kept until they say otherwise.</summary>
@@ -158,6 +185,9 @@ public sealed class CarController : Component, IPhysicsStepHandler
         Rigidbody rb = Rigidbody;
         if (!rb.IsSimulated) return;
         if (!wheelsBuilt) BuildWheels();
+        // A section hinged on the bus is held or let go with it.
+        foreach (Rigidbody trailing in trailingBodies)
+            if (trailing.Constraints != rb.Constraints) trailing.Constraints = rb.Constraints;
 
         DriveInput driver = CanControl ? (InputOverride ?? ReadPlayerInput()).Clamped() : DriveInput.None;
         Vector3 up = Transform.Up;
@@ -177,6 +207,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
         float driveForce = DriveForce(drive, forwardSpeed);
         StepWheels(rb, up, forward, driveForce, brake, driver.Handbrake, dt);
         PivotOffObstacle(rb, drive, forwardSpeed, dt);
+        DampJoints(rb, forwardSpeed);
         ApplyAirDrag(rb, velocity, dt);
 
         acceleration = (rb.Velocity - lastVelocity) / dt;
@@ -219,16 +250,15 @@ public sealed class CarController : Component, IPhysicsStepHandler
     void StepWheels(Rigidbody rb, Vector3 up, Vector3 forward, float driveForce, float brake, bool handbrake, float dt)
     {
         Vector3 right = Vector3.Normalize(Vector3.Cross(up, forward));
-        float massShare = tuning.MassKg / wheels.Count;
-        float damping = 2f * dampingRatio * MathF.Sqrt(springNPerM * massShare);
         float rayLength = suspensionRestM + tuning.WheelRadiusM;
         int driven = 0, grounded = 0;
         if (hits.Length != wheels.Count) hits = new RaycastHit[wheels.Count];
         for (int i = 0; i < wheels.Count; i++)
         {
             Wheel w = wheels[i];
-            Vector3 mount = Transform.TransformPoint(w.Mount);
-            w.Grounded = SceneObject.Scene.Physics.Raycast(mount, -up, rayLength, out hits[i], wheelRayFilter);
+            Transform frame = w.Body.Transform;
+            Vector3 mount = frame.TransformPoint(w.Mount);
+            w.Grounded = SceneObject.Scene.Physics.Raycast(mount, -frame.Up, rayLength, out hits[i], wheelRayFilter);
             if (!w.Grounded) { w.Compression = 0f; w.Load = 0f; w.LastGroundHeight = float.NaN; continue; }
             grounded++;
             if (w.Drives) driven++;
@@ -248,16 +278,22 @@ public sealed class CarController : Component, IPhysicsStepHandler
             if (!w.Grounded) continue;
             RaycastHit hit = hits[i];
             Vector3 contact = hit.Point;
-            Vector3 pointVelocity = rb.GetPointVelocity(contact);
+            Rigidbody body = w.Body;
+            bool onBus = body == rb;
+            Vector3 wheelUp = onBus ? up : body.Transform.Up;
+            Vector3 wheelForward = onBus ? forward : FlatForward(body.Transform);
+            Vector3 pointVelocity = body.GetPointVelocity(contact);
+            float massShare = w.MassShareKg;
+            float damping = 2f * dampingRatio * MathF.Sqrt(springNPerM * massShare);
 
-            StrikeKerb(rb, w, w.Mount.Y - hit.Distance, pointVelocity, massShare);
+            StrikeKerb(body, w, w.Mount.Y - hit.Distance, pointVelocity, massShare);
             w.Compression = Math.Min(rayLength - hit.Distance, suspensionRestM);
-            float closing = -Vector3.Dot(pointVelocity, up);
+            float closing = -Vector3.Dot(pointVelocity, wheelUp);
             w.Load = Math.Max(0f, springNPerM * w.Compression + damping * closing);
-            rb.ApplyImpulse(up * (w.Load * dt), contact);
+            body.ApplyImpulse(wheelUp * (w.Load * dt), contact);
 
-            Vector3 heading = w.Steers ? steeredForward : forward;
-            Vector3 side = Vector3.Normalize(Vector3.Cross(up, heading));
+            Vector3 heading = w.Steers ? steeredForward : wheelForward;
+            Vector3 side = Vector3.Normalize(Vector3.Cross(wheelUp, heading));
             float along = Vector3.Dot(pointVelocity, heading);
             float across = Vector3.Dot(pointVelocity, side);
             w.RollingSpeed = along;
@@ -277,7 +313,7 @@ public sealed class CarController : Component, IPhysicsStepHandler
                 sideways *= grip / total;
                 longitudinal *= grip / total;
             }
-            rb.ApplyImpulse(side * sideways + heading * longitudinal, contact);
+            body.ApplyImpulse(side * sideways + heading * longitudinal, contact);
         }
     }
 
@@ -293,6 +329,24 @@ public sealed class CarController : Component, IPhysicsStepHandler
         float wanted = Math.Clamp(steer, -1f, 1f) * pivotRadPerSec * MathF.Sign(drive);
         Vector3 spin = rb.AngularVelocity;
         if (MathF.Abs(spin.Y) < MathF.Abs(wanted) || MathF.Sign(spin.Y) != MathF.Sign(wanted)) rb.AngularVelocity = spin with { Y = wanted };
+    }
+
+    /// <summary>Takes a share of each hinged section's turn against the bus out of both, as the joint's damper does.</summary>
+    void DampJoints(Rigidbody rb, float forwardSpeed)
+    {
+        if (trailingBodies.Count == 0) return;
+        float share = forwardSpeed < -gearChangeMps ? jointDampingShareReverse : jointDampingShareAhead;
+        foreach (Rigidbody trailing in trailingBodies)
+        {
+            if (trailing.Constraints != RigidbodyConstraints.None) continue;
+            float ownInertia = rb.InertiaTensor?.Y ?? rb.Mass, trailingInertia = trailing.InertiaTensor?.Y ?? trailing.Mass;
+            Vector3 spin = rb.AngularVelocity, trailingSpin = trailing.AngularVelocity;
+            float relative = trailingSpin.Y - spin.Y;
+            // An equal and opposite twist: what one section loses the other gains.
+            float twist = share * relative * ownInertia * trailingInertia / (ownInertia + trailingInertia);
+            rb.AngularVelocity = spin with { Y = spin.Y + twist / ownInertia };
+            trailing.AngularVelocity = trailingSpin with { Y = trailingSpin.Y - twist / trailingInertia };
+        }
     }
 
     /// <summary>The road under a wheel rising sharply between two steps is a kerb met: a jolt and a little speed lost.</summary>
@@ -333,8 +387,11 @@ public sealed class CarController : Component, IPhysicsStepHandler
     void BuildWheels()
     {
         wheels.Clear();
+        trailingBodies.Clear();
         Rigidbody rb = Rigidbody;
-        wheelRayFilter = c => c.AttachedRigidbody is not { } other || other != rb && !other.IsSoft;
+        foreach (HingeJoint joint in SceneObject.GetComponentsInChildren<HingeJoint>(includeInactive: true))
+            if (joint.ConnectedBody == rb && joint.SceneObject.GetComponent<Rigidbody>() is { } trailing) trailingBodies.Add(trailing);
+        wheelRayFilter = c => c.AttachedRigidbody is not { } other || other != rb && !trailingBodies.Contains(other) && !other.IsSoft;
         float massShare = tuning.MassKg / CountWheels();
         float staticSag = massShare * gravityMps2 / springNPerM;
         float mountY = tuning.WheelRadiusM + suspensionRestM - staticSag;
@@ -349,27 +406,44 @@ public sealed class CarController : Component, IPhysicsStepHandler
             AddWheel("WheelRL2", new Vector3(-halfTrack, mountY, rearZ - 1.4f), steers: false, drives: true);
             AddWheel("WheelRR2", new Vector3(halfTrack, mountY, rearZ - 1.4f), steers: false, drives: true);
         }
+        ShareMass();
         wheelsBuilt = true;
     }
 
     /// <summary>A wheel sits under its model when the bus has one, so that what is seen is what rolls.</summary>
+    /// <summary>A wheel on a hinged rear section rides on that section and is not driven.</summary>
     void AddWheel(string name, Vector3 fallbackMount, bool steers, bool drives)
     {
         Transform? visual = FindDescendant(Transform, name);
         Vector3 mount = fallbackMount;
+        Rigidbody body = Rigidbody;
         if (visual is not null)
         {
-            Vector3 local = Transform.InverseTransformPoint(visual.Position);
+            if (visual.SceneObject.GetComponentInParent<Rigidbody>() is { } carrier && trailingBodies.Contains(carrier)) body = carrier;
+            Vector3 local = body.Transform.InverseTransformPoint(visual.Position);
             mount = new Vector3(local.X, fallbackMount.Y, local.Z);
         }
-        wheels.Add(new Wheel(name, mount, steers, drives, visual));
+        wheels.Add(new Wheel(name, mount, steers, drives && body == Rigidbody, visual, body, 0f));
+    }
+
+    /// <summary>Each wheel carries an equal share of the body it is mounted on.</summary>
+    void ShareMass()
+    {
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            Wheel w = wheels[i];
+            int onBody = wheels.Count(x => x.Body == w.Body);
+            wheels[i] = new Wheel(w.Name, w.Mount, w.Steers, w.Drives, w.Visual, w.Body, w.Body.Mass / onBody);
+        }
     }
 
     int CountWheels() => FindDescendant(Transform, "WheelRL2") is not null || FindDescendant(Transform, "WheelRR2") is not null ? 6 : 4;
 
-    internal Vector3 FlatForward()
+    internal Vector3 FlatForward() => FlatForward(Transform);
+
+    static Vector3 FlatForward(Transform frame)
     {
-        Vector3 f = Transform.Forward;
+        Vector3 f = frame.Forward;
         f.Y = 0f;
         return f.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(f);
     }

@@ -20,6 +20,7 @@ internal sealed class CarPresentation
     readonly CarController car;
     readonly Transform? bodyVisual;
     readonly Quaternion bodyVisualRest = Quaternion.Identity;
+    readonly List<(Transform Visual, Quaternion RestRotation)> trailingVisuals = new();
     readonly SceneObject? brakeLights;
     readonly AudioSource engineSound;
     readonly AudioSource hornSound;
@@ -30,6 +31,9 @@ internal sealed class CarPresentation
         this.car = car;
         bodyVisual = CarController.FindDescendant(car.Transform, "Body");
         if (bodyVisual is not null) bodyVisualRest = bodyVisual.LocalRotation;
+        // A hinged rear section leans with the bus it follows.
+        foreach (Physics.Rigidbody trailing in car.TrailingBodies)
+            if (CarController.FindDescendant(trailing.Transform, "Body") is { } visual) trailingVisuals.Add((visual, visual.LocalRotation));
         brakeLights = CarController.FindDescendant(car.Transform, "BrakeLights")?.SceneObject;
         engineSound = SoundChild("EngineSound", VehicleSounds.EngineLoop);
         hornSound = SoundChild("HornSound", VehicleSounds.HornLoop);
@@ -76,7 +80,9 @@ internal sealed class CarPresentation
             Math.Clamp(-Vector3.Dot(acceleration, forward) * leanPitchDegPerMps2, -leanPitchMaxDeg, leanPitchMaxDeg));
         lean += (target - lean) * Math.Clamp(leanResponsePerSecond * dt, 0f, 1f);
         // Leaning out of a bend is a roll about the nose; braking dips the nose.
-        bodyVisual.LocalRotation = Transform.Euler(lean.Y, 0f, lean.X) * bodyVisualRest;
+        Quaternion leaning = Transform.Euler(lean.Y, 0f, lean.X);
+        bodyVisual.LocalRotation = leaning * bodyVisualRest;
+        foreach ((Transform visual, Quaternion rest) in trailingVisuals) visual.LocalRotation = leaning * rest;
     }
 
     void PlayEngine()

@@ -182,6 +182,12 @@ public sealed class ChaseCamera : Component
             rearZ = body.Center.Z - body.Size.Z / 2f;
             frontZ = body.Center.Z + body.Size.Z / 2f;
             roofM = body.Center.Y + body.Size.Y / 2f;
+            // The view keeps behind the whole of an articulated bus, as it stands when straight.
+            foreach (HingeJoint joint in vehicle.SceneObject.GetComponentsInChildren<HingeJoint>())
+            {
+                if (joint.Transform.Parent != vehicle || joint.SceneObject.GetComponents<BoxCollider>().FirstOrDefault(c => !c.IsTrigger) is not { } section) continue;
+                rearZ = Math.Min(rearZ, joint.Transform.LocalPosition.Z + section.Center.Z - section.Size.Z / 2f);
+            }
             return;
         }
         VehicleTuning? tuning = vehicle.SceneObject.GetComponent<CarController>()?.Tuning;
@@ -212,6 +218,10 @@ public sealed class ChaseCamera : Component
         return target.Position + forward * ahead + Vector3.UnitY * lookHeightM;
     }
 
+    /// <summary>The vehicle itself, or a section hinged on it (an articulated bus's rear).</summary>
+    static bool IsPartOf(SceneObject carrier, Transform vehicle)
+        => carrier == vehicle.SceneObject || carrier.GetComponent<HingeJoint>() is { ConnectedBody: { } hinged } && hinged.SceneObject == vehicle.SceneObject;
+
     /// <summary>
     /// Brings <paramref name="wanted"/> in along the line from over the bus's roof until neither that
     /// line nor a small box round the lens touches anything solid but the bus itself.
@@ -224,7 +234,7 @@ public sealed class ChaseCamera : Component
         float length = line.Length();
         if (length < 1e-3f) return wanted;
         Vector3 direction = line / length;
-        bool NotTheBus(Collider c) => c.AttachedRigidbody?.SceneObject != target.SceneObject;
+        bool NotTheBus(Collider c) => c.AttachedRigidbody?.SceneObject is not { } carrier || !IsPartOf(carrier, target);
 
         float reach = length;
         if (physics.Raycast(anchor, direction, length + wallMarginM, out RaycastHit hit, NotTheBus))

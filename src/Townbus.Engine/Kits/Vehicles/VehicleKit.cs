@@ -43,4 +43,56 @@ public static class VehicleKit
         car.Setup(tuning);
         return car;
     }
+
+    /// <summary>
+    /// Makes an equipped bus bend at <paramref name="jointZ"/>: <paramref name="rearSection"/>, a
+    /// child of the bus standing at the joint and facing the same way, becomes a body of its own
+    /// hinged there about the vertical, free to swing <paramref name="maxBendDegrees"/> either way.
+    /// The mass is shared by length, each section gets its own chassis box (the bus's from its nose
+    /// back to the joint), and wheel models under the section roll on it. Z values are in the
+    /// bus's frame.
+    /// </summary>
+    public static Rigidbody Articulate(SceneObject busRoot, SceneObject rearSection, VehicleTuning tuning, float frontZ, float jointZ, float rearZ, float maxBendDegrees = 45f)
+    {
+        ArgumentNullException.ThrowIfNull(busRoot);
+        ArgumentNullException.ThrowIfNull(rearSection);
+        if (!(frontZ > jointZ && jointZ > rearZ)) throw new ArgumentException($"The joint ({jointZ} m) must lie between the nose ({frontZ} m) and the tail ({rearZ} m).");
+        if (rearSection.Transform.Parent != busRoot.Transform) throw new ArgumentException($"\"{rearSection.Name}\" must be a child of \"{busRoot.Name}\".");
+        rearSection.Transform.LocalPosition = new Vector3(0f, 0f, jointZ);
+        rearSection.Transform.LocalRotation = Quaternion.Identity;
+
+        float frontShare = (frontZ - jointZ) / (frontZ - rearZ);
+        Rigidbody front = busRoot.GetComponent<Rigidbody>()!;
+        Section(front, busRoot.GetComponents<BoxCollider>().First(c => !c.IsTrigger), tuning, tuning.MassKg * frontShare, jointZ, frontZ);
+
+        Rigidbody rear = rearSection.GetComponent<Rigidbody>() ?? rearSection.AddComponent<Rigidbody>();
+        rear.KeepUpright = true;
+        rear.LinearDamping = 0f;
+        rear.AngularDamping = front.AngularDamping;
+        rear.Friction = front.Friction;
+        BoxCollider rearChassis = rearSection.GetComponents<BoxCollider>().FirstOrDefault(c => !c.IsTrigger) ?? rearSection.AddComponent<BoxCollider>();
+        Section(rear, rearChassis, tuning, tuning.MassKg * (1f - frontShare), rearZ - jointZ, 0f);
+
+        HingeJoint joint = rearSection.GetComponent<HingeJoint>() ?? rearSection.AddComponent<HingeJoint>();
+        joint.Anchor = new Vector3(0f, tuning.CenterOfMassHeightM, 0f);
+        joint.Axis = Vector3.UnitY;
+        joint.MinAngleDegrees = -maxBendDegrees;
+        joint.MaxAngleDegrees = maxBendDegrees;
+        joint.ConnectedBody = front;
+        busRoot.GetComponent<CarController>()?.Setup(tuning);
+        return rear;
+    }
+
+    /// <summary>One section's body and chassis box, from <paramref name="backZ"/> to <paramref name="noseZ"/> in its own frame.</summary>
+    static void Section(Rigidbody body, BoxCollider chassis, VehicleTuning tuning, float massKg, float backZ, float noseZ)
+    {
+        float m = massKg, w = tuning.WidthM, h = tuning.HeightM, l = noseZ - backZ;
+        body.Mass = m;
+        body.CenterOfMass = new Vector3(0f, tuning.CenterOfMassHeightM, (noseZ + backZ) / 2f);
+        body.InertiaTensor = new Vector3(m / 12f * (h * h + l * l), m / 12f * (w * w + l * l), m / 12f * (w * w + h * h));
+        float bodyHeight = tuning.HeightM - tuning.GroundClearanceM;
+        chassis.Center = new Vector3(0f, tuning.GroundClearanceM + bodyHeight / 2f, (noseZ + backZ) / 2f);
+        chassis.Size = new Vector3(tuning.WidthM, bodyHeight, l);
+        chassis.CornerRadius = tuning.WidthM * chassisCornerShare;
+    }
 }

@@ -7,9 +7,11 @@ namespace Townbus.Engine.Kits.Vehicles;
 /// is doing, and the model that shows it.</summary>
 internal sealed class Wheel
 {
-    public Wheel(string name, Vector3 mount, bool steers, bool drives, Transform? visual)
+    public Wheel(string name, Vector3 mount, bool steers, bool drives, Transform? visual, Physics.Rigidbody body, float massShareKg)
     {
         Name = name;
+        Body = body;
+        MassShareKg = massShareKg;
         Mount = mount;
         Steers = steers;
         Drives = drives;
@@ -23,7 +25,13 @@ internal sealed class Wheel
 
     public string Name { get; }
 
-    /// <summary>Top of the suspension in the bus's own frame; the ray goes straight down from here.</summary>
+    /// <summary>The body the wheel is mounted on: the bus, or the rear section of an articulated one.</summary>
+    public Physics.Rigidbody Body { get; }
+
+    /// <summary>The share of its body's mass the wheel carries, for its springs' damping and its grip.</summary>
+    public float MassShareKg { get; }
+
+    /// <summary>Top of the suspension in its body's own frame; the ray goes straight down from here.</summary>
     public Vector3 Mount { get; }
 
     public bool Steers { get; }

@@ -13,6 +13,10 @@ sealed record LeafPlan(string Name, Mesh Frame, Mesh Glass, DoorLeafMotion Motio
 /// <summary>A door object standing on the kerb-side wall at the door's middle, on the ground.</summary>
 sealed record DoorPlan(string Name, Vector3 Position, IReadOnlyList<LeafPlan> Leaves);
 
+/// <summary>What rides on the rear section of an articulated bus, in the section's own frame
+/// (origin on the ground under the joint): the rear halves of the shell, glass, lamps and saloon.</summary>
+sealed record RearSectionMeshes(Mesh Body, Mesh Glass, Mesh Lamps, Mesh Interior, Mesh InteriorDetail);
+
 /// <summary>
 /// Everything drawn for one bus model, built once when its template is first used and shared by
 /// all its copies: the meshes and where the moving parts and seat points go.
@@ -35,6 +39,12 @@ sealed class BusMeshSet
     public required IReadOnlyList<Vector3> Seats { get; init; }
     public required Vector3 DriverEye { get; init; }
 
+    /// <summary>For an articulated bus, what is behind the joint; the parts above are then the front section's only.</summary>
+    public RearSectionMeshes? Rear { get; init; }
+
+    /// <summary>The bellows of an articulated bus, in the bus's frame; empty for a rigid one.</summary>
+    public required Mesh Bellows { get; init; }
+
     public static BusMeshSet Build(BusDesign d)
     {
         var targets = new BusMeshTargets();
@@ -43,14 +53,29 @@ sealed class BusMeshSet
         var interior = new BusInteriorBuilder(d, targets);
         IReadOnlyList<Vector3> seats = interior.Build();
         string n = d.Name;
+        Mesh body = targets.Body.Build(n + "Body"), glass = targets.Glass.Build(n + "Glass"), lamps = targets.Lamps.Build(n + "Lamps");
+        Mesh saloon = targets.Interior.Build(n + "Interior"), detail = targets.InteriorDetail.Build(n + "InteriorDetail");
+        RearSectionMeshes? rear = null;
+        if (d.JointZ is float joint)
+        {
+            var toSection = new Vector3(0, 0, -joint);
+            (body, Mesh rearBody) = MeshSplit.AtZ(body, joint, toSection);
+            (glass, Mesh rearGlass) = MeshSplit.AtZ(glass, joint, toSection);
+            (lamps, Mesh rearLamps) = MeshSplit.AtZ(lamps, joint, toSection);
+            (saloon, Mesh rearSaloon) = MeshSplit.AtZ(saloon, joint, toSection);
+            (detail, Mesh rearDetail) = MeshSplit.AtZ(detail, joint, toSection);
+            rear = new RearSectionMeshes(rearBody, rearGlass, rearLamps, rearSaloon, rearDetail);
+        }
         return new BusMeshSet
         {
             Design = d,
-            Body = targets.Body.Build(n + "Body"),
-            Glass = targets.Glass.Build(n + "Glass"),
-            Lamps = targets.Lamps.Build(n + "Lamps"),
-            Interior = targets.Interior.Build(n + "Interior"),
-            InteriorDetail = targets.InteriorDetail.Build(n + "InteriorDetail"),
+            Body = body,
+            Glass = glass,
+            Lamps = lamps,
+            Interior = saloon,
+            InteriorDetail = detail,
+            Rear = rear,
+            Bellows = targets.Bellows.Build(n + "Bellows"),
             HeadLamps = BusLightBuilder.HeadLamps(d, n + "HeadLamps"),
             Beams = BusLightBuilder.Beams(d, n + "Beams"),
             Pool = BusLightBuilder.Pool(d, n + "Pool"),
@@ -65,7 +90,8 @@ sealed class BusMeshSet
 
     /// <summary>Vertices drawn for one copy of the bus, counting each wheel and leaf it carries.</summary>
     public int VertexCount =>
-        new[] { Body, Glass, Lamps, Interior, InteriorDetail, HeadLamps, Beams, Pool, BrakeLamps, Arrow }.Sum(m => m.Vertices.Length)
+        new[] { Body, Glass, Lamps, Interior, InteriorDetail, HeadLamps, Beams, Pool, BrakeLamps, Arrow, Bellows }.Sum(m => m.Vertices.Length)
+        + (Rear is { } r ? new[] { r.Body, r.Glass, r.Lamps, r.Interior, r.InteriorDetail }.Sum(m => m.Vertices.Length) : 0)
         + Wheels.Sum(w => w.Mesh.Vertices.Length + w.Hub.Vertices.Length)
         + Doors.SelectMany(x => x.Leaves).Sum(l => l.Frame.Vertices.Length + l.Glass.Vertices.Length);
 

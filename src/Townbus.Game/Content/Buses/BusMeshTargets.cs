@@ -13,4 +13,7 @@ sealed class BusMeshTargets
 
     /// <summary>Seat frames, poles, rails and the steering wheel: seen only from the cab or close by.</summary>
     public MeshBuilder InteriorDetail { get; } = new();
+
+    /// <summary>The bellows of an articulated bus: drawn apart, as they fold with the bend.</summary>
+    public MeshBuilder Bellows { get; } = new();
 }

@@ -54,13 +54,20 @@ public static class BusTemplates
         DoorAnimation doors = root.AddComponent<DoorAnimation>();
         BusModel model = root.AddComponent<BusModel>();
 
-        SceneObject body = root.CreateChild("Body");
-        Draw(body, set.Body, new Material());
-        Draw(body.CreateChild("Glass"), set.Glass, GlassMaterial(), castsShadow: false);
-        SceneObject interior = body.CreateChild("Interior");
-        Draw(interior, set.Interior, new Material(), castsShadow: false);
-        Draw(interior.CreateChild("Detail"), set.InteriorDetail, new Material(), castsShadow: false).DrawDistanceMetres = InteriorDetailMetres;
-        Draw(body.CreateChild("Lamps"), set.Lamps, new Material { Unlit = true }, castsShadow: false);
+        SceneObject body = Shell(root, set.Body, set.Glass, set.Interior, set.InteriorDetail, set.Lamps);
+        // The rear section of an articulated bus carries what is behind the joint; it stands at the joint.
+        SceneObject? rear = null, rearBody = null;
+        if (d.JointZ is float joint && set.Rear is { } r)
+        {
+            rear = root.CreateChild(RearSectionName, new Vector3(0, 0, joint));
+            rear.Tag = Tag;
+            rearBody = Shell(rear, r.Body, r.Glass, r.Interior, r.InteriorDetail, r.Lamps);
+            SceneObject bellows = root.CreateChild("Bellows");
+            Draw(bellows, set.Bellows, new Material());
+            bellows.AddComponent<BellowsFlex>().Setup(set.Bellows, body.Transform, rearBody.Transform, joint, BusGeometry.JointLengthM);
+        }
+        Vector3 SectionOffset(float z) => rear is not null && z < d.JointZ ? new Vector3(0, 0, -d.JointZ!.Value) : Vector3.Zero;
+        SceneObject SectionOf(float z, SceneObject front, SceneObject? behind) => behind is not null && z < d.JointZ ? behind : front;
 
         SceneObject headsLight = body.CreateChild("headsLight");
         Draw(headsLight, set.HeadLamps, new Material { Unlit = true }, castsShadow: false);
@@ -68,14 +75,14 @@ public static class BusTemplates
         Draw(headsLight.CreateChild("Pool"), set.Pool, new Material { Unlit = true, Transparent = true }, castsShadow: false);
         headsLight.SetActive(false);
 
-        SceneObject brakeLights = body.CreateChild("BrakeLights");
+        SceneObject brakeLights = (rearBody ?? body).CreateChild("BrakeLights", rear is not null ? new Vector3(0, 0, -d.JointZ!.Value) : Vector3.Zero);
         Draw(brakeLights, set.BrakeLamps, new Material { Unlit = true }, castsShadow: false);
         brakeLights.SetActive(false);
 
         var doorObjects = new List<Transform>();
         foreach (DoorPlan plan in set.Doors)
         {
-            SceneObject door = body.CreateChild(plan.Name, plan.Position);
+            SceneObject door = SectionOf(plan.Position.Z, body, rearBody).CreateChild(plan.Name, plan.Position + SectionOffset(plan.Position.Z));
             foreach (LeafPlan leafPlan in plan.Leaves)
             {
                 SceneObject leaf = door.CreateChild(leafPlan.Name);
@@ -89,14 +96,15 @@ public static class BusTemplates
         var wheels = new List<Transform>();
         foreach (WheelPlan plan in set.Wheels)
         {
-            SceneObject wheel = root.CreateChild(plan.Name, plan.Center);
+            SceneObject wheel = SectionOf(plan.Center.Z, root, rear).CreateChild(plan.Name, plan.Center + SectionOffset(plan.Center.Z));
             Draw(wheel, plan.Mesh, new Material());
             Draw(wheel.CreateChild("Hub"), plan.Hub, new Material()).DrawDistanceMetres = HubDetailMetres;
             wheels.Add(wheel.Transform);
         }
 
         SceneObject seatsParent = root.CreateChild("Seats");
-        var seats = set.Seats.Select((at, i) => seatsParent.CreateChild($"Seat{i}", at).Transform).ToArray();
+        SceneObject? rearSeats = rear?.CreateChild("Seats");
+        var seats = set.Seats.Select((at, i) => SectionOf(at.Z, seatsParent, rearSeats).CreateChild($"Seat{i}", at + SectionOffset(at.Z)).Transform).ToArray();
 
         SceneObject arrow = root.CreateChild("GuideArrow", new Vector3(0, d.HeightM + GuideArrowClearanceM, (d.FrontZ + d.RearZ) / 2));
         Draw(arrow, set.Arrow, new Material { Unlit = true }, castsShadow: false);
@@ -114,12 +122,29 @@ public static class BusTemplates
         model.Doors = doorObjects.ToArray();
         model.Wheels = wheels.ToArray();
         model.Seats = seats;
+        model.RearSection = rear?.Transform;
 
         BusController controller = root.AddComponent<BusController>();
         controller.seats = seats;
         controller.anim = root.GetComponent<Animator>();
         controller.headsLight = headsLight;
     }
+
+    /// <summary>The painted shell with its glass, saloon and lamps, as drawn on one section.</summary>
+    static SceneObject Shell(SceneObject section, Mesh shell, Mesh glass, Mesh saloon, Mesh detail, Mesh lamps)
+    {
+        SceneObject body = section.CreateChild("Body");
+        Draw(body, shell, new Material());
+        Draw(body.CreateChild("Glass"), glass, GlassMaterial(), castsShadow: false);
+        SceneObject interior = body.CreateChild("Interior");
+        Draw(interior, saloon, new Material(), castsShadow: false);
+        Draw(interior.CreateChild("Detail"), detail, new Material(), castsShadow: false).DrawDistanceMetres = InteriorDetailMetres;
+        Draw(body.CreateChild("Lamps"), lamps, new Material { Unlit = true }, castsShadow: false);
+        return body;
+    }
+
+    /// <summary>The child of an articulated bus that is its rear section.</summary>
+    public const string RearSectionName = "RearSection";
 
     static void Describe(BusModel model, BusDesign d)
     {
@@ -136,6 +161,12 @@ public static class BusTemplates
         model.FloorHeightM = d.FloorM;
         model.FrontZ = d.FrontZ;
         model.RearZ = d.RearZ;
+        model.JointZ = d.JointZ;
+        if (d.JointZ is float joint)
+        {
+            model.RearSectionAxleZ = d.ExtraAxleZ!.Value - joint;
+            model.RearSectionRearZ = d.RearZ - joint;
+        }
         model.DoorSideX = BusShellBuilder.DoorSideX;
         model.SeatCushionHeightM = BusGeometry.SeatCushionM;
     }

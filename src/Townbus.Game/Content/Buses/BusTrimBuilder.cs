@@ -233,8 +233,8 @@ sealed class BusTrimBuilder(BusDesign d, BusMeshTargets to)
             Color color = i % 2 == 0 ? Color.FromHex("#2e3033") : Color.FromHex("#202224");
             float a = z0 + i * rib, b = a + rib, half = d.HalfWidth - inset, top = d.RoofM - inset;
             foreach (float side in new[] { -1f, 1f })
-                to.Body.Block(new Vector3(side > 0 ? half - skin : -half, d.SkirtM + 0.1f, a), new Vector3(side > 0 ? half : -half + skin, top, b), color, withBottom: true);
-            to.Body.Block(new Vector3(-half, top - skin, a), new Vector3(half, top, b), color, withBottom: true);
+                to.Bellows.Block(new Vector3(side > 0 ? half - skin : -half, d.SkirtM + 0.1f, a), new Vector3(side > 0 ? half : -half + skin, top, b), color, withBottom: true);
+            to.Bellows.Block(new Vector3(-half, top - skin, a), new Vector3(half, top, b), color, withBottom: true);
         }
         to.Interior.AddCylinder(new Vector3(0, d.FloorM + 0.005f, joint), Vector3.UnitY, 0.85f, 0.02f, 20, Color.FromHex("#6e7378"));
     }
