@@ -78,7 +78,7 @@ public sealed partial class Autopilot
     bool RoomBehind(TrafficSpawner traffic, float metres)
     {
         if (sweep.Count == 0) return false;
-        GroundBox now = sweep[0], behind = now with { Centre = now.Centre - now.Heading * metres / 2f, Length = now.Length + metres };
+        GroundBox now = trailerSweep.Count > 0 ? trailerSweep[0] : sweep[0], behind = now with { Centre = now.Centre - now.Heading * metres / 2f, Length = now.Length + metres };
         foreach (TrafficCar car in traffic.Cars)
             if (car.SceneObject.ActiveInHierarchy && car.State is TrafficCarState state && GroundBox.Of(state).Grown(CarMarginMetres).Overlaps(behind)
                 && Vector2.Dot(state.Position - now.Centre, now.Heading) < 0f) return false;

@@ -45,6 +45,9 @@ public sealed partial class Autopilot : Component
     LanePath? path;
     TurnPlanner? turnPlanner;
     readonly List<GroundBox> sweep = new();
+    // The articulated bus's rear section along the same steps: it cuts inside the front's sweep in a corner.
+    readonly List<GroundBox> trailerSweep = new();
+    Transform? rearSection;
     Vector2 busPivot, busHeading;
     float pivotAlong, stopLine;
     TrafficCar? lastBlocker;
@@ -254,6 +257,7 @@ public sealed partial class Autopilot : Component
     {
         SceneObject bus = gameController!.bus!.SceneObject;
         CarController car = bus.GetComponent<CarController>()!;
+        rearSection = bus.GetComponent<BusModel>()?.RearSection;
         return bus.GetComponent<BusModel>() is BusModel model
             ? BusShape.Of(model, car.Tuning, BendMetresPerSecond)
             : new BusShape(-car.Tuning.WheelbaseM / 2f, car.Tuning.WheelbaseM / 2f, car.Tuning.LengthM / 2f, -car.Tuning.LengthM / 2f, car.Tuning.WidthM / 2f, 10f);
@@ -450,8 +454,10 @@ public sealed partial class Autopilot : Component
     void SweepAhead(LanePath lane)
     {
         sweep.Clear();
+        trailerSweep.Clear();
         BusShape shape = turnPlanner!.Shape;
         float middle = (shape.NoseZ + shape.TailZ) / 2f - shape.PivotZ, length = shape.NoseZ - shape.TailZ;
+        Vector2? trailerAxle = RearSectionAxle();
         for (float s = 0f; s <= SweepMetres; s += SweepStepMetres)
         {
             float at = pivotAlong + s;
@@ -462,7 +468,20 @@ public sealed partial class Autopilot : Component
             p = Vector2.Lerp(busPivot + busHeading * s, p, onPath);
             heading = Vector2.Normalize(Vector2.Lerp(busHeading, heading, onPath));
             sweep.Add(new GroundBox(p + heading * middle, heading, length, 2f * shape.HalfWidth));
+            if (trailerAxle is not Vector2 before) continue;
+            Vector2 joint = shape.Joint(p, heading);
+            trailerAxle = shape.TrailerAxleAfter(joint, before);
+            Vector2 back = Vector2.Normalize(trailerAxle.Value - joint);
+            trailerSweep.Add(new GroundBox(joint + back * (shape.TrailerTailBehindJoint / 2f), -back, shape.TrailerTailBehindJoint, 2f * shape.HalfWidth));
         }
+    }
+
+    /// <summary>Where the rear section's axle stands on the ground, on an articulated bus.</summary>
+    Vector2? RearSectionAxle()
+    {
+        if (rearSection is null) return null;
+        Vector2 forward = Flat(rearSection.Forward);
+        return Flat(rearSection.Position) + Vector2.Normalize(forward) * -turnPlanner!.Shape.TrailerAxleBehindJoint;
     }
 
     /// <summary>
@@ -480,7 +499,7 @@ public sealed partial class Autopilot : Component
             return ahead > reach ? 0f : null;
         }
         for (int i = 1; i < sweep.Count; i++)
-            if (sweep[i].Overlaps(grown)) return i * SweepStepMetres;
+            if (sweep[i].Overlaps(grown) || i < trailerSweep.Count && trailerSweep[i].Overlaps(grown)) return i * SweepStepMetres;
         return null;
     }
 

@@ -141,6 +141,8 @@ public sealed class TurnPlanner
     {
         float kerb = float.MaxValue, oncoming = 0f;
         ReadOnlySpan<float> lengthwise = [shape.NoseZ, shape.FrontAxleZ, (shape.NoseZ + shape.TailZ) / 2f, shape.PivotZ, shape.TailZ];
+        ReadOnlySpan<float> trailerBehind = [0f, shape.TrailerAxleBehindJoint, shape.TrailerTailBehindJoint];
+        Vector2? trailerAxle = null;
         for (int i = 0; i + 1 < line.Count; i++)
         {
             Vector2 heading = line[i + 1] - line[i];
@@ -148,15 +150,28 @@ public sealed class TurnPlanner
             heading = Vector2.Normalize(heading);
             Vector2 right = Right(heading);
             foreach (float z in lengthwise)
-            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-            {
-                Vector2 p = line[i] + heading * (z - shape.PivotZ) + right * (side * shape.HalfWidth);
-                kerb = MathF.Min(kerb, Inside(p, near));
-                if (kerb < -2f) return (kerb, oncoming);
-                oncoming = MathF.Max(oncoming, IntoWaitingLanes(p - corner, from, to));
-            }
+                if (!Sample(line[i] + heading * (z - shape.PivotZ), right)) return (kerb, oncoming);
+            if (!shape.IsArticulated) continue;
+            // The rear section comes in lined up with the lane and is dragged round behind the joint.
+            Vector2 joint = shape.Joint(line[i], heading);
+            trailerAxle = shape.TrailerAxleAfter(joint, trailerAxle ?? joint - heading * shape.TrailerAxleBehindJoint);
+            Vector2 back = Vector2.Normalize(trailerAxle.Value - joint);
+            foreach (float behind in trailerBehind)
+                if (!Sample(joint + back * behind, Right(-back))) return (kerb, oncoming);
         }
         return (kerb, oncoming);
+
+        bool Sample(Vector2 middle, Vector2 right)
+        {
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                Vector2 p = middle + right * (side * shape.HalfWidth);
+                kerb = MathF.Min(kerb, Inside(p, near));
+                if (kerb < -2f) return false;
+                oncoming = MathF.Max(oncoming, IntoWaitingLanes(p - corner, from, to));
+            }
+            return true;
+        }
     }
 
     /// <summary>

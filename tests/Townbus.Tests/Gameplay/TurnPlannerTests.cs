@@ -23,7 +23,7 @@ public sealed class TurnPlannerTests
 
     [Theory]
     [MemberData(nameof(Turns))]
-    public void Every_bus_turns_from_lane_to_lane_along_a_line_it_can_steer_and_a_rigid_one_keeps_its_body_on_the_road(string busName, bool right)
+    public void Every_bus_turns_from_lane_to_lane_along_a_line_it_can_steer_keeping_its_body_on_the_road_and_out_of_the_waiting_lanes(string busName, bool right)
     {
         BusDesign design = BusDesigns.All.Single(d => d.Name == busName);
         BusShape shape = ShapeOf(design);
@@ -36,8 +36,7 @@ public sealed class TurnPlannerTests
         Assert.True(line[0].Y < Crossroads.Y - 11f, "the line starts in the lane, before the junction");
         Assert.Equal(right ? -Lane : Lane, line[^1].Y - Crossroads.Y, 0.05f);
         Assert.True(SharpestCurvature(line) <= 1.05f / shape.TightestRadius, $"curvature {SharpestCurvature(line):0.000} against {1 / shape.TightestRadius:0.000} per metre");
-        // A rigid eighteen-metre bus cannot make a right turn in these streets without its corner over the kerb.
-        if (design.JointZ is not null) return;
+        // The articulated bus's rear section, dragged round behind the joint, is on the road as well.
         Assert.True(planner.Margin(line, Crossroads, North, to) >= 0.25f, $"margin {planner.Margin(line, Crossroads, North, to):0.00} m");
         // Round the town's rounded corners the nose keeps (all but) out of the lanes where cars wait at their stop lines.
         float intoWaitingLanes = planner.Check(Crossroads, North, to, Lane).IntoWaitingLanes;
@@ -60,7 +59,8 @@ public sealed class TurnPlannerTests
 
     static BusShape ShapeOf(BusDesign d)
     {
-        var model = new BusModel { FrontAxleZ = d.FrontAxleZ, RearAxleZ = d.RearAxleZ, ExtraAxleZ = d.ExtraAxleZ, FrontZ = d.FrontZ, RearZ = d.RearZ, WidthM = d.WidthM };
+        var model = new BusModel { FrontAxleZ = d.FrontAxleZ, RearAxleZ = d.RearAxleZ, ExtraAxleZ = d.ExtraAxleZ, FrontZ = d.FrontZ, RearZ = d.RearZ, WidthM = d.WidthM, JointZ = d.JointZ };
+        if (d.JointZ is float joint) (model.RearSectionAxleZ, model.RearSectionRearZ) = (d.ExtraAxleZ!.Value - joint, d.RearZ - joint);
         return BusShape.Of(model, new VehicleTuning { HandlingRating = 0.5f }, 2f);
     }
 
