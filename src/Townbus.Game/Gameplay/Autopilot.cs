@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Townbus.Engine.Input;
 using Townbus.Engine.Kits.Traffic;
@@ -56,6 +57,8 @@ public sealed partial class Autopilot : Component
     float lastHealth = float.NaN;
     int hits, refills, fuelStops;
     double endedAt = double.NaN;
+    float standing;
+    (float Seconds, Vector2 At, string By) longestStand = (0f, Vector2.Zero, "");
     string countdown = "";
     float waitedForCars;
     float pushedSeconds;
@@ -114,7 +117,11 @@ public sealed partial class Autopilot : Component
         GameController c = gameController!;
         // The complete card takes the countdown off the screen, so the last one seen while driving is the time left.
         string timeLeft = completed ? countdown : "00:00";
-        results.Add(new AutopilotLevelResult(Game.mission_no + 1, Game.bus_name, completed, timeLeft, c.Mission?.fair ?? 0, c.fuel, c.Health, hits, refills, fuelStops, PedestriansSinceLastLevel()));
+        string? stood = completed ? null : string.Create(CultureInfo.InvariantCulture,
+            $"stood longest {longestStand.Seconds:0} s at ({longestStand.At.X:0}, {longestStand.At.Y:0}), held by {longestStand.By}");
+        results.Add(new AutopilotLevelResult(Game.mission_no + 1, Game.bus_name, completed, timeLeft, c.Mission?.fair ?? 0, c.fuel, c.Health, hits, refills, fuelStops, PedestriansSinceLastLevel(), stood));
+        longestStand = (0f, Vector2.Zero, "");
+        standing = 0f;
         hits = 0;
         refills = 0;
         fuelStops = 0;
@@ -202,6 +209,14 @@ public sealed partial class Autopilot : Component
         else if (speed < wanted) Set(steer, Math.Clamp((wanted - speed) * 0.6f, 0.15f, 1f), 0f);
         else Set(steer, 0f, Brake(speed, Math.Clamp((speed - wanted) * 0.5f, 0f, 1f)));
         WatchForWedging(speed);
+        NoteStanding(speed, here);
+    }
+
+    /// <summary>The longest the bus has stood still on its way this level, where and for what: a failed level's report.</summary>
+    void NoteStanding(float speed, Vector2 here)
+    {
+        standing = MathF.Abs(speed) < 0.3f ? standing + Runtime.Clock.DeltaTime : 0f;
+        if (standing > longestStand.Seconds) longestStand = (standing, here, LimitedBy);
     }
 
     string limitedBy = "";
