@@ -23,7 +23,7 @@ internal readonly record struct DrivePlan(float Acceleration, float MaxAdvance, 
 /// </summary>
 internal sealed class CarDriver
 {
-    const float ObstacleSampleMetres = 1f;
+    const float ObstacleSampleMetres = 1f, SideMarginMetres = 0.2f, BodySideMarginMetres = 0.6f;
     const float StopLineMarginMetres = 0.3f;
 
     readonly TrafficSimulation sim;
@@ -255,11 +255,13 @@ internal sealed class CarDriver
         }
         if (near.Count == 0) return Hold.None;
         SamplePath(car, reach);
-        float side = car.Width / 2 + 0.2f;
         for (int i = 0; i < path.Count; i++)
         {
             foreach (TrafficObstacle o in near)
             {
+                // A car crossing the bus's corner at an angle swings its own corners out past its line: it keeps
+                // wider of the bus than of what lies along its lane.
+                float side = car.Width / 2 + (o.Kind == ObstacleKind.External ? BodySideMarginMetres : SideMarginMetres);
                 if (!o.Covers(path[i], side)) continue;
                 Vector2 dir = i + 1 < path.Count ? path[i + 1] - path[i] : car.Heading;
                 float along = dir.LengthSquared() < 1e-8f ? 0 : o.Speed * Vector2.Dot(Vector2.Normalize(o.Heading), Vector2.Normalize(dir));

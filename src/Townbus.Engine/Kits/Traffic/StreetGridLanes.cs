@@ -92,7 +92,7 @@ internal sealed class StreetGridLanes
             return graph.AddLane([p0, p3], from.SpeedLimitMs, turn, node);
         // Round the near kerb the handles are longer: the car keeps to its lane longer and turns late and tight, so its
         // side stays off a rounded corner that begins well before the stop line's end of the lane.
-        float reach = uTurn ? UTurnReachMetres : chord * (turn == TurnKind.Right ? 0.47f : 0.39f);
+        float reach = uTurn ? UTurnReachMetres : chord * (turn == TurnKind.Right ? 0.5f : 0.39f);
         List<Vector2> curve = Plane2D.Bezier(p0, p0 + dIn * reach, p3 - dOut * reach, p3, CurveSegments);
         return graph.AddLane(curve, TurnSpeed(curve, Math.Min(from.SpeedLimitMs, to.SpeedLimitMs)), turn, node);
     }

@@ -341,7 +341,8 @@ public sealed class TrafficSimulation
     bool TryRejoin(TrafficCarState car)
     {
         Vector2 nose = car.Position + car.Heading * (car.Length / 2);
-        if (Lanes.NearestLane(nose, car.Heading, RejoinReachMetres) is not { } spot || spot.S < car.Length + 0.5f) return false;
+        // Just past a junction the nose is on the street's first metres and the tail still on the way through it.
+        if (Lanes.NearestLane(nose, car.Heading, RejoinReachMetres) is not { } spot || spot.S < 0.5f || spot.S < car.Length + 0.5f && spot.Lane.Previous.Count == 0) return false;
         occupancy.Rebuild(cars);
         car.IsKnocked = false;   // not in its own way while the room is checked
         if (!IsRoomFor(spot.Lane, spot.S, car.Length, RejoinClearanceMetres, RejoinClearanceMetres)
@@ -352,6 +353,7 @@ public sealed class TrafficSimulation
         }
         car.Lane = spot.Lane;
         car.S = spot.S;
+        TrailBack(car);
         car.Speed = 0;
         car.SpinRadPerSecond = 0;
         car.KnockVelocity = Vector2.Zero;
