@@ -27,7 +27,7 @@ public sealed partial class Autopilot : Component
     const float CruiseMetresPerSecond = 12f, BendMetresPerSecond = 3f, BendSlowBeforeMetres = 12f, LookAheadMetres = 7f;
     const float BayBrakingMetresPerSecond2 = 1.2f, BendBrakingMetresPerSecond2 = 1.5f, StopBrakingMetresPerSecond2 = 2f, HardestBrakingMetresPerSecond2 = 3.5f;
     const float CarGapMetres = 3.5f, PersonGapMetres = 3f, CarMarginMetres = 0.6f, PersonMarginMetres = 0.5f, PersonBoxMetres = 0.6f;
-    const float WedgedAfterSeconds = 2.5f, BackUpSeconds = 2f;
+    const float WedgedAfterSeconds = 2.5f, BackUpSeconds = 2f, PassingBackUpSeconds = 5f;
     const float CrossingStepMetres = 2f, CreptOverLineMetres = 3f, CreepingMetresPerSecond = 1.2f;
     const float PatienceSeconds = 5f, SqueezeGapMetres = 0.8f, SqueezeMarginMetres = 0.25f, SqueezeForMetres = 10f, SweepStepMetres = 0.5f, RejoinPathMetres = 6f;
     const float LookOutMetres = 30f, PersonForesightSeconds = 1.5f;
@@ -238,7 +238,8 @@ public sealed partial class Autopilot : Component
         pushedSeconds = pushing ? pushedSeconds + Runtime.Clock.DeltaTime : 0f;
         if (pushedSeconds < WedgedAfterSeconds) return;
         pushedSeconds = 0f;
-        backingUntil = Runtime.Clock.Time + BackUpSeconds;
+        // Stuck against the car it means to go round, the bus was too close to swing out: it backs off far enough to.
+        backingUntil = Runtime.Clock.Time + (passing is null ? BackUpSeconds : PassingBackUpSeconds);
     }
 
     /// <summary>The brake pedal only while the bus rolls ahead: held at a standstill it selects reverse, and an idle bus is held by its own brakes.</summary>

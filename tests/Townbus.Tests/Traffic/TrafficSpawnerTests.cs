@@ -60,6 +60,26 @@ public sealed class TrafficSpawnerTests(Xunit.Abstractions.ITestOutputHelper out
     }
 
     [Fact]
+    public void A_section_of_the_bus_with_a_body_of_its_own_is_kept_clear_of_as_well()
+    {
+        using var town = new Town(new Vector2(301.75f, 20), Vector2.UnitY);
+        // The rear section of an articulated bus, bent 30 degrees behind the front.
+        SceneObject rear = town.Bus.CreateChild("Rear section", new Vector3(0, 0, -BusLength / 2));
+        rear.Transform.LocalRotation = Plane2D.Yaw(new Vector2(MathF.Sin(0.52f), MathF.Cos(0.52f)));
+        rear.AddComponent<Rigidbody>().IsKinematic = true;
+        BoxCollider box = rear.AddComponent<BoxCollider>();
+        (box.Size, box.Center) = (new Vector3(BusWidth, 3, 8), new Vector3(0, 1.5f, -4));
+        town.Host.RunSeconds(2);   // past the spawner's next look at the bus's shape
+
+        var bus = town.Spawner.Simulation!.AllObstacles.Where(o => o.Kind == ObstacleKind.External).ToList();
+        Assert.Equal(2, bus.Count);
+        TrafficObstacle section = bus.Single(o => o.Length < 9f);
+        Vector2 expected = Plane2D.Flat(rear.Transform.TransformPoint(box.Center));
+        Assert.True(Vector2.Distance(expected, section.Position) < 0.1f, $"the section stands at {section.Position}, not {expected}");
+        Assert.True(Vector2.Dot(Vector2.Normalize(section.Heading), Plane2D.HeadingOf(rear.Transform.Rotation)) > 0.99f);
+    }
+
+    [Fact]
     public void The_spawner_keeps_cars_and_pedestrians_around_a_moving_bus_and_never_pops_them_into_view()
     {
         using var town = new Town(new Vector2(301.75f, 20), Vector2.UnitY);

@@ -42,6 +42,7 @@ public sealed class TrafficSpawner : Component
     GameRandom placing = new(1);
     Vector2 lastBusPosition = new(float.NaN);
     BodyFootprint? busFootprint;
+    List<(SceneObject Section, BodyFootprint Footprint)>? trailingSections;
     double upkeepDue;
     (Vector2 Min, Vector2 Max) playArea;
 
@@ -139,6 +140,7 @@ public sealed class TrafficSpawner : Component
         if (Runtime.Clock.Time >= upkeepDue)
         {
             upkeepDue = Runtime.Clock.Time + UpkeepSeconds;
+            trailingSections = null;
             busFootprint = null;   // the bus's shape may change (another bus, a door, a new body): measure it again
             RemoveFarAway();
             RemoveBeyondDensity();
@@ -160,6 +162,22 @@ public sealed class TrafficSpawner : Component
         idlePeople.Clear();
     }
 
+    /// <summary>An articulated bus's rear section is a body of its own under the bus: cars keep clear of it as well.</summary>
+    void AddTrailingSections()
+    {
+        if (trailingSections is null)
+        {
+            trailingSections = new();
+            foreach (Rigidbody body in Bus!.GetComponentsInChildren<Rigidbody>())
+                if (body.SceneObject != Bus && BodyFootprint.Of(body.SceneObject) is BodyFootprint footprint) trailingSections.Add((body.SceneObject, footprint));
+        }
+        foreach ((SceneObject section, BodyFootprint footprint) in trailingSections)
+        {
+            GroundBox box = footprint.Placed(section.Transform);
+            obstacles.Add(new TrafficObstacle(0, box.Centre, box.Heading, box.Length, box.Width, Vector2.Dot(BusVelocity, box.Heading), HonkAt: true));
+        }
+    }
+
     void TrackBus(float dt)
     {
         obstacles.Clear();
@@ -176,6 +194,7 @@ public sealed class TrafficSpawner : Component
             }
             lastBusPosition = position;
             obstacles.Add(new TrafficObstacle(0, position, heading, length, width, Vector2.Dot(BusVelocity, heading), HonkAt: true));
+            AddTrailingSections();
         }
         if (MoreObstacles is not null) obstacles.AddRange(MoreObstacles());
         Simulation!.SetObstacles(obstacles);
