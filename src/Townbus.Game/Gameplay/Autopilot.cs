@@ -261,7 +261,7 @@ public sealed partial class Autopilot : Component
         Vector2 station = Flat(Game.bus_stops[stop].Transform.Position);
         fuelCall = fuelCalledFor != (Game.mission_no, stop) && CanBuyFuel() && TankWillNotLast(here, stop) ? fuelPlanner.Plan(here, heading, station) : null;
         if (fuelCall is not null && !CallLeavesTime(fuelCall, stop)) fuelCall = null;
-        path = fuelCall?.Path ?? LanePath.Plan(streets, here, station, lane, turnPlanner);
+        path = fuelCall?.Path ?? LanePath.Along(DirectedRoute.Plan(streets, here, heading, station), here, station, lane, turnPlanner);
         along = 0f;
         standingAtPumps = 0f;
         passing = null;
