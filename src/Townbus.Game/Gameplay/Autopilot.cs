@@ -432,7 +432,7 @@ public sealed partial class Autopilot : Component
         if (waitedForCars <= PatienceSeconds) return wanted;
         waitedForCars = 0f;
         // A wreck does not move off however long one waits: it is driven round once the other lane is free.
-        if (blocker?.State is { IsKnocked: true } && OncomingLaneIsClear(lane, traffic))
+        if (blocker?.State is { IsKnocked: true } && OncomingLaneIsClear(lane, traffic) && !PassingMeetsAJunction(lane, blocker))
         {
             StartPassing(lane, blocker, sweep.Count > 0 ? sweep[0].Length / 2f : 6f);
             return PassingMetresPerSecond;
@@ -533,6 +533,18 @@ public sealed partial class Autopilot : Component
             if (RoomBefore(new GroundBox(middle, heading, car.Length, car.Width), margin) is float r) room = MathF.Min(room ?? float.MaxValue, r);
         }
         return room;
+    }
+
+    /// <summary>
+    /// A wreck near a junction is not driven round: the other lane there is where cars turning out of the junction
+    /// come, unseen until they are in it. The bus waits for the wreck to be cleared, or backs off from it, instead.
+    /// </summary>
+    bool PassingMeetsAJunction(LanePath lane, TrafficCar wreck)
+    {
+        (float at, _) = lane.Nearest(Flat(wreck.Transform.Position), along, LookOutMetres);
+        foreach (PathJunction junction in lane.Junctions)
+            if (junction.Along > along - stopLine && junction.Along < at + wreck.Dimensions.Length + stopLine) return true;
+        return false;
     }
 
     void StartPassing(LanePath lane, TrafficCar wreck, float halfLength)
