@@ -128,26 +128,32 @@ public sealed class DynamicBatcher : IDisposable
         int count = mesh.Vertices.Length;
         if (start - partStart + count > GpuMesh.MaxVertices) partStart = start;
         bool mirrored = world.GetDeterminant() < 0;
-        Matrix4x4.Invert(world, out Matrix4x4 inverse);
-        Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+        // A rigid move keeps unit normals unit: no inverse and no square root per vertex.
+        bool rigid = IsRigid(world);
+        Matrix4x4 normalMatrix = world;
+        if (!rigid && Matrix4x4.Invert(world, out Matrix4x4 inverse)) normalMatrix = Matrix4x4.Transpose(inverse);
         EColor tint = material.Tint;
         Vector2 uvScale = live ? Vector2.One : material.TextureScale, uvOffset = live ? Vector2.Zero : material.TextureOffset;
         batch.Reserve(count, idx.Length);
-        float[] positions = batch.PositionData, normals = batch.NormalData, uvs = batch.UvData;
-        byte[] colors = batch.ColorData;
+        ReadOnlySpan<Vector3> sourcePositions = mesh.Vertices, sourceNormals = mesh.Normals;
+        ReadOnlySpan<Vector2> sourceUvs = mesh.Uvs;
+        ReadOnlySpan<EColor> sourceColors = mesh.Colors;
+        Span<float> positions = batch.PositionData.AsSpan(3 * start, 3 * count), normals = batch.NormalData.AsSpan(3 * start, 3 * count);
+        Span<float> uvs = batch.UvData.AsSpan(2 * start, 2 * count);
+        Span<byte> colors = batch.ColorData.AsSpan(4 * start, 4 * count);
+        var tint255 = new Vector4(tint.R, tint.G, tint.B, tint.A) * 255f;
         for (int i = 0; i < count; i++)
         {
-            int v = start + i;
-            Vector3 p = Vector3.Transform(mesh.Vertices[i], world);
-            positions[3 * v] = p.X; positions[3 * v + 1] = p.Y; positions[3 * v + 2] = p.Z;
-            Vector3 n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-            normals[3 * v] = n.X; normals[3 * v + 1] = n.Y; normals[3 * v + 2] = n.Z;
-            Vector2 t = mesh.Uvs[i] * uvScale + uvOffset;
-            uvs[2 * v] = t.X; uvs[2 * v + 1] = t.Y;
-            EColor c = mesh.Colors[i];
-            colors[4 * v] = ToByte(c.R * tint.R); colors[4 * v + 1] = ToByte(c.G * tint.G);
-            colors[4 * v + 2] = ToByte(c.B * tint.B); colors[4 * v + 3] = ToByte(c.A * tint.A);
+            Vector3 p = Vector3.Transform(sourcePositions[i], world);
+            positions[3 * i] = p.X; positions[3 * i + 1] = p.Y; positions[3 * i + 2] = p.Z;
+            Vector3 n = Vector3.TransformNormal(sourceNormals[i], normalMatrix);
+            if (!rigid) n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            normals[3 * i] = n.X; normals[3 * i + 1] = n.Y; normals[3 * i + 2] = n.Z;
+            Vector2 t = sourceUvs[i] * uvScale + uvOffset;
+            uvs[2 * i] = t.X; uvs[2 * i + 1] = t.Y;
+            EColor c = sourceColors[i];
+            Vector4 b = Vector4.Clamp(new Vector4(c.R, c.G, c.B, c.A) * tint255 + new Vector4(0.5f), Vector4.Zero, new Vector4(255f));
+            colors[4 * i] = (byte)b.X; colors[4 * i + 1] = (byte)b.Y; colors[4 * i + 2] = (byte)b.Z; colors[4 * i + 3] = (byte)b.W;
         }
         batch.VertexCount = start + count;
         int firstIndex = batch.IndexCount;
@@ -164,7 +170,16 @@ public sealed class DynamicBatcher : IDisposable
         batch.Runs.Add((firstIndex, k - firstIndex, partStart, start + count - partStart));
     }
 
-    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    /// <summary>True when the matrix only turns and moves (a mirror counts): its axes are unit length and square to each other.</summary>
+    static bool IsRigid(Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        const float tolerance = 1e-4f;
+        return MathF.Abs(x.LengthSquared() - 1) < tolerance && MathF.Abs(y.LengthSquared() - 1) < tolerance && MathF.Abs(z.LengthSquared() - 1) < tolerance
+            && MathF.Abs(Vector3.Dot(x, y)) < tolerance && MathF.Abs(Vector3.Dot(y, z)) < tolerance && MathF.Abs(Vector3.Dot(z, x)) < tolerance;
+    }
 
     static int PartStart(Batch batch, int start)
     {

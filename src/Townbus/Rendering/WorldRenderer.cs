@@ -33,7 +33,7 @@ public sealed class WorldRenderer : IDisposable
     readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> solidSingles = new();
     readonly DynamicBatcher batcher = new();
     readonly DrawQueue queue = new();
-    readonly List<MeshRenderer> renderers = new();
+    readonly MovingRenderers moving = new();
     readonly List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks = new();
 
     /// <summary>Which regions the scene's town can see from where; null draws every region.</summary>
@@ -101,7 +101,7 @@ public sealed class WorldRenderer : IDisposable
         foreach ((_, GpuMesh gpu) in chunks) gpu.Dispose();
         chunks.Clear();
         merged.Clear();
-        renderersSeen = null;
+        moving.Clear();
         blobs.Prepare();
         foreach (GpuMesh gpu in meshes.Values) gpu.Dispose();
         meshes.Clear();
@@ -225,18 +225,20 @@ public sealed class WorldRenderer : IDisposable
         transparent.Clear();
         solidSingles.Clear();
         batcher.Begin();
-        foreach (MeshRenderer r in MovingRenderers(scene))
+        moving.Refresh(scene.FindComponents<MeshRenderer>(), merged);
+        for (int i = 0; i < moving.Count; i++)
         {
+            MeshRenderer r = moving.RendererAt(i);
             if (r.Mesh is null || !r.IsActiveAndEnabled || r == skyDrawsClouds) continue;
-            Matrix4x4 world = r.Transform.WorldMatrix;
-            (Vector3 min, Vector3 max) = Bounds.Transform(r.Mesh.BoundsMin, r.Mesh.BoundsMax, world);
+            ref readonly MovingRenderers.Entry e = ref moving.At(i);
+            (Vector3 min, Vector3 max) = (e.Min, e.Max);
             if (!Visible(frustum, eye, Reach(far, r.DrawDistanceMetres), min, max) || TooSmall(eye, min, max)) continue;
             if (seen is not null && !visibility!.Shows(seen, min, max)) continue;
             float distance = Vector3.Distance(eye, (min + max) / 2);
             int[]? coarse = r.CoarseFromMetres > 0 && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)) > r.CoarseFromMetres * r.CoarseFromMetres ? r.Mesh.CoarseIndices : null;
-            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, world, distance, coarse); continue; }
-            if (r.Material.Transparent) { transparent.Add((distance, r, world, null)); continue; }
-            solidSingles.Add((Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)), r, world));
+            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, e.World, distance, coarse); continue; }
+            if (r.Material.Transparent) { transparent.Add((distance, r, e.World, null)); continue; }
+            solidSingles.Add((Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)), r, e.World));
         }
         foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: true)) transparent.Add((batch.MeanDistance, null, Matrix4x4.Identity, batch));
     }
@@ -245,20 +247,6 @@ public sealed class WorldRenderer : IDisposable
     {
         solidSingles.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         foreach ((_, MeshRenderer r, Matrix4x4 world) in solidSingles) DrawOne(r, GpuOf(r.Mesh!), world);
-    }
-
-    // The scene's renderers change only when objects come or go; the merged ones are left out once.
-    IReadOnlyList<MeshRenderer>? renderersSeen;
-
-    List<MeshRenderer> MovingRenderers(Scene scene)
-    {
-        IReadOnlyList<MeshRenderer> all = scene.FindComponents<MeshRenderer>();
-        if (ReferenceEquals(all, renderersSeen)) return renderers;
-        renderersSeen = all;
-        renderers.Clear();
-        foreach (MeshRenderer r in all)
-            if (!merged.Contains(r)) renderers.Add(r);
-        return renderers;
     }
 
     void DrawBatch(DynamicBatcher.Batch batch)
