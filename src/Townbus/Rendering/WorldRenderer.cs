@@ -126,8 +126,22 @@ public sealed class WorldRenderer : IDisposable
         if (pieces.Count > 0) log.Write($"render: {scene.Name}: {pieces.Count} static meshes merged into {chunks.Count} chunks");
     }
 
+    /// <summary>
+    /// Draws the world the way the camera would see it turned to each side and behind, into the frame that is then drawn over.
+    /// The rasteriser compiles its programs for each kind of surface and state the first time it draws one, for some
+    /// 10-30 ms each; done behind the load, the first seconds of play are drawn without those hitches.
+    /// </summary>
+    public void WarmUp(Scene scene, int width, int height, double realSeconds)
+    {
+        foreach (float degrees in WarmUpTurnsDegrees)
+            Draw(scene, width, height, realSeconds, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f));
+    }
+
+    static readonly float[] WarmUpTurnsDegrees = [90, 180, 270];
+
     /// <summary>Draws the world; false when the scene has no camera to draw from (the caller clears the screen).</summary>
-    public bool Draw(Scene scene, int width, int height, double realSeconds)
+    /// <param name="turn">Turns the camera's view about the vertical (for <see cref="WarmUp"/>); the camera itself is left alone.</param>
+    public bool Draw(Scene scene, int width, int height, double realSeconds, Quaternion? turn = null)
     {
         Camera? camera = MainCamera(scene);
         if (camera is null) return false;
@@ -138,9 +152,10 @@ public sealed class WorldRenderer : IDisposable
             shadowsBaked = true;
         }
         Vector3 eye = camera.Transform.Position;
+        Quaternion rotation = turn is Quaternion t ? Quaternion.Normalize(t * camera.Transform.Rotation) : camera.Transform.Rotation;
         float fogDistance = ViewMath.FogOpaqueDistance(env.FogDensity);
         float far = MathF.Max(camera.NearClip * 2, MathF.Min(camera.FarClip * drawDistanceShare, fogDistance));
-        Matrix4x4 view = ViewMath.View(eye, camera.Transform.Rotation);
+        Matrix4x4 view = ViewMath.View(eye, rotation);
         Matrix4x4 projection = ViewMath.Perspective(camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), camera.NearClip, far);
         var frustum = new Frustum(view * projection);
         seen = visibility?.SeenFrom(eye);
@@ -164,7 +179,7 @@ public sealed class WorldRenderer : IDisposable
         DrawSolidSingles();
         DrawChunks(frustum, eye, far, transparentPass: false);
         foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false)) DrawBatch(batch);
-        if (skyShown) sky.Draw(queue, env, eye, camera.Transform.Rotation, camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), fog, realSeconds);
+        if (skyShown) sky.Draw(queue, env, eye, rotation, camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), fog, realSeconds);
         DrawTransparent(scene, frustum, eye, far);
         queue.Flush();
         Rlgl.SetCullFace(1);
