@@ -8,15 +8,19 @@ using RMesh = Raylib_cs.Mesh;
 namespace Townbus.Desktop.Rendering;
 
 /// <summary>
-/// Gathers the small moving meshes of a frame (wave tiles, signal lamps, wheels, window panes)
+/// Gathers the moving meshes of a frame (the bus, cars, people, wave tiles, signal lamps, wheels)
 /// into one vertex stream per surface, moved into the world and tinted on the CPU, and draws each
 /// stream at once. The software rasteriser pays a fixed price per draw call that is worth hundreds
-/// of vertices, so forty wave tiles cost about as much as one.
+/// of vertices, so forty wave tiles cost about as much as one; and it spends its per-vertex work on
+/// every triangle it is given, so those facing away from the camera are left out here.
 /// </summary>
 public sealed class DynamicBatcher : IDisposable
 {
-    /// <summary>Meshes up to this size are merged; bigger ones are cheaper drawn on their own than copied.</summary>
-    public const int MaxPieceVertices = 1024;
+    /// <summary>
+    /// Meshes up to this size are merged, the bus's body among them: copying its vertices costs less than the
+    /// triangles facing away that the copy leaves out. Bigger ones are cheaper drawn on their own.
+    /// </summary>
+    public const int MaxPieceVertices = 8192;
 
     readonly Dictionary<BatchKey, Batch> batches = new();
     readonly List<Batch> used = new();
@@ -102,7 +106,9 @@ public sealed class DynamicBatcher : IDisposable
 
     /// <summary>Adds a mesh at its world transform; <see cref="Accepts"/> must hold for it.</summary>
     /// <param name="indices">The triangles to draw; the mesh's own when null.</param>
-    public void Add(Engine.Rendering.Mesh mesh, EMaterial material, Matrix4x4 world, float distance, int[]? indices = null)
+    /// <param name="viewer">Where the frame is seen from: triangles facing away from it are left out, as the GPU would cull
+    /// them, but before the driver has spent its per-vertex work on them. Null keeps them all.</param>
+    public void Add(Engine.Rendering.Mesh mesh, EMaterial material, Matrix4x4 world, float distance, int[]? indices = null, Vector3? viewer = null)
     {
         bool live = !SurfaceKey.BakesTextureTransform(material);
         var key = new BatchKey(material.Texture, material.Unlit, material.Transparent, live ? material : null);
@@ -110,7 +116,7 @@ public sealed class DynamicBatcher : IDisposable
         if (batch.Members == 0) used.Add(batch);
         batch.Members++;
         batch.DistanceSum += distance;
-        Append(batch, mesh, indices ?? mesh.Indices, material, world, live);
+        Append(batch, mesh, indices ?? mesh.Indices, material, world, live, viewer);
     }
 
     /// <summary>The batches filled this frame, opaque or transparent.</summary>
@@ -120,7 +126,7 @@ public sealed class DynamicBatcher : IDisposable
             if (b.Transparent == transparent) yield return b;
     }
 
-    static void Append(Batch batch, Engine.Rendering.Mesh mesh, int[] idx, EMaterial material, Matrix4x4 world, bool live)
+    static void Append(Batch batch, Engine.Rendering.Mesh mesh, int[] idx, EMaterial material, Matrix4x4 world, bool live, Vector3? viewer)
     {
         // A run never crosses the 16-bit index limit of one part.
         int start = batch.VertexCount;
@@ -159,9 +165,12 @@ public sealed class DynamicBatcher : IDisposable
         int firstIndex = batch.IndexCount;
         ushort[] indices = batch.IndexData;
         int baseVertex = start - partStart, k = firstIndex;
+        bool cull = viewer.HasValue;
+        Vector3 eye = viewer.GetValueOrDefault();
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = idx[t], b = mirrored ? idx[t + 2] : idx[t + 1], c = mirrored ? idx[t + 1] : idx[t + 2];
+            if (cull && FacesAway(positions, a, b, c, eye)) continue;
             indices[k++] = (ushort)(baseVertex + a);
             indices[k++] = (ushort)(baseVertex + b);
             indices[k++] = (ushort)(baseVertex + c);
@@ -169,6 +178,23 @@ public sealed class DynamicBatcher : IDisposable
         batch.IndexCount = k;
         batch.Runs.Add((firstIndex, k - firstIndex, partStart, start + count - partStart));
     }
+
+    /// <summary>
+    /// True for a triangle (moved into the world, wound as drawn) whose front faces away from <paramref name="eye"/> by
+    /// more than a sliver: the GPU culls it anyway. One seen all but edge-on is kept, whichever way the rounding goes.
+    /// </summary>
+    static bool FacesAway(ReadOnlySpan<float> positions, int a, int b, int c, Vector3 eye)
+    {
+        var pa = new Vector3(positions[3 * a], positions[3 * a + 1], positions[3 * a + 2]);
+        var pb = new Vector3(positions[3 * b], positions[3 * b + 1], positions[3 * b + 2]);
+        var pc = new Vector3(positions[3 * c], positions[3 * c + 1], positions[3 * c + 2]);
+        Vector3 normal = Vector3.Cross(pb - pa, pc - pa), toEye = eye - pa;
+        float facing = Vector3.Dot(normal, toEye);
+        return facing < 0 && facing * facing > EdgeOnShare * EdgeOnShare * normal.LengthSquared() * toEye.LengthSquared();
+    }
+
+    /// <summary>The sine of the angle under which a triangle still counts as seen edge-on (about a tenth of a degree).</summary>
+    const float EdgeOnShare = 2e-3f;
 
     /// <summary>True when the matrix only turns and moves (a mirror counts): its axes are unit length and square to each other.</summary>
     static bool IsRigid(Matrix4x4 m)

@@ -116,7 +116,7 @@ public sealed class WorldRenderer : IDisposable
                 pieces.Add(new StaticBatcher.Piece(r.Mesh, r.Transform.WorldMatrix, r.Material, r.CastsShadow, r.DrawDistanceMetres, r.DrawFromMetres, r.VisibilityRegion));
                 merged.Add(r);
             }
-            else GpuOf(r.Mesh);
+            else if (!DynamicBatcher.Accepts(r.Mesh)) GpuOf(r.Mesh);
         }
         visibility = scene.FindComponent<PotentiallyVisibleSet>()?.Table;
         foreach (StaticBatcher.Chunk chunk in StaticBatcher.Build(pieces))
@@ -174,11 +174,11 @@ public sealed class WorldRenderer : IDisposable
         if (shadows is not null) { shadows.Use(lit, materials.Values); shadows.Use(fading, []); }
         skyDrawsClouds = skyShown ? SkyDome.ShownDome(env) : null;
         GatherDynamic(scene, frustum, eye, far);
-        // The large moving meshes (the bus above all) go first, nearest first: the town's pixels behind
-        // them then fail the depth test before they are shaded.
+        // The moving meshes (the bus above all) go first: the town's pixels behind them then fail the
+        // depth test before they are shaded.
         DrawSolidSingles();
-        DrawChunks(frustum, eye, far, transparentPass: false);
         foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false)) DrawBatch(batch);
+        DrawChunks(frustum, eye, far, transparentPass: false);
         if (skyShown) sky.Draw(queue, env, eye, rotation, camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), fog, realSeconds);
         DrawTransparent(scene, frustum, eye, far);
         queue.Flush();
@@ -251,7 +251,7 @@ public sealed class WorldRenderer : IDisposable
             if (seen is not null && !visibility!.Shows(seen, min, max)) continue;
             float distance = Vector3.Distance(eye, (min + max) / 2);
             int[]? coarse = r.CoarseFromMetres > 0 && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)) > r.CoarseFromMetres * r.CoarseFromMetres ? r.Mesh.CoarseIndices : null;
-            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, e.World, distance, coarse); continue; }
+            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, e.World, distance, coarse, eye); continue; }
             if (r.Material.Transparent) { transparent.Add((distance, r, e.World, null)); continue; }
             solidSingles.Add((Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)), r, e.World));
         }

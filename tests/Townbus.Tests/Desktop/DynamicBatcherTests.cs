@@ -64,6 +64,33 @@ public class DynamicBatcherTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Triangles_facing_away_from_the_viewer_are_left_out_and_the_rest_all_face_it(bool mirrored)
+    {
+        using var batcher = new DynamicBatcher();
+        Matrix4x4 world = Matrix4x4.CreateScale(mirrored ? -2 : 2, 1, 1) * Matrix4x4.CreateTranslation(0, 0, 10);
+        var eye = new Vector3(3, 4, -5);
+        batcher.Begin();
+        batcher.Add(Box, new Material(), world, 1, viewer: eye);
+        DynamicBatcher.Batch batch = Only(batcher, transparent: false);
+        // Of the box's five faces (it has no bottom) the viewer sees the top, the near end and one side.
+        Assert.Equal(3 * 2 * 3, batch.Indices.Count);
+        for (int t = 0; t < batch.Indices.Count; t += 3)
+        {
+            Vector3 a = batch.Positions[batch.Indices[t]], b = batch.Positions[batch.Indices[t + 1]], c = batch.Positions[batch.Indices[t + 2]];
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > 0, "a triangle facing away was kept");
+        }
+
+        // From the plane of its +x side the box shows nothing but that side, edge-on: it is kept, the rounding on the GPU may still show it.
+        batcher.Begin();
+        batcher.Add(Box, new Material(), Matrix4x4.Identity, 1, viewer: new Vector3(0.5f, 0.2f, 0.2f));
+        DynamicBatcher.Batch edgeOn = Only(batcher, transparent: false);
+        Assert.Equal(2 * 3, edgeOn.Indices.Count);
+        Assert.All(edgeOn.Indices, i => Assert.Equal(Vector3.UnitX, edgeOn.Normals[i]));
+    }
+
     [Fact]
     public void A_scrolling_texture_keeps_its_live_offset_while_others_bake_theirs_into_the_coordinates()
     {
