@@ -25,8 +25,9 @@ public sealed class DynamicBatcher : IDisposable
     readonly Dictionary<BatchKey, Batch> batches = new();
     readonly List<Batch> used = new();
 
-    /// <summary>What a batch shares: the texture and how it is shaded; a texture that scrolls keeps its material's live offset.</summary>
-    internal readonly record struct BatchKey(string? Texture, bool Unlit, bool Transparent, EMaterial? LiveMaterial);
+    /// <summary>What a batch shares: the texture and how it is shaded (a texture that scrolls keeps its material's live offset),
+    /// and whether it is near the camera.</summary>
+    internal readonly record struct BatchKey(string? Texture, bool Unlit, bool Transparent, EMaterial? LiveMaterial, bool Near);
 
     public sealed class Batch
     {
@@ -50,6 +51,7 @@ public sealed class DynamicBatcher : IDisposable
         public string? Texture => Key.Texture;
         public bool Unlit => Key.Unlit;
         public bool Transparent => Key.Transparent;
+        public bool Near => Key.Near;
         public int VertexCount { get; internal set; }
         public float MeanDistance => Members == 0 ? 0 : (float)(DistanceSum / Members);
 
@@ -108,10 +110,12 @@ public sealed class DynamicBatcher : IDisposable
     /// <param name="indices">The triangles to draw; the mesh's own when null.</param>
     /// <param name="viewer">Where the frame is seen from: triangles facing away from it are left out, as the GPU would cull
     /// them, but before the driver has spent its per-vertex work on them. Null keeps them all.</param>
-    public void Add(Engine.Rendering.Mesh mesh, EMaterial material, Matrix4x4 world, float distance, int[]? indices = null, Vector3? viewer = null)
+    /// <param name="near">Puts the mesh in a batch of its own surface that holds only what is near the camera, so it can be
+    /// drawn before the town.</param>
+    public void Add(Engine.Rendering.Mesh mesh, EMaterial material, Matrix4x4 world, float distance, int[]? indices = null, Vector3? viewer = null, bool near = false)
     {
         bool live = !SurfaceKey.BakesTextureTransform(material);
-        var key = new BatchKey(material.Texture, material.Unlit, material.Transparent, live ? material : null);
+        var key = new BatchKey(material.Texture, material.Unlit, material.Transparent, live ? material : null, near);
         if (!batches.TryGetValue(key, out Batch? batch)) batches[key] = batch = new Batch(key);
         if (batch.Members == 0) used.Add(batch);
         batch.Members++;
@@ -124,6 +128,13 @@ public sealed class DynamicBatcher : IDisposable
     {
         foreach (Batch b in used)
             if (b.Transparent == transparent) yield return b;
+    }
+
+    /// <summary>The batches filled this frame, opaque or transparent, of what is near the camera or the rest.</summary>
+    public IEnumerable<Batch> Filled(bool transparent, bool near)
+    {
+        foreach (Batch b in used)
+            if (b.Transparent == transparent && b.Near == near) yield return b;
     }
 
     static void Append(Batch batch, Engine.Rendering.Mesh mesh, int[] idx, EMaterial material, Matrix4x4 world, bool live, Vector3? viewer)

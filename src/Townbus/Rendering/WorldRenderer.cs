@@ -44,6 +44,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>The scene's cloud dome when the sky draws it this frame.</summary>
     MeshRenderer? skyDrawsClouds;
 
+    /// <summary>Moving meshes nearer than this are drawn before the town: the bus and what passes close by.</summary>
+    const float NearMetres = 20f;
+
     /// <summary>The low preset sees this share of the camera's distance: the software rasteriser pays per vertex.</summary>
     const float LowDrawDistanceShare = 0.6f;
     float drawDistanceShare;
@@ -174,11 +177,12 @@ public sealed class WorldRenderer : IDisposable
         if (shadows is not null) { shadows.Use(lit, materials.Values); shadows.Use(fading, []); }
         skyDrawsClouds = skyShown ? SkyDome.ShownDome(env) : null;
         GatherDynamic(scene, frustum, eye, far);
-        // The moving meshes (the bus above all) go first: the town's pixels behind them then fail the
-        // depth test before they are shaded.
+        // The moving meshes near the camera (the bus above all) go first: the town's pixels behind them
+        // then fail the depth test before they are shaded. The rest go after the town, which hides many of them.
         DrawSolidSingles();
-        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false)) DrawBatch(batch);
+        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false, near: true)) DrawBatch(batch);
         DrawChunks(frustum, eye, far, transparentPass: false);
+        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false, near: false)) DrawBatch(batch);
         if (skyShown) sky.Draw(queue, env, eye, rotation, camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), fog, realSeconds);
         DrawTransparent(scene, frustum, eye, far);
         queue.Flush();
@@ -250,10 +254,11 @@ public sealed class WorldRenderer : IDisposable
             if (!Visible(frustum, eye, Reach(far, r.DrawDistanceMetres), min, max) || TooSmall(eye, min, max)) continue;
             if (seen is not null && !visibility!.Shows(seen, min, max)) continue;
             float distance = Vector3.Distance(eye, (min + max) / 2);
-            int[]? coarse = r.CoarseFromMetres > 0 && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)) > r.CoarseFromMetres * r.CoarseFromMetres ? r.Mesh.CoarseIndices : null;
-            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, e.World, distance, coarse, eye); continue; }
+            float nearestSquared = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
+            int[]? coarse = r.CoarseFromMetres > 0 && nearestSquared > r.CoarseFromMetres * r.CoarseFromMetres ? r.Mesh.CoarseIndices : null;
+            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, e.World, distance, coarse, eye, nearestSquared < NearMetres * NearMetres); continue; }
             if (r.Material.Transparent) { transparent.Add((distance, r, e.World, null)); continue; }
-            solidSingles.Add((Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)), r, e.World));
+            solidSingles.Add((nearestSquared, r, e.World));
         }
         foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: true)) transparent.Add((batch.MeanDistance, null, Matrix4x4.Identity, batch));
     }
