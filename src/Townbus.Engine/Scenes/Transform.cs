@@ -47,12 +47,19 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Changes whenever the world matrix read last may no longer hold, so a reader can keep what it
+    /// worked out from it (a renderer's world box) until this transform or one above it moves.
+    /// </summary>
+    public int WorldVersion { get; private set; }
+
     // A transform's world matrix is only ever fresh below a fresh parent, so a stale one already
     // has a stale subtree and the walk can stop there.
     void Moved()
     {
         if (worldStale) return;
         worldStale = true;
+        WorldVersion++;
         foreach (Transform child in children) child.Moved();
     }
 

@@ -8,21 +8,26 @@ using RMesh = Raylib_cs.Mesh;
 namespace Townbus.Desktop.Rendering;
 
 /// <summary>
-/// Gathers the small moving meshes of a frame (wave tiles, signal lamps, wheels, window panes)
+/// Gathers the moving meshes of a frame (the bus, cars, people, wave tiles, signal lamps, wheels)
 /// into one vertex stream per surface, moved into the world and tinted on the CPU, and draws each
 /// stream at once. The software rasteriser pays a fixed price per draw call that is worth hundreds
-/// of vertices, so forty wave tiles cost about as much as one.
+/// of vertices, so forty wave tiles cost about as much as one; and it spends its per-vertex work on
+/// every triangle it is given, so those facing away from the camera are left out here.
 /// </summary>
 public sealed class DynamicBatcher : IDisposable
 {
-    /// <summary>Meshes up to this size are merged; bigger ones are cheaper drawn on their own than copied.</summary>
-    public const int MaxPieceVertices = 1024;
+    /// <summary>
+    /// Meshes up to this size are merged, the bus's body among them: copying its vertices costs less than the
+    /// triangles facing away that the copy leaves out. Bigger ones are cheaper drawn on their own.
+    /// </summary>
+    public const int MaxPieceVertices = 8192;
 
     readonly Dictionary<BatchKey, Batch> batches = new();
     readonly List<Batch> used = new();
 
-    /// <summary>What a batch shares: the texture and how it is shaded; a texture that scrolls keeps its material's live offset.</summary>
-    internal readonly record struct BatchKey(string? Texture, bool Unlit, bool Transparent, EMaterial? LiveMaterial);
+    /// <summary>What a batch shares: the texture and how it is shaded (a texture that scrolls keeps its material's live offset),
+    /// and whether it is near the camera.</summary>
+    internal readonly record struct BatchKey(string? Texture, bool Unlit, bool Transparent, EMaterial? LiveMaterial, bool Near);
 
     public sealed class Batch
     {
@@ -46,6 +51,7 @@ public sealed class DynamicBatcher : IDisposable
         public string? Texture => Key.Texture;
         public bool Unlit => Key.Unlit;
         public bool Transparent => Key.Transparent;
+        public bool Near => Key.Near;
         public int VertexCount { get; internal set; }
         public float MeanDistance => Members == 0 ? 0 : (float)(DistanceSum / Members);
 
@@ -102,15 +108,19 @@ public sealed class DynamicBatcher : IDisposable
 
     /// <summary>Adds a mesh at its world transform; <see cref="Accepts"/> must hold for it.</summary>
     /// <param name="indices">The triangles to draw; the mesh's own when null.</param>
-    public void Add(Engine.Rendering.Mesh mesh, EMaterial material, Matrix4x4 world, float distance, int[]? indices = null)
+    /// <param name="viewer">Where the frame is seen from: triangles facing away from it are left out, as the GPU would cull
+    /// them, but before the driver has spent its per-vertex work on them. Null keeps them all.</param>
+    /// <param name="near">Puts the mesh in a batch of its own surface that holds only what is near the camera, so it can be
+    /// drawn before the town.</param>
+    public void Add(Engine.Rendering.Mesh mesh, EMaterial material, Matrix4x4 world, float distance, int[]? indices = null, Vector3? viewer = null, bool near = false)
     {
         bool live = !SurfaceKey.BakesTextureTransform(material);
-        var key = new BatchKey(material.Texture, material.Unlit, material.Transparent, live ? material : null);
+        var key = new BatchKey(material.Texture, material.Unlit, material.Transparent, live ? material : null, near);
         if (!batches.TryGetValue(key, out Batch? batch)) batches[key] = batch = new Batch(key);
         if (batch.Members == 0) used.Add(batch);
         batch.Members++;
         batch.DistanceSum += distance;
-        Append(batch, mesh, indices ?? mesh.Indices, material, world, live);
+        Append(batch, mesh, indices ?? mesh.Indices, material, world, live, viewer);
     }
 
     /// <summary>The batches filled this frame, opaque or transparent.</summary>
@@ -120,7 +130,14 @@ public sealed class DynamicBatcher : IDisposable
             if (b.Transparent == transparent) yield return b;
     }
 
-    static void Append(Batch batch, Engine.Rendering.Mesh mesh, int[] idx, EMaterial material, Matrix4x4 world, bool live)
+    /// <summary>The batches filled this frame, opaque or transparent, of what is near the camera or the rest.</summary>
+    public IEnumerable<Batch> Filled(bool transparent, bool near)
+    {
+        foreach (Batch b in used)
+            if (b.Transparent == transparent && b.Near == near) yield return b;
+    }
+
+    static void Append(Batch batch, Engine.Rendering.Mesh mesh, int[] idx, EMaterial material, Matrix4x4 world, bool live, Vector3? viewer)
     {
         // A run never crosses the 16-bit index limit of one part.
         int start = batch.VertexCount;
@@ -128,34 +145,43 @@ public sealed class DynamicBatcher : IDisposable
         int count = mesh.Vertices.Length;
         if (start - partStart + count > GpuMesh.MaxVertices) partStart = start;
         bool mirrored = world.GetDeterminant() < 0;
-        Matrix4x4.Invert(world, out Matrix4x4 inverse);
-        Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+        // A rigid move keeps unit normals unit: no inverse and no square root per vertex.
+        bool rigid = IsRigid(world);
+        Matrix4x4 normalMatrix = world;
+        if (!rigid && Matrix4x4.Invert(world, out Matrix4x4 inverse)) normalMatrix = Matrix4x4.Transpose(inverse);
         EColor tint = material.Tint;
         Vector2 uvScale = live ? Vector2.One : material.TextureScale, uvOffset = live ? Vector2.Zero : material.TextureOffset;
         batch.Reserve(count, idx.Length);
-        float[] positions = batch.PositionData, normals = batch.NormalData, uvs = batch.UvData;
-        byte[] colors = batch.ColorData;
+        ReadOnlySpan<Vector3> sourcePositions = mesh.Vertices, sourceNormals = mesh.Normals;
+        ReadOnlySpan<Vector2> sourceUvs = mesh.Uvs;
+        ReadOnlySpan<EColor> sourceColors = mesh.Colors;
+        Span<float> positions = batch.PositionData.AsSpan(3 * start, 3 * count), normals = batch.NormalData.AsSpan(3 * start, 3 * count);
+        Span<float> uvs = batch.UvData.AsSpan(2 * start, 2 * count);
+        Span<byte> colors = batch.ColorData.AsSpan(4 * start, 4 * count);
+        var tint255 = new Vector4(tint.R, tint.G, tint.B, tint.A) * 255f;
         for (int i = 0; i < count; i++)
         {
-            int v = start + i;
-            Vector3 p = Vector3.Transform(mesh.Vertices[i], world);
-            positions[3 * v] = p.X; positions[3 * v + 1] = p.Y; positions[3 * v + 2] = p.Z;
-            Vector3 n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-            normals[3 * v] = n.X; normals[3 * v + 1] = n.Y; normals[3 * v + 2] = n.Z;
-            Vector2 t = mesh.Uvs[i] * uvScale + uvOffset;
-            uvs[2 * v] = t.X; uvs[2 * v + 1] = t.Y;
-            EColor c = mesh.Colors[i];
-            colors[4 * v] = ToByte(c.R * tint.R); colors[4 * v + 1] = ToByte(c.G * tint.G);
-            colors[4 * v + 2] = ToByte(c.B * tint.B); colors[4 * v + 3] = ToByte(c.A * tint.A);
+            Vector3 p = Vector3.Transform(sourcePositions[i], world);
+            positions[3 * i] = p.X; positions[3 * i + 1] = p.Y; positions[3 * i + 2] = p.Z;
+            Vector3 n = Vector3.TransformNormal(sourceNormals[i], normalMatrix);
+            if (!rigid) n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            normals[3 * i] = n.X; normals[3 * i + 1] = n.Y; normals[3 * i + 2] = n.Z;
+            Vector2 t = sourceUvs[i] * uvScale + uvOffset;
+            uvs[2 * i] = t.X; uvs[2 * i + 1] = t.Y;
+            EColor c = sourceColors[i];
+            Vector4 b = Vector4.Clamp(new Vector4(c.R, c.G, c.B, c.A) * tint255 + new Vector4(0.5f), Vector4.Zero, new Vector4(255f));
+            colors[4 * i] = (byte)b.X; colors[4 * i + 1] = (byte)b.Y; colors[4 * i + 2] = (byte)b.Z; colors[4 * i + 3] = (byte)b.W;
         }
         batch.VertexCount = start + count;
         int firstIndex = batch.IndexCount;
         ushort[] indices = batch.IndexData;
         int baseVertex = start - partStart, k = firstIndex;
+        bool cull = viewer.HasValue;
+        Vector3 eye = viewer.GetValueOrDefault();
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = idx[t], b = mirrored ? idx[t + 2] : idx[t + 1], c = mirrored ? idx[t + 1] : idx[t + 2];
+            if (cull && FacesAway(positions, a, b, c, eye)) continue;
             indices[k++] = (ushort)(baseVertex + a);
             indices[k++] = (ushort)(baseVertex + b);
             indices[k++] = (ushort)(baseVertex + c);
@@ -164,7 +190,33 @@ public sealed class DynamicBatcher : IDisposable
         batch.Runs.Add((firstIndex, k - firstIndex, partStart, start + count - partStart));
     }
 
-    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    /// <summary>
+    /// True for a triangle (moved into the world, wound as drawn) whose front faces away from <paramref name="eye"/> by
+    /// more than a sliver: the GPU culls it anyway. One seen all but edge-on is kept, whichever way the rounding goes.
+    /// </summary>
+    static bool FacesAway(ReadOnlySpan<float> positions, int a, int b, int c, Vector3 eye)
+    {
+        var pa = new Vector3(positions[3 * a], positions[3 * a + 1], positions[3 * a + 2]);
+        var pb = new Vector3(positions[3 * b], positions[3 * b + 1], positions[3 * b + 2]);
+        var pc = new Vector3(positions[3 * c], positions[3 * c + 1], positions[3 * c + 2]);
+        Vector3 normal = Vector3.Cross(pb - pa, pc - pa), toEye = eye - pa;
+        float facing = Vector3.Dot(normal, toEye);
+        return facing < 0 && facing * facing > EdgeOnShare * EdgeOnShare * normal.LengthSquared() * toEye.LengthSquared();
+    }
+
+    /// <summary>The sine of the angle under which a triangle still counts as seen edge-on (about a tenth of a degree).</summary>
+    const float EdgeOnShare = 2e-3f;
+
+    /// <summary>True when the matrix only turns and moves (a mirror counts): its axes are unit length and square to each other.</summary>
+    static bool IsRigid(Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        const float tolerance = 1e-4f;
+        return MathF.Abs(x.LengthSquared() - 1) < tolerance && MathF.Abs(y.LengthSquared() - 1) < tolerance && MathF.Abs(z.LengthSquared() - 1) < tolerance
+            && MathF.Abs(Vector3.Dot(x, y)) < tolerance && MathF.Abs(Vector3.Dot(y, z)) < tolerance && MathF.Abs(Vector3.Dot(z, x)) < tolerance;
+    }
 
     static int PartStart(Batch batch, int start)
     {

@@ -33,7 +33,7 @@ public sealed class WorldRenderer : IDisposable
     readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> solidSingles = new();
     readonly DynamicBatcher batcher = new();
     readonly DrawQueue queue = new();
-    readonly List<MeshRenderer> renderers = new();
+    readonly MovingRenderers moving = new();
     readonly List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks = new();
 
     /// <summary>Which regions the scene's town can see from where; null draws every region.</summary>
@@ -43,6 +43,9 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>The scene's cloud dome when the sky draws it this frame.</summary>
     MeshRenderer? skyDrawsClouds;
+
+    /// <summary>Moving meshes nearer than this are drawn before the town: the bus and what passes close by.</summary>
+    const float NearMetres = 20f;
 
     /// <summary>The low preset sees this share of the camera's distance: the software rasteriser pays per vertex.</summary>
     const float LowDrawDistanceShare = 0.6f;
@@ -101,7 +104,7 @@ public sealed class WorldRenderer : IDisposable
         foreach ((_, GpuMesh gpu) in chunks) gpu.Dispose();
         chunks.Clear();
         merged.Clear();
-        renderersSeen = null;
+        moving.Clear();
         blobs.Prepare();
         foreach (GpuMesh gpu in meshes.Values) gpu.Dispose();
         meshes.Clear();
@@ -116,7 +119,7 @@ public sealed class WorldRenderer : IDisposable
                 pieces.Add(new StaticBatcher.Piece(r.Mesh, r.Transform.WorldMatrix, r.Material, r.CastsShadow, r.DrawDistanceMetres, r.DrawFromMetres, r.VisibilityRegion));
                 merged.Add(r);
             }
-            else GpuOf(r.Mesh);
+            else if (!DynamicBatcher.Accepts(r.Mesh)) GpuOf(r.Mesh);
         }
         visibility = scene.FindComponent<PotentiallyVisibleSet>()?.Table;
         foreach (StaticBatcher.Chunk chunk in StaticBatcher.Build(pieces))
@@ -126,8 +129,22 @@ public sealed class WorldRenderer : IDisposable
         if (pieces.Count > 0) log.Write($"render: {scene.Name}: {pieces.Count} static meshes merged into {chunks.Count} chunks");
     }
 
+    /// <summary>
+    /// Draws the world the way the camera would see it turned to each side and behind, into the frame that is then drawn over.
+    /// The rasteriser compiles its programs for each kind of surface and state the first time it draws one, for some
+    /// 10-30 ms each; done behind the load, the first seconds of play are drawn without those hitches.
+    /// </summary>
+    public void WarmUp(Scene scene, int width, int height, double realSeconds)
+    {
+        foreach (float degrees in WarmUpTurnsDegrees)
+            Draw(scene, width, height, realSeconds, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f));
+    }
+
+    static readonly float[] WarmUpTurnsDegrees = [90, 180, 270];
+
     /// <summary>Draws the world; false when the scene has no camera to draw from (the caller clears the screen).</summary>
-    public bool Draw(Scene scene, int width, int height, double realSeconds)
+    /// <param name="turn">Turns the camera's view about the vertical (for <see cref="WarmUp"/>); the camera itself is left alone.</param>
+    public bool Draw(Scene scene, int width, int height, double realSeconds, Quaternion? turn = null)
     {
         Camera? camera = MainCamera(scene);
         if (camera is null) return false;
@@ -138,9 +155,10 @@ public sealed class WorldRenderer : IDisposable
             shadowsBaked = true;
         }
         Vector3 eye = camera.Transform.Position;
+        Quaternion rotation = turn is Quaternion t ? Quaternion.Normalize(t * camera.Transform.Rotation) : camera.Transform.Rotation;
         float fogDistance = ViewMath.FogOpaqueDistance(env.FogDensity);
         float far = MathF.Max(camera.NearClip * 2, MathF.Min(camera.FarClip * drawDistanceShare, fogDistance));
-        Matrix4x4 view = ViewMath.View(eye, camera.Transform.Rotation);
+        Matrix4x4 view = ViewMath.View(eye, rotation);
         Matrix4x4 projection = ViewMath.Perspective(camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), camera.NearClip, far);
         var frustum = new Frustum(view * projection);
         seen = visibility?.SeenFrom(eye);
@@ -159,12 +177,13 @@ public sealed class WorldRenderer : IDisposable
         if (shadows is not null) { shadows.Use(lit, materials.Values); shadows.Use(fading, []); }
         skyDrawsClouds = skyShown ? SkyDome.ShownDome(env) : null;
         GatherDynamic(scene, frustum, eye, far);
-        // The large moving meshes (the bus above all) go first, nearest first: the town's pixels behind
-        // them then fail the depth test before they are shaded.
+        // The moving meshes near the camera (the bus above all) go first: the town's pixels behind them
+        // then fail the depth test before they are shaded. The rest go after the town, which hides many of them.
         DrawSolidSingles();
+        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false, near: true)) DrawBatch(batch);
         DrawChunks(frustum, eye, far, transparentPass: false);
-        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false)) DrawBatch(batch);
-        if (skyShown) sky.Draw(queue, env, eye, camera.Transform.Rotation, camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), fog, realSeconds);
+        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false, near: false)) DrawBatch(batch);
+        if (skyShown) sky.Draw(queue, env, eye, rotation, camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), fog, realSeconds);
         DrawTransparent(scene, frustum, eye, far);
         queue.Flush();
         Rlgl.SetCullFace(1);
@@ -225,18 +244,21 @@ public sealed class WorldRenderer : IDisposable
         transparent.Clear();
         solidSingles.Clear();
         batcher.Begin();
-        foreach (MeshRenderer r in MovingRenderers(scene))
+        moving.Refresh(scene.FindComponents<MeshRenderer>(), merged);
+        for (int i = 0; i < moving.Count; i++)
         {
+            MeshRenderer r = moving.RendererAt(i);
             if (r.Mesh is null || !r.IsActiveAndEnabled || r == skyDrawsClouds) continue;
-            Matrix4x4 world = r.Transform.WorldMatrix;
-            (Vector3 min, Vector3 max) = Bounds.Transform(r.Mesh.BoundsMin, r.Mesh.BoundsMax, world);
+            ref readonly MovingRenderers.Entry e = ref moving.At(i);
+            (Vector3 min, Vector3 max) = (e.Min, e.Max);
             if (!Visible(frustum, eye, Reach(far, r.DrawDistanceMetres), min, max) || TooSmall(eye, min, max)) continue;
             if (seen is not null && !visibility!.Shows(seen, min, max)) continue;
             float distance = Vector3.Distance(eye, (min + max) / 2);
-            int[]? coarse = r.CoarseFromMetres > 0 && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)) > r.CoarseFromMetres * r.CoarseFromMetres ? r.Mesh.CoarseIndices : null;
-            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, world, distance, coarse); continue; }
-            if (r.Material.Transparent) { transparent.Add((distance, r, world, null)); continue; }
-            solidSingles.Add((Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)), r, world));
+            float nearestSquared = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
+            int[]? coarse = r.CoarseFromMetres > 0 && nearestSquared > r.CoarseFromMetres * r.CoarseFromMetres ? r.Mesh.CoarseIndices : null;
+            if (DynamicBatcher.Accepts(r.Mesh)) { batcher.Add(r.Mesh, r.Material, e.World, distance, coarse, eye, nearestSquared < NearMetres * NearMetres); continue; }
+            if (r.Material.Transparent) { transparent.Add((distance, r, e.World, null)); continue; }
+            solidSingles.Add((nearestSquared, r, e.World));
         }
         foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: true)) transparent.Add((batch.MeanDistance, null, Matrix4x4.Identity, batch));
     }
@@ -245,20 +267,6 @@ public sealed class WorldRenderer : IDisposable
     {
         solidSingles.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         foreach ((_, MeshRenderer r, Matrix4x4 world) in solidSingles) DrawOne(r, GpuOf(r.Mesh!), world);
-    }
-
-    // The scene's renderers change only when objects come or go; the merged ones are left out once.
-    IReadOnlyList<MeshRenderer>? renderersSeen;
-
-    List<MeshRenderer> MovingRenderers(Scene scene)
-    {
-        IReadOnlyList<MeshRenderer> all = scene.FindComponents<MeshRenderer>();
-        if (ReferenceEquals(all, renderersSeen)) return renderers;
-        renderersSeen = all;
-        renderers.Clear();
-        foreach (MeshRenderer r in all)
-            if (!merged.Contains(r)) renderers.Add(r);
-        return renderers;
     }
 
     void DrawBatch(DynamicBatcher.Batch batch)

@@ -99,22 +99,30 @@ public sealed class GameWindow : IDisposable
         // The last scene's meshes were just let go of in large pieces among live ones; the C heap hands those pages back
         // to the system instead of keeping them, which would make the process grow with every level restarted.
         NativeHeap.ReturnFreePages();
-        collectIn = CollectAfterLoadFrames;
+        returnPagesIn = ReturnPagesAfterLoadFrames;
+        warmUpPending = true;
         justLoaded = true;
         firstFramePending = true;
         viewPending = options.View is not null;
     }
 
     // A load leaves the collector holding room for two scenes' objects and the builders' garbage, which it would keep for
-    // minutes, and more of it with every level restarted. Once the frames that still drew the old scene are done, one full
-    // collection (some 60-110 ms, at the scene's very start) hands all of that room back to the system.
-    const int CollectAfterLoadFrames = 3;
-    int collectIn;
+    // minutes, and more of it with every level restarted. One full collection (some 40-110 ms) hands all of that room back
+    // to the system; it runs in the frame that starts the new scene, behind the load, where it is not a hitch in play.
+    // The GL driver lets go of the old scene's buffers only once the frames that drew them are done, so the C heap's
+    // free pages are handed back again a few frames later.
+    const int ReturnPagesAfterLoadFrames = 3;
+    int returnPagesIn;
 
-    void CollectAfterLoad()
+    static void CollectLoadGarbage()
     {
-        if (collectIn == 0 || --collectIn > 0) return;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.ReturnFreePages();
+    }
+
+    void ReturnPagesAfterLoad()
+    {
+        if (returnPagesIn == 0 || --returnPagesIn > 0) return;
         NativeHeap.ReturnFreePages();
     }
 
@@ -189,7 +197,7 @@ public sealed class GameWindow : IDisposable
         Phases.End(FramePhases.Logic);
         Raylib.EndDrawing();
         Phases.End(FramePhases.Present);
-        CollectAfterLoad();
+        ReturnPagesAfterLoad();
         if (fullscreenRequested) ToggleFullscreen();
         fullscreenRequested = false;
         ApplyChangedSettings();
@@ -231,12 +239,18 @@ public sealed class GameWindow : IDisposable
         if (!firstFramePending) return;
         firstFramePending = false;
         // The monkey runs and checks every frame itself.
-        if (Monkey is not null) return;
-        input.FramesRan(host.AdvanceRealTime(GameHost.FrameSeconds));
-        TakeViewpoint();
+        if (Monkey is null)
+        {
+            input.FramesRan(host.AdvanceRealTime(GameHost.FrameSeconds));
+            TakeViewpoint();
+        }
+        CollectLoadGarbage();
     }
 
     public FramePhases Phases { get; } = new();
+
+    // A new scene's first drawn frame also draws it to every side once, so the rasteriser has its programs before play.
+    bool warmUpPending;
 
     void Draw(double elapsed)
     {
@@ -249,6 +263,8 @@ public sealed class GameWindow : IDisposable
             return;
         }
         bool hidden = UiRenderer.CoversWindow(scene, WindowSize);
+        if (warmUpPending && !hidden) world!.WarmUp(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed);
+        warmUpPending = false;
         if (!hidden && world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))
             Phases.CountWork(world.DrawCalls, world.Triangles);
         else Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));

@@ -42,6 +42,55 @@ public class DynamicBatcherTests
         Assert.Empty(batcher.Filled(false));
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 0f)]
+    [InlineData(3f, 0.5f, 0f)]
+    [InlineData(1f, 1f, 0.7f)]
+    [InlineData(2f, 2f, 1.2f)]
+    public void Normals_come_out_unit_length_and_square_to_the_moved_faces_whether_the_move_scales_or_not(float scaleX, float scaleY, float turn)
+    {
+        using var batcher = new DynamicBatcher();
+        Matrix4x4 world = Matrix4x4.CreateScale(scaleX, scaleY, 1) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(5, 0, 0);
+        batcher.Begin();
+        batcher.Add(Box, new Material(), world, 1);
+        DynamicBatcher.Batch batch = Only(batcher, transparent: false);
+        for (int t = 0; t < batch.Indices.Count; t += 3)
+        {
+            Vector3 a = batch.Positions[batch.Indices[t]], b = batch.Positions[batch.Indices[t + 1]], c = batch.Positions[batch.Indices[t + 2]];
+            Vector3 face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Vector3 n = batch.Normals[batch.Indices[t]];
+            Assert.Equal(1f, n.Length(), 4);
+            Assert.True(Vector3.Dot(face, n) > 0.999f, $"a normal is off its face: {n} against {face}");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Triangles_facing_away_from_the_viewer_are_left_out_and_the_rest_all_face_it(bool mirrored)
+    {
+        using var batcher = new DynamicBatcher();
+        Matrix4x4 world = Matrix4x4.CreateScale(mirrored ? -2 : 2, 1, 1) * Matrix4x4.CreateTranslation(0, 0, 10);
+        var eye = new Vector3(3, 4, -5);
+        batcher.Begin();
+        batcher.Add(Box, new Material(), world, 1, viewer: eye);
+        DynamicBatcher.Batch batch = Only(batcher, transparent: false);
+        // Of the box's five faces (it has no bottom) the viewer sees the top, the near end and one side.
+        Assert.Equal(3 * 2 * 3, batch.Indices.Count);
+        for (int t = 0; t < batch.Indices.Count; t += 3)
+        {
+            Vector3 a = batch.Positions[batch.Indices[t]], b = batch.Positions[batch.Indices[t + 1]], c = batch.Positions[batch.Indices[t + 2]];
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > 0, "a triangle facing away was kept");
+        }
+
+        // From the plane of its +x side the box shows nothing but that side, edge-on: it is kept, the rounding on the GPU may still show it.
+        batcher.Begin();
+        batcher.Add(Box, new Material(), Matrix4x4.Identity, 1, viewer: new Vector3(0.5f, 0.2f, 0.2f));
+        DynamicBatcher.Batch edgeOn = Only(batcher, transparent: false);
+        Assert.Equal(2 * 3, edgeOn.Indices.Count);
+        Assert.All(edgeOn.Indices, i => Assert.Equal(Vector3.UnitX, edgeOn.Normals[i]));
+    }
+
     [Fact]
     public void A_scrolling_texture_keeps_its_live_offset_while_others_bake_theirs_into_the_coordinates()
     {
