@@ -15,11 +15,15 @@ public sealed class HudCache : IDisposable
     /// <summary>The picture is laid over the world in squares of this size where it is not empty.</summary>
     const int CellPixels = 32;
 
+    /// <summary>A picture is painted at most this often; a screen that changes faster is drawn live, as it would be without one.</summary>
+    public const int MinFramesBetweenPaints = 30;
+
     readonly List<Rectangle> covered = new();
     readonly HudLayers layers = new();
     RenderTexture2D picture;
     bool hasPicture, pictureValid;
     int pictureSignature;
+    long frame, paintedAt = long.MinValue / 2;
 
     /// <summary>Pictures painted since the start; each costs a full draw of the settled elements and a read back.</summary>
     public int Repaints { get; private set; }
@@ -34,9 +38,19 @@ public sealed class HudCache : IDisposable
     /// <summary>Draws the items in order: the settled ones from the picture (painted first if they changed), then the live ones.</summary>
     public void Draw(IReadOnlyList<HudLayers.Item> items, Vector2 windowSize, Action<HudLayers.Item> draw)
     {
+        frame++;
         layers.Sort(items);
         int signature = HashCode.Combine(layers.Signature, windowSize);
-        if (!pictureValid || signature != pictureSignature) Paint(windowSize, signature, draw);
+        if (!pictureValid || signature != pictureSignature)
+        {
+            if (frame - paintedAt < MinFramesBetweenPaints)
+            {
+                pictureValid = false;
+                foreach (HudLayers.Item item in items) draw(item);
+                return;
+            }
+            Paint(windowSize, signature, draw);
+        }
         DrawPicture();
         foreach (HudLayers.Item item in layers.Live) draw(item);
     }
@@ -56,6 +70,7 @@ public sealed class HudCache : IDisposable
         FindCovered();
         pictureSignature = signature;
         pictureValid = true;
+        paintedAt = frame;
         Repaints++;
     }
 

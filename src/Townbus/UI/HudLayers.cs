@@ -9,8 +9,8 @@ namespace Townbus.Desktop.UI;
 /// Sorts a frame's interface elements into the settled ones, kept in a picture, and the live ones,
 /// drawn afresh: an element is live for <see cref="LiveForFrames"/> frames after its look last
 /// changed, and so is every element above a live one that it overlaps, so the stacking stays as drawn
-/// one by one. An element seen for the first time counts as settled: most of a screen appears at once
-/// and stays.
+/// one by one. An element that appears, or comes back, counts as changed: something shown one frame in
+/// two, or made anew each frame, must not have the picture painted again every frame.
 /// </summary>
 public sealed class HudLayers
 {
@@ -62,15 +62,15 @@ public sealed class HudLayers
         LetGoOfVanished(items.Count);
     }
 
-    /// <summary>Notes the item's look; true while it changed within <see cref="LiveForFrames"/>.</summary>
+    /// <summary>Notes the item's look; true while it changed, or appeared, within <see cref="LiveForFrames"/>.</summary>
     bool Remember(Item item)
     {
         if (!history.TryGetValue(item.Graphic, out var known))
         {
-            history[item.Graphic] = (item.State, long.MinValue / 2, frame);
-            return false;
+            history[item.Graphic] = (item.State, frame, frame);
+            return true;
         }
-        long changedAt = known.State == item.State ? known.ChangedAt : frame;
+        long changedAt = known.State == item.State && known.SeenAt == frame - 1 ? known.ChangedAt : frame;
         history[item.Graphic] = (item.State, changedAt, frame);
         return frame - changedAt < LiveForFrames;
     }

@@ -31,15 +31,32 @@ public class HudLayersTests
     public HudLayersTests() => hint.Text = "hint";
 
     [Fact]
-    public void A_screen_seen_for_the_first_time_is_settled_and_keeps_its_signature()
+    public void A_new_screen_is_live_until_it_has_stood_still_then_settles_and_keeps_its_signature()
     {
-        layers.Sort([Panel(), Clock(), Hint()]);
-        int first = layers.Signature;
+        Frames(HudLayers.LiveForFrames, _ => [Panel(), Clock(), Hint()]);
+        Assert.Equal(3, layers.Live.Count);
+
+        Frames(1, _ => [Panel(), Clock(), Hint()]);
+        int settled = layers.Signature;
         Assert.Equal(3, layers.Settled.Count);
         Assert.Empty(layers.Live);
+        Frames(1, _ => [Panel(), Clock(), Hint()]);
+        Assert.Equal(settled, layers.Signature);
+    }
 
-        layers.Sort([Panel(), Clock(), Hint()]);
-        Assert.Equal(first, layers.Signature);
+    [Fact]
+    public void An_element_shown_every_other_frame_stays_live_and_leaves_the_picture_alone()
+    {
+        Frames(HudLayers.LiveForFrames + 1, _ => [Panel(), Clock()]);
+        int settled = layers.Signature;
+        for (int i = 0; i < 2 * HudLayers.LiveForFrames; i++)
+        {
+            Frames(1, _ => [Panel(), Clock(), Hint()]);
+            Assert.Equal(["hint"], Names(layers.Live));
+            Assert.Equal(settled, layers.Signature);
+            Frames(1, _ => [Panel(), Clock()]);
+            Assert.Equal(settled, layers.Signature);
+        }
     }
 
     [Theory]
@@ -48,7 +65,7 @@ public class HudLayersTests
     [InlineData(HudLayers.LiveForFrames + 1, false)]
     public void A_changed_element_is_live_until_it_has_kept_its_look_long_enough(int framesWithTheNewLook, bool live)
     {
-        Frames(1, _ => [Panel(), Clock(0), Hint()]);
+        Frames(HudLayers.LiveForFrames + 1, _ => [Panel(), Clock(0), Hint()]);
         Frames(framesWithTheNewLook, _ => [Panel(), Clock(1), Hint()]);
 
         Assert.Equal(live ? ["clock"] : [], Names(layers.Live));
@@ -59,7 +76,7 @@ public class HudLayersTests
     public void What_lies_above_a_live_element_and_overlaps_it_is_drawn_live_with_it_in_order()
     {
         // The panel changes; the clock on top of it must be drawn after it, the far hint need not.
-        Frames(1, _ => [Panel(0), Clock(), Hint()]);
+        Frames(HudLayers.LiveForFrames + 1, _ => [Panel(0), Clock(), Hint()]);
         Frames(1, _ => [Panel(1), Clock(), Hint()]);
         Assert.Equal(["panel", "clock"], Names(layers.Live));
         Assert.Equal(["hint"], Names(layers.Settled));
@@ -74,7 +91,7 @@ public class HudLayersTests
     [Fact]
     public void The_signature_follows_the_settled_elements_only()
     {
-        Frames(1, _ => [Panel(), Clock(0), Hint()]);
+        Frames(HudLayers.LiveForFrames + 1, _ => [Panel(), Clock(0), Hint()]);
         Frames(1, _ => [Panel(), Clock(1), Hint()]);
         int withClockLive = layers.Signature;
 
@@ -82,9 +99,11 @@ public class HudLayersTests
         Frames(30, i => [Panel(), Clock(2 + i), Hint()]);
         Assert.Equal(withClockLive, layers.Signature);
 
-        // A hint that goes away, or settles again, changes the picture.
+        // A hint that goes away changes the picture; when it comes back it is live until it stands still.
         Frames(1, i => [Panel(), Clock(100)]);
         Assert.NotEqual(withClockLive, layers.Signature);
+        Frames(1, _ => [Panel(), Clock(100), Hint()]);
+        Assert.Equal(["clock", "hint"], Names(layers.Live));
         Frames(HudLayers.LiveForFrames, _ => [Panel(), Clock(100), Hint()]);
         Assert.Equal(["panel", "clock", "hint"], Names(layers.Settled));
     }
