@@ -20,23 +20,32 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
         uniform mat4 lightViewProj;
-        out vec3 worldPos;
-        out vec3 worldNormal;
+        uniform vec3 sunDirection;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        uniform int unlit;
+        out vec3 toEye;
         out vec4 tint;
         out vec2 uv;
+        out vec4 skyAndSun;
         #ifdef SHADOWS
         out vec3 lightPos;
         #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            worldPos = world.xyz;
-            worldNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            tint = vertexColor;
+            toEye = world.xyz - cameraPosition;
+            tint = vertexColor * colDiffuse;
             uv = vertexTexCoord * uvScale + uvOffset;
+            // The lighting terms change slowly across a surface (the town's faces are flat), so they are
+            // worked out per corner; only the shadow and the fog are left to each pixel.
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            float facing = max(dot(n, -sunDirection), 0.0);
+            skyAndSun = mix(vec4(ambientColor * (0.75 + 0.25 * n.y), facing), vec4(1.0, 1.0, 1.0, 0.0), float(unlit));
         #ifdef SHADOWS
             // The light's view is orthographic: no division, and the matrix already maps into the shadow map.
             lightPos = (lightViewProj * world).xyz;
@@ -47,23 +56,18 @@ public sealed class LitShader : IDisposable
 
     const string FragmentSource = """
         #version 330
-        in vec3 worldPos;
-        in vec3 worldNormal;
+        in vec3 toEye;
         in vec4 tint;
         in vec2 uv;
+        in vec4 skyAndSun;
         #ifdef SHADOWS
         in vec3 lightPos;
         #endif
         uniform sampler2D texture0;
         uniform sampler2DShadow texture1;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform float fogExponent;
-        uniform vec3 cameraPosition;
-        uniform int unlit;
         uniform vec4 fadeRange;
         const float dither[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
         out vec4 finalColor;
@@ -86,7 +90,6 @@ public sealed class LitShader : IDisposable
 
         void main()
         {
-            vec3 toEye = worldPos - cameraPosition;
             // Towards the end of its draw distance a prop dissolves pixel by pixel, so it is gone
             // by the time it stops being drawn instead of vanishing at once; a far stand-in comes
             // in over the same stretch in the pixels its detailed twin leaves. Only the variant for
@@ -101,12 +104,9 @@ public sealed class LitShader : IDisposable
                 if (fadeRange.w > 0.0 && (distance - fadeRange.z) / (fadeRange.w - fadeRange.z) <= threshold) discard;
             }
         #endif
-            vec4 base = texture(texture0, uv) * tint * colDiffuse;
-            vec3 n = normalize(worldNormal);
-            float facing = max(dot(n, -sunDirection), 0.0);
-            float sky = 0.75 + 0.25 * n.y;
-            vec3 light = ambientColor * sky + sunColor * (facing * sunVisibility(facing));
-            light = mix(light, vec3(1.0), float(unlit));
+            vec4 base = texture(texture0, uv) * tint;
+            float facing = skyAndSun.a;
+            vec3 light = skyAndSun.rgb + sunColor * (facing * sunVisibility(facing));
             // Exponential-squared fog from the squared distance: no square root per pixel.
             float clear = exp2(dot(toEye, toEye) * fogExponent);
             finalColor = vec4(mix(fogColor, base.rgb * light, clear), base.a);

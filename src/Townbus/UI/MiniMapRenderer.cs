@@ -149,8 +149,7 @@ public sealed class MiniMapRenderer : IDisposable
             return center + new Vector2(Vector2.Dot(d, right), -Vector2.Dot(d, up)) / metresPerPixel;
         }
 
-        Raylib.DrawCircleV(center + new Vector2(0, 3 * scale), radius + RimUnits * scale, Shade);
-        Raylib.DrawCircleV(center, radius + RimUnits * scale, Rim);
+        DrawRim(center, radius, scale);
         DrawDisc(PictureOf(data), data, center, radius, ToWorld);
         DrawRoute(map, center, radius, scale, ToScreen);
         foreach (MapMarker marker in map.VisibleMarkers())
@@ -168,6 +167,21 @@ public sealed class MiniMapRenderer : IDisposable
         }
         DrawArrow(center, scale, map.HeadingUp ? 0 : MathF.Atan2(player.Forward.X, player.Forward.Z));
     }
+
+    /// <summary>
+    /// The disc's drop shade and white rim, as rings round the picture: the picture covers their middles, and
+    /// blending whole discs under it cost the software rasteriser two layers of its every pixel.
+    /// </summary>
+    static void DrawRim(Vector2 center, float radius, float scale)
+    {
+        float outer = radius + RimUnits * scale, drop = 3 * scale;
+        // A pixel of overlap keeps the rings' inner edges (36-sided) under the picture's (64-sided).
+        Raylib.DrawRing(center + new Vector2(0, drop), MathF.Max(0, radius - drop - 2), outer, 0, 360, RimSegments, Shade);
+        Raylib.DrawRing(center, MathF.Max(0, radius - 2), outer, 0, 360, RimSegments, Rim);
+    }
+
+    /// <summary>As many sides as raylib gives a filled circle, so the rim's outer edge is as it was.</summary>
+    const int RimSegments = 36;
 
     static void DrawDisc(RenderTexture2D picture, MapData data, Vector2 center, float radius, Func<Vector2, Vector2> toWorld)
     {

@@ -36,6 +36,32 @@ public sealed class TextLayout(FontCache fonts)
         }
     }
 
+    /// <summary>The box the label's text covers in its rectangle, shadow included.</summary>
+    public Rectangle Bounds(Label label, Rectangle rect, float scale)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return new Rectangle(rect.X, rect.Y, 0, 0);
+        (Font font, float size) = fonts.Get(label.Bold, label.FontSize * scale);
+        Wrap(label.Text, font, size, rect.Width);
+        float lineHeight = size * LineSpacing;
+        float total = lineHeight * (lines.Count - 1) + size;
+        float top = rect.Y + (rect.Height - total) / 2;
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (string line in lines)
+        {
+            float width = Raylib.MeasureTextEx(font, line, size, 0).X;
+            float x = label.Alignment switch
+            {
+                TextAlignment.Left => rect.X,
+                TextAlignment.Right => rect.X + rect.Width - width,
+                _ => rect.X + (rect.Width - width) / 2,
+            };
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + width);
+        }
+        float shadow = label.Shadow ? MathF.Max(1, MathF.Round(size * 0.05f)) * 1.5f : 0f;
+        return new Rectangle(left, top, right - left + shadow, total + shadow);
+    }
+
     static void DrawShadow(Font font, string line, Vector2 at, float size, float alpha)
     {
         float offset = MathF.Max(1, MathF.Round(size * 0.05f));

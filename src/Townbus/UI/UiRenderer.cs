@@ -31,6 +31,10 @@ public sealed class UiRenderer : IDisposable
     readonly TextureLibrary textures;
     readonly Log log;
     readonly HashSet<string> unknownSprites = new(StringComparer.Ordinal);
+    readonly HudCache cache = new();
+    readonly List<HudLayers.Item> items = new();
+    readonly Action<HudLayers.Item> drawItem;
+    float drawScale;
 
     public UiRenderer(Log log, TextureLibrary textures)
     {
@@ -38,11 +42,14 @@ public sealed class UiRenderer : IDisposable
         this.textures = textures;
         fonts = new FontCache(log);
         text = new TextLayout(fonts);
+        drawItem = DrawItem;
     }
 
     /// <summary>Loads the font sizes the scene's labels use at this window size, so no text waits for a font mid-game.</summary>
     public void Prepare(Scene scene, Vector2 windowSize)
     {
+        cache.Forget();
+        textBounds.Clear();
         float scale = Canvas.ScaleFor(windowSize);
         foreach (Label label in scene.FindComponents<Label>())
         {
@@ -82,13 +89,76 @@ public sealed class UiRenderer : IDisposable
             if (rect.Width <= 0 || rect.Height <= 0) continue;
             EColor color = ButtonFeedback(graphic, events);
             if (color.A <= 0.002f) continue;
-            switch (graphic)
-            {
-                case Image image: DrawImage(image, rect, color, scale); break;
-                case Label label: text.Draw(label, rect, color, scale); break;
-            }
+            int state = StateOf(graphic, rect, color);
+            items.Add(new HudLayers.Item(graphic, rect, color, state, BoundsOf(graphic, rect, state, scale)));
         }
+        drawScale = scale;
+        cache.Draw(items, windowSize, drawItem);
+        items.Clear();
         if (events.FocusShown && events.Focused is Button focused) DrawFocusRing(focused, canvasSize, scale);
+    }
+
+    void DrawItem(HudLayers.Item item)
+    {
+        switch (item.Graphic)
+        {
+            case Image image: DrawImage(image, item.Rect, item.Color, drawScale); break;
+            case Label label: text.Draw(label, item.Rect, item.Color, drawScale); break;
+        }
+    }
+
+    /// <summary>The pixels an element may touch: a text's own box, an image's rectangle (a turned one's whole sweep). A text's box is measured again only when its look changes.</summary>
+    Rectangle BoundsOf(Graphic graphic, Rectangle rect, int state, float scale)
+    {
+        float edge = MathF.Max(2f, EdgeUnits * scale);
+        switch (graphic)
+        {
+            case Label label:
+                if (textBounds.TryGetValue(label, out var known) && known.State == state) return known.Bounds;
+                Rectangle box = Inset(text.Bounds(label, rect, scale), -edge);
+                textBounds[label] = (state, box);
+                return box;
+            case Image image when TurnDegrees(image) != 0f:
+                float reach = MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) / 2 + edge;
+                return new Rectangle(rect.X + rect.Width / 2 - reach, rect.Y + rect.Height / 2 - reach, 2 * reach, 2 * reach);
+            default:
+                return Inset(rect, -edge);
+        }
+    }
+
+    /// <summary>How far drawing may stray outside an element's box: text shadows, antialiased edges, icons' strokes.</summary>
+    const float EdgeUnits = 3f;
+
+    readonly Dictionary<Label, (int State, Rectangle Bounds)> textBounds = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A digest of everything that decides how an element looks this frame.</summary>
+    static int StateOf(Graphic graphic, Rectangle rect, EColor color)
+    {
+        var hash = new HashCode();
+        hash.Add(rect.X);
+        hash.Add(rect.Y);
+        hash.Add(rect.Width);
+        hash.Add(rect.Height);
+        hash.Add(color);
+        switch (graphic)
+        {
+            case Image image:
+                hash.Add(image.FillAmount);
+                hash.Add(image.CornerRadius);
+                hash.Add(image.Sprite);
+                hash.Add(image.Outline);
+                hash.Add(image.GradientTop);
+                hash.Add(TurnDegrees(image));
+                break;
+            case Label label:
+                hash.Add(label.Text);
+                hash.Add(label.FontSize);
+                hash.Add(label.Alignment);
+                hash.Add(label.Bold);
+                hash.Add(label.Shadow);
+                break;
+        }
+        return hash.ToHashCode();
     }
 
     /// <summary>A rounded ring just outside the focused button, drawn over everything so no card hides it.</summary>
@@ -198,5 +268,9 @@ public sealed class UiRenderer : IDisposable
         => new((byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
                (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255));
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        cache.Dispose();
+        fonts.Dispose();
+    }
 }
