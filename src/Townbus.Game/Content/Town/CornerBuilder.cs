@@ -35,11 +35,32 @@ internal sealed class CornerBuilder(TownContext town)
         rim.Add(P(pw, r));
         town.Chunks.At(inner.X, inner.Y, town.Materials.Paving).AddGroundFan(inner, rim, town.KerbTop, TownPalette.Pavement);
 
-        MeshBuilder kerb = town.Plain(corner.SquareCorner.X, corner.SquareCorner.Y);
-        foreach ((Vector2 mid, Vector2 along, float length) in Pieces(corner, k / 2, drawnSegments))
-            kerb.AddBox(new Vector3(mid.X, town.KerbTop / 2 + 0.005f, mid.Y), new Vector3(length + 0.04f, town.KerbTop + 0.01f, k), TownPalette.Kerb, Yaw(along));
+        Kerb(corner, k);
 
         Solid(corner, blockName);
+    }
+
+    /// <summary>The kerb stones round the curve: their top and the face towards the road, the only sides anyone sees.</summary>
+    void Kerb(RoundedCorner corner, float width)
+    {
+        MeshBuilder kerb = town.Plain(corner.SquareCorner.X, corner.SquareCorner.Y);
+        float top = town.KerbTop + 0.01f;
+        List<Vector2> face = Curve(corner, 0f, drawnSegments), back = Curve(corner, width, drawnSegments);
+        for (int i = 0; i < drawnSegments; i++)
+        {
+            Vector3 F(int j, float y) => new(face[j].X, y, face[j].Y);
+            Vector3 B(int j) => new(back[j].X, top, back[j].Y);
+            Quad(kerb, F(i, top), F(i + 1, top), B(i + 1), B(i), Vector3.UnitY);
+            Vector2 outward = Vector2.Normalize((face[i] + face[i + 1]) / 2 - corner.Centre);
+            Quad(kerb, F(i, 0f), F(i + 1, 0f), F(i + 1, top), F(i, top), new Vector3(outward.X, 0f, outward.Y));
+        }
+    }
+
+    /// <summary>A quad facing <paramref name="normal"/>, whichever way round its corners were listed.</summary>
+    static void Quad(MeshBuilder mesh, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0f) (b, d) = (d, b);
+        mesh.AddQuad(a, b, c, d, normal, TownPalette.Kerb, Vector2.One);
     }
 
     void Solid(RoundedCorner corner, string blockName)
@@ -62,16 +83,6 @@ internal sealed class CornerBuilder(TownContext town)
     /// <summary>Points round the kerb, <paramref name="inset"/> back from its face, from the street along x to the one along y.</summary>
     static List<Vector2> Curve(RoundedCorner corner, float inset, int segments)
         => Enumerable.Range(0, segments + 1).Select(i => corner.Kerb(i / (float)segments, inset)).ToList();
-
-    /// <summary>The straight pieces that follow the curve, <paramref name="inset"/> back from its face.</summary>
-    static IEnumerable<(Vector2 Middle, Vector2 Along, float Length)> Pieces(RoundedCorner corner, float inset, int segments)
-    {
-        for (int i = 0; i < segments; i++)
-        {
-            Vector2 a = corner.Kerb(i / (float)segments, inset), b = corner.Kerb((i + 1) / (float)segments, inset);
-            yield return ((a + b) / 2, Vector2.Normalize(b - a), Vector2.Distance(a, b));
-        }
-    }
 
     /// <summary>Turns a box's x onto <paramref name="along"/> (x, z on the ground).</summary>
     static Quaternion Yaw(Vector2 along) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-along.Y, along.X));
