@@ -18,9 +18,9 @@ internal sealed class CornerBuilder(TownContext town)
 
     public void Carriageway(RoundedCorner corner)
     {
-        Vector2 at = corner.SquareCorner;
-        town.Chunks.At(at.X, at.Y, town.Materials.Asphalt)
-            .AddGroundFan(at, Curve(corner, 0f, drawnSegments), asphaltY, TownPalette.Road);
+        // With the junction's own square of asphalt: one mesh, not a new one in every block round it.
+        town.Chunks.At(corner.Junction.X, corner.Junction.Y, town.Materials.Asphalt)
+            .AddGroundFan(corner.SquareCorner, Curve(corner, 0f, drawnSegments), asphaltY, TownPalette.Road);
     }
 
     public void Pavement(RoundedCorner corner, string blockName)
