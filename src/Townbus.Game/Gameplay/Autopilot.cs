@@ -58,6 +58,8 @@ public sealed partial class Autopilot : Component
     int hits, refills, fuelStops;
     double endedAt = double.NaN;
     float standing;
+    Vector2 standingAt;
+    string standingBy = "";
     (float Seconds, Vector2 At, string By) longestStand = (0f, Vector2.Zero, "");
     string countdown = "";
     float waitedForCars;
@@ -215,8 +217,11 @@ public sealed partial class Autopilot : Component
     /// <summary>The longest the bus has stood still on its way this level, where and for what: a failed level's report.</summary>
     void NoteStanding(float speed, Vector2 here)
     {
-        standing = MathF.Abs(speed) < 0.3f ? standing + Runtime.Clock.DeltaTime : 0f;
-        if (standing > longestStand.Seconds) longestStand = (standing, here, LimitedBy);
+        if (MathF.Abs(speed) >= 0.3f) { standing = 0f; return; }
+        // What holds the bus is named once as it comes to a stand, not again every frame it stands there.
+        if (standing == 0f) (standingAt, standingBy) = (here, LimitedBy);
+        standing += Runtime.Clock.DeltaTime;
+        if (standing > longestStand.Seconds) longestStand = (standing, standingAt, standingBy);
     }
 
     string limitedBy = "";
