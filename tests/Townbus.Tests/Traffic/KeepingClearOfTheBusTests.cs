@@ -180,4 +180,43 @@ public sealed class KeepingClearOfTheBusTests
         Assert.Equal(Vector2.Zero, w.Dodge);
         Assert.Equal(8f, w.Position.X, 2);
     }
+
+    [Fact]
+    public void Cars_turning_left_across_a_junction_keep_off_a_bus_standing_anywhere_on_its_right_turn()
+    {
+        // A town junction with rounded corners: the bus's right turn from the northbound lane into the eastbound one
+        // swings its nose and tail across the lanes that cars turning left from every side drive through.
+        var grid = StreetGrid.FromCentreLines([(new Vector2(-150, 0), new Vector2(150, 0)), (new Vector2(0, -150), new Vector2(0, 150))]);
+        var options = new StreetGridOptions { LaneWidthMetres = 5.5f, PavementOffsetMetres = 7f, CrossingSetbackMetres = 15.1f, CrossAtCorners = true, CornerRadiusMetres = 7f, IntersectionHalfSizeMetres = 18.2f };
+        LaneGraph lanes = LaneGraph.FromStreetGrid(grid, options);
+        List<Lane> leftTurns = lanes.Lanes.Where(l => l.Turn == TurnKind.Left).ToList();
+        Assert.Equal(4, leftTurns.Count);
+        Vector2 turnCentre = new(18.2f, -18.2f);
+        float radius = 18.2f - 2.75f;
+        var touched = new List<string>();
+        for (int step = 0; step <= 10; step++)
+            for (float pivotBehindCentre = 0; pivotBehindCentre <= 6; pivotBehindCentre += 3)
+            {
+                float angle = MathF.PI - step * MathF.PI / 20f;
+                Vector2 pivot = turnCentre + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)), heading = new(MathF.Sin(angle), -MathF.Cos(angle));
+                TrafficObstacle bus = new(0, pivot + heading * pivotBehindCentre, heading, BusLength, 2.55f, 0, HonkAt: true);
+                foreach (Lane turn in leftTurns)
+                {
+                    var sim = new TrafficSimulation(lanes, seed: 3);
+                    sim.SetObstacles([bus]);
+                    Lane approach = turn.Previous[0];
+                    TrafficCarState car = sim.AddCar(approach, approach.Length - 10, 5)!;
+                    car.Route.Clear();
+                    car.Route.AddRange([turn, turn.Next[0]]);
+                    for (int i = 0; i < 60 * 20; i++)
+                    {
+                        sim.Step(Dt);
+                        if (!car.IsKnocked && !Touches(car, bus)) continue;
+                        touched.Add($"bus at {bus.Position} heading {heading}: the car on {turn} touched it at {car.Position}, {car.Speed:0.0} m/s");
+                        break;
+                    }
+                }
+            }
+        Assert.Empty(touched);
+    }
 }
