@@ -181,42 +181,88 @@ public sealed class KeepingClearOfTheBusTests
         Assert.Equal(8f, w.Position.X, 2);
     }
 
+    /// <summary>A town junction with rounded corners at the origin, with the town's lane, crossing and corner measures.</summary>
+    static LaneGraph TownJunction()
+    {
+        var grid = StreetGrid.FromCentreLines([(new Vector2(-150, 0), new Vector2(150, 0)), (new Vector2(0, -150), new Vector2(0, 150))]);
+        var options = new StreetGridOptions { LaneWidthMetres = 5.5f, PavementOffsetMetres = 7f, CrossingSetbackMetres = 15.1f, CrossAtCorners = true, CornerRadiusMetres = 7f, IntersectionHalfSizeMetres = 18.2f };
+        return LaneGraph.FromStreetGrid(grid, options);
+    }
+
+    /// <summary>The bus standing on its right turn from the northbound lane into the eastbound one, <paramref name="share"/> of the way round.</summary>
+    static TrafficObstacle BusOnItsRightTurn(float share, float pivotBehindCentre)
+    {
+        Vector2 turnCentre = new(18.2f, -18.2f);
+        float radius = 18.2f - 2.75f, angle = MathF.PI - share * MathF.PI / 2f;
+        Vector2 pivot = turnCentre + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)), heading = new(MathF.Sin(angle), -MathF.Cos(angle));
+        return new TrafficObstacle(0, pivot + heading * pivotBehindCentre, heading, BusLength, 2.55f, 0, HonkAt: true);
+    }
+
+    static TrafficCarState TurningCar(TrafficSimulation sim, Lane turn, float beforeTheJunction = 10)
+    {
+        Lane approach = turn.Previous[0];
+        TrafficCarState car = sim.AddCar(approach, approach.Length - beforeTheJunction, 5)!;
+        car.Route.Clear();
+        car.Route.AddRange([turn, turn.Next[0]]);
+        return car;
+    }
+
     [Fact]
     public void Cars_turning_left_across_a_junction_keep_off_a_bus_standing_anywhere_on_its_right_turn()
     {
-        // A town junction with rounded corners: the bus's right turn from the northbound lane into the eastbound one
-        // swings its nose and tail across the lanes that cars turning left from every side drive through.
-        var grid = StreetGrid.FromCentreLines([(new Vector2(-150, 0), new Vector2(150, 0)), (new Vector2(0, -150), new Vector2(0, 150))]);
-        var options = new StreetGridOptions { LaneWidthMetres = 5.5f, PavementOffsetMetres = 7f, CrossingSetbackMetres = 15.1f, CrossAtCorners = true, CornerRadiusMetres = 7f, IntersectionHalfSizeMetres = 18.2f };
-        LaneGraph lanes = LaneGraph.FromStreetGrid(grid, options);
+        // The bus's right turn swings its nose and tail across the lanes that cars turning left from every side drive through.
+        LaneGraph lanes = TownJunction();
         List<Lane> leftTurns = lanes.Lanes.Where(l => l.Turn == TurnKind.Left).ToList();
         Assert.Equal(4, leftTurns.Count);
-        Vector2 turnCentre = new(18.2f, -18.2f);
-        float radius = 18.2f - 2.75f;
         var touched = new List<string>();
         for (int step = 0; step <= 10; step++)
             for (float pivotBehindCentre = 0; pivotBehindCentre <= 6; pivotBehindCentre += 3)
             {
-                float angle = MathF.PI - step * MathF.PI / 20f;
-                Vector2 pivot = turnCentre + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)), heading = new(MathF.Sin(angle), -MathF.Cos(angle));
-                TrafficObstacle bus = new(0, pivot + heading * pivotBehindCentre, heading, BusLength, 2.55f, 0, HonkAt: true);
+                TrafficObstacle bus = BusOnItsRightTurn(step / 10f, pivotBehindCentre);
                 foreach (Lane turn in leftTurns)
                 {
                     var sim = new TrafficSimulation(lanes, seed: 3);
                     sim.SetObstacles([bus]);
-                    Lane approach = turn.Previous[0];
-                    TrafficCarState car = sim.AddCar(approach, approach.Length - 10, 5)!;
-                    car.Route.Clear();
-                    car.Route.AddRange([turn, turn.Next[0]]);
+                    TrafficCarState car = TurningCar(sim, turn);
                     for (int i = 0; i < 60 * 20; i++)
                     {
                         sim.Step(Dt);
                         if (!car.IsKnocked && !Touches(car, bus)) continue;
-                        touched.Add($"bus at {bus.Position} heading {heading}: the car on {turn} touched it at {car.Position}, {car.Speed:0.0} m/s");
+                        touched.Add($"bus at {bus.Position} heading {bus.Heading}: the car on {turn} touched it at {car.Position}, {car.Speed:0.0} m/s");
                         break;
                     }
                 }
             }
         Assert.Empty(touched);
+    }
+
+    [Fact]
+    public void A_car_the_bus_stands_across_backs_off_a_few_metres_to_let_it_by_but_never_into_the_car_behind_it()
+    {
+        // Half way round its turn the bus stands across the way of the car turning left from the south: the bus waits for
+        // the car's nose to clear its own way, and the car, left alone, would wait for the bus for good.
+        LaneGraph lanes = TownJunction();
+        Lane turn = lanes.Lanes.Single(l => l.Turn == TurnKind.Left && l.DirectionAt(0).Y > 0.9f);
+        TrafficObstacle bus = BusOnItsRightTurn(0.5f, 0);
+        foreach (bool carBehind in new[] { false, true })
+        {
+            var sim = new TrafficSimulation(lanes, seed: 3);
+            sim.SetObstacles([bus]);
+            TrafficCarState car = TurningCar(sim, turn);
+            TrafficCarState? behind = carBehind ? TurningCar(sim, turn, 17) : null;
+            Vector2? heldAt = null;
+            for (int i = 0; i < 60 * 20; i++)
+            {
+                sim.Step(Dt);
+                if (car.BlockedSeconds > 0) heldAt ??= car.Position;
+                Assert.False(Touches(car, bus) || car.IsKnocked || behind?.IsKnocked == true);
+                if (behind is not null) Assert.False(GroundBox.Of(car).Overlaps(GroundBox.Of(behind)), "backed into the car behind");
+            }
+            Assert.True(heldAt.HasValue, "the bus stands in the car's way");
+            float backed = Vector2.Distance(heldAt.Value, car.Position);
+            Assert.InRange(backed, carBehind ? 0.5f : 2.9f, 3.1f);
+            // Bumper to bumper is as far as it goes: a metre short of the car queued behind it.
+            if (behind is not null) Assert.True(Vector2.Distance(car.Position, behind.Position) - car.Length > 0.9f, $"{car} backed to {behind}");
+        }
     }
 }

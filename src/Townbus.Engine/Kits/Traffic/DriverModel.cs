@@ -48,6 +48,11 @@ public sealed record DriverModel
     /// <summary>Drivers keep out of where a moving body (the bus) will be within this many seconds.</summary>
     public float ObstacleSweepSeconds { get; init; } = 1.2f;
 
+    /// <summary>How long a driver waits for the bus standing across its way before backing off to give it room; how far, and how fast.</summary>
+    public float BackAwayAfterSeconds { get; init; } = 3f;
+    public float BackAwayMetres { get; init; } = 3f;
+    public float BackAwayMs { get; init; } = 0.8f;
+
     public float KnockFrictionMs2 { get; init; } = 6f;
     public float KnockSpinDampingPerSecond { get; init; } = 1.5f;
     public float KnockSeconds { get; init; } = 3f;

@@ -62,6 +62,7 @@ public sealed class TrafficCarState
     internal Vector2 KnockVelocity;
     internal float KnockedSeconds;
     internal double NextHonkAt;
+    internal float BackedAwayMetres;
 
     public override string ToString() => $"car {Id} on {Lane} at {S:0.0} m, {Speed:0.0} m/s";
 }

@@ -16,6 +16,7 @@ public sealed class TrafficSimulation
     const float RejoinReachMetres = 2.5f;
     const float RejoinClearanceMetres = 0.5f;
     const float RejoinPatienceSeconds = 8f;
+    const float FollowingCos = 0.87f, BackAwayGapMetres = 1f;
     const float StraightenReachMetres = 4f, StraightenRadPerSecond = 0.5f, StraightenMetresPerSecond = 0.4f;
 
     readonly List<TrafficCarState> cars = new();
@@ -239,6 +240,9 @@ public sealed class TrafficSimulation
             advance = plan.MaxAdvance;
             newSpeed = MathF.Min(newSpeed, plan.SpeedAtLimit);
         }
+        // Backed off from the bus, it stays back while the bus still stands in its way.
+        if (plan.HonkAt == Hold.NoHonk) car.BackedAwayMetres = 0;
+        else if (car.BackedAwayMetres > 0 && ExternalObstacle(plan.HonkAt) is not null) (advance, newSpeed) = (0, 0);
         car.Acceleration = a;
         car.Speed = newSpeed;
         car.IsBraking = a < -0.8f || (newSpeed < 0.3f && plan.MaxAdvance < 20);
@@ -246,6 +250,33 @@ public sealed class TrafficSimulation
         HoldClaim(car, dt);
         Honk(car, plan, dt);
         if (car.BlockedSeconds >= Model.OvertakeAfterWaitingSeconds && ExternalObstacle(plan.HonkAt) is { } blocker) overtaking.TryStart(car, blocker);
+        BackAwayFromTheBus(car, plan, dt);
+    }
+
+    /// <summary>
+    /// A driver whose way the bus stands across backs off a few metres, slowly, when there is room behind: a bus half
+    /// way round a corner waits in turn for a car whose nose stands in its way, and neither would ever move. One behind
+    /// the bus, heading its way, waits or goes round it instead.
+    /// </summary>
+    void BackAwayFromTheBus(TrafficCarState car, DrivePlan plan, float dt)
+    {
+        if (car.BlockedSeconds < Model.BackAwayAfterSeconds || car.BackedAwayMetres >= Model.BackAwayMetres || car.Overtaking is not null) return;
+        if (ExternalObstacle(plan.HonkAt) is not { } bus || Vector2.Dot(car.Heading, bus.Heading) > FollowingCos * bus.Heading.Length()) return;
+        float step = MathF.Min(Model.BackAwayMs * dt, Model.BackAwayMetres - car.BackedAwayMetres);
+        if (car.S - step < car.Length / 2 || !IsClearBehind(car, step)) return;
+        car.S -= step;
+        car.BackedAwayMetres += step;
+    }
+
+    /// <summary>True when the car's body moved <paramref name="metres"/> back would keep its gap to every car and body round it.</summary>
+    bool IsClearBehind(TrafficCarState car, float metres)
+    {
+        GroundBox back = new GroundBox(PointBehindNose(car, car.Length / 2 + metres), car.Heading, car.Length, car.Width).Grown(BackAwayGapMetres);
+        foreach (TrafficCarState other in cars)
+            if (other != car && Vector2.DistanceSquared(other.Position, car.Position) < 100 && back.Overlaps(GroundBox.Of(other))) return false;
+        foreach (TrafficObstacle o in allObstacles)
+            if (o.Id != -1 - car.Id && o.Kind != ObstacleKind.KnockedCar && back.Overlaps(GroundBox.Of(o))) return false;
+        return true;
     }
 
     TrafficObstacle? ExternalObstacle(int id)
