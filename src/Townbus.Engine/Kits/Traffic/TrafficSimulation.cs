@@ -255,17 +255,24 @@ public sealed class TrafficSimulation
 
     /// <summary>
     /// A driver whose way the bus stands across backs off a few metres, slowly, when there is room behind: a bus half
-    /// way round a corner waits in turn for a car whose nose stands in its way, and neither would ever move. One behind
-    /// the bus, heading its way, waits or goes round it instead.
+    /// way round a corner, or pulling out of a bay, waits in turn for a car whose nose stands in its way, and neither
+    /// would ever move. One behind the bus, heading its way, waits or goes round it instead.
     /// </summary>
     void BackAwayFromTheBus(TrafficCarState car, DrivePlan plan, float dt)
     {
         if (car.BlockedSeconds < Model.BackAwayAfterSeconds || car.BackedAwayMetres >= Model.BackAwayMetres || car.Overtaking is not null) return;
-        if (ExternalObstacle(plan.HonkAt) is not { } bus || Vector2.Dot(car.Heading, bus.Heading) > FollowingCos * bus.Heading.Length()) return;
+        if (ExternalObstacle(plan.HonkAt) is not { } bus || IsBehind(car, bus)) return;
         float step = MathF.Min(Model.BackAwayMs * dt, Model.BackAwayMetres - car.BackedAwayMetres);
         if (car.S - step < car.Length / 2 || !IsClearBehind(car, step)) return;
         car.S -= step;
         car.BackedAwayMetres += step;
+    }
+
+    /// <summary>True when the car is behind the bus, heading its way: it queues behind it, or goes round it.</summary>
+    static bool IsBehind(TrafficCarState car, TrafficObstacle bus)
+    {
+        Vector2 heading = Vector2.Normalize(bus.Heading);
+        return Vector2.Dot(car.Heading, heading) > FollowingCos && Vector2.Dot(car.Position - bus.Position, heading) < -bus.Length / 2;
     }
 
     /// <summary>True when the car's body moved <paramref name="metres"/> back would keep its gap to every car and body round it.</summary>
