@@ -243,7 +243,7 @@ public sealed class KeepingClearOfTheBusTests
         // the car's nose to clear its own way, and the car, left alone, would wait for the bus for good.
         LaneGraph lanes = TownJunction();
         Lane turn = lanes.Lanes.Single(l => l.Turn == TurnKind.Left && l.DirectionAt(0).Y > 0.9f);
-        TrafficObstacle bus = BusOnItsRightTurn(0.5f, 0);
+        TrafficObstacle bus = BusOnItsRightTurn(0.4f, 0);
         foreach (bool carBehind in new[] { false, true })
         {
             var sim = new TrafficSimulation(lanes, seed: 3);
@@ -260,7 +260,7 @@ public sealed class KeepingClearOfTheBusTests
             }
             Assert.True(heldAt.HasValue, "the bus stands in the car's way");
             float backed = Vector2.Distance(heldAt.Value, car.Position);
-            Assert.InRange(backed, carBehind ? 0.5f : 2.9f, 3.1f);
+            Assert.InRange(backed, carBehind ? 0.5f : 2.3f, 3.1f);   // three metres along its curve
             // Bumper to bumper is as far as it goes: a metre short of the car queued behind it.
             if (behind is not null) Assert.True(Vector2.Distance(car.Position, behind.Position) - car.Length > 0.9f, $"{car} backed to {behind}");
         }

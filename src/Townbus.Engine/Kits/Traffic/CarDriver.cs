@@ -261,15 +261,15 @@ internal sealed class CarDriver
             {
                 // A car crossing the bus's corner at an angle swings its own corners out past its line: it keeps
                 // wider of the bus than of what lies along its lane. Its nose going by just past the bus's nose or
-                // tail still brings its side into that end, so the bus's ends are kept as wide of as its sides.
+                // tail still brings its side into that end, so it keeps its half width and a little off the ends too.
                 bool bus = o.Kind == ObstacleKind.External;
-                float side = car.Width / 2 + (bus ? BodySideMarginMetres : SideMarginMetres);
-                if (!o.Covers(path[i], side, bus ? side : 0)) continue;
+                float side = car.Width / 2 + (bus ? BodySideMarginMetres : SideMarginMetres), end = bus ? car.Width / 2 + SideMarginMetres : 0;
+                if (!o.Covers(path[i], side, end)) continue;
                 Vector2 dir = i + 1 < path.Count ? path[i + 1] - path[i] : car.Heading;
                 float along = dir.LengthSquared() < 1e-8f ? 0 : o.Speed * Vector2.Dot(Vector2.Normalize(o.Heading), Vector2.Normalize(dir));
                 // Behind the bus a driver leaves room to pull out round it, the more the longer the car; the width
                 // kept off its tail above is part of that room.
-                float margin = bus ? model.StandstillGapToBodyMetres + car.Length / 2 - side : model.StandstillGapMetres;
+                float margin = bus ? model.StandstillGapToBodyMetres + car.Length / 2 - end : model.StandstillGapMetres;
                 return new Hold(MathF.Max(0, (i - 1) * ObstacleSampleMetres), MathF.Max(0, along), margin, o.HonkAt ? o.Id : Hold.NoHonk);
             }
         }
