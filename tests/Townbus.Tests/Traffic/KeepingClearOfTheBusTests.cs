@@ -198,10 +198,10 @@ public sealed class KeepingClearOfTheBusTests
         return new TrafficObstacle(0, pivot + heading * pivotBehindCentre, heading, BusLength, 2.55f, 0, HonkAt: true);
     }
 
-    static TrafficCarState TurningCar(TrafficSimulation sim, Lane turn, float beforeTheJunction = 10)
+    static TrafficCarState TurningCar(TrafficSimulation sim, Lane turn, float beforeTheJunction = 10, float speed = 5)
     {
         Lane approach = turn.Previous[0];
-        TrafficCarState car = sim.AddCar(approach, approach.Length - beforeTheJunction, 5)!;
+        TrafficCarState car = sim.AddCar(approach, approach.Length - beforeTheJunction, speed)!;
         car.Route.Clear();
         car.Route.AddRange([turn, turn.Next[0]]);
         return car;
@@ -237,19 +237,38 @@ public sealed class KeepingClearOfTheBusTests
     }
 
     [Fact]
-    public void A_car_the_bus_stands_across_backs_off_a_few_metres_to_let_it_by_but_never_into_the_car_behind_it()
+    public void A_car_waits_at_its_stop_line_while_the_bus_is_still_on_its_way_through_the_junction_and_goes_once_it_has_gone()
     {
-        // Half way round its turn the bus stands across the way of the car turning left from the south: the bus waits for
-        // the car's nose to clear its own way, and the car, left alone, would wait for the bus for good.
         LaneGraph lanes = TownJunction();
-        Lane turn = lanes.Lanes.Single(l => l.Turn == TurnKind.Left && l.DirectionAt(0).Y > 0.9f);
-        TrafficObstacle bus = BusOnItsRightTurn(0.4f, 0);
+        Lane turn = lanes.Lanes.Single(l => l.Turn == TurnKind.Left && l.DirectionAt(0).Y < -0.9f);   // from the north into the bus's way out
+        var sim = new TrafficSimulation(lanes, seed: 3);
+        sim.SetObstacles([BusOnItsRightTurn(0.6f, 0)]);
+        TrafficCarState car = TurningCar(sim, turn, beforeTheJunction: 30);
+        for (int i = 0; i < 60 * 15; i++) sim.Step(Dt);
+        Lane approach = turn.Previous[0];
+        Assert.Equal(approach, car.Lane);
+        Assert.InRange(approach.Length - car.S, 0f, 3.5f);   // at the line, not short of it
+        sim.SetObstacles([]);
+        for (int i = 0; i < 60 * 10; i++) sim.Step(Dt);
+        Assert.NotEqual(approach, car.Lane);
+    }
+
+    [Fact]
+    public void A_car_the_bus_comes_to_stand_across_backs_off_a_few_metres_to_let_it_by_but_never_into_the_car_behind_it()
+    {
+        // The car from the north has pulled into its left turn when the bus, late through the junction, comes to stand
+        // across its way half round its own turn: the bus waits for the car's nose to clear its way, and the car, left alone, would wait
+        // for the bus for good.
+        LaneGraph lanes = TownJunction();
+        Lane turn = lanes.Lanes.Single(l => l.Turn == TurnKind.Left && l.DirectionAt(0).Y < -0.9f);
+        TrafficObstacle bus = BusOnItsRightTurn(0.6f, 0);
         foreach (bool carBehind in new[] { false, true })
         {
             var sim = new TrafficSimulation(lanes, seed: 3);
+            TrafficCarState car = TurningCar(sim, turn, speed: 3);
+            TrafficCarState? behind = carBehind ? TurningCar(sim, turn, 16, speed: 3) : null;
+            while (car.Lane != turn || car.S < 9) sim.Step(Dt);
             sim.SetObstacles([bus]);
-            TrafficCarState car = TurningCar(sim, turn);
-            TrafficCarState? behind = carBehind ? TurningCar(sim, turn, 17) : null;
             Vector2? heldAt = null;
             for (int i = 0; i < 60 * 20; i++)
             {
@@ -260,7 +279,7 @@ public sealed class KeepingClearOfTheBusTests
             }
             Assert.True(heldAt.HasValue, "the bus stands in the car's way");
             float backed = Vector2.Distance(heldAt.Value, car.Position);
-            Assert.InRange(backed, carBehind ? 0.5f : 2.3f, 3.1f);   // three metres along its curve
+            Assert.InRange(backed, carBehind ? 0.5f : 5f, 6.1f);   // six metres along its curve
             // Bumper to bumper is as far as it goes: a metre short of the car queued behind it.
             if (behind is not null) Assert.True(Vector2.Distance(car.Position, behind.Position) - car.Length > 0.9f, $"{car} backed to {behind}");
         }

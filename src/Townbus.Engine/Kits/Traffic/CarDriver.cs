@@ -191,6 +191,9 @@ internal sealed class CarDriver
             mustGo = true;
         }
         if (!mustGo && distance > DecisionDistance(car.Speed)) return Hold.None;
+        // A bus still in the junction, from the end of its own green, is waited for at the line: a car that pulled in
+        // and stopped short of it would stand where the bus's body has yet to swing, and each would wait for the other.
+        if (!mustGo && BusStandsOnTheWay(car, way)) return StopAt(distance);
         if (way.Conflicts.Count == 0 && signal is null) return Hold.None;
         if (mustGo || (occupancy.IsFreeFor(way, car) && InConvoy(car, approach, way) && HasRoomBeyond(car, way)))
         {
@@ -198,6 +201,23 @@ internal sealed class CarDriver
             return Hold.None;
         }
         return StopAt(distance);
+    }
+
+    /// <summary>True when the bus, or where it is heading within the next moment, lies on <paramref name="way"/> through the junction.</summary>
+    bool BusStandsOnTheWay(TrafficCarState car, Lane way)
+    {
+        IReadOnlyList<TrafficObstacle> obstacles = sim.AllObstacles;
+        Vector2 middle = way.PointAt(way.Length / 2);
+        for (int k = 0; k < obstacles.Count; k++)
+        {
+            if (obstacles[k].Kind != ObstacleKind.External) continue;
+            TrafficObstacle bus = obstacles[k].Swept(model.ObstacleSweepSeconds);
+            if (Vector2.Distance(bus.Position, middle) > way.Length / 2 + (bus.Length + bus.Width) / 2) continue;
+            float side = car.Width / 2 + BodySideMarginMetres, end = car.Width / 2 + SideMarginMetres;
+            for (float s = 0; s <= way.Length; s += ObstacleSampleMetres)
+                if (bus.Covers(way.PointAt(s), side, end)) return true;
+        }
+        return false;
     }
 
     float DecisionDistance(float speed) => speed * speed / (2 * model.ComfortableBrakingMs2) + speed * 0.6f + 4f;

@@ -50,7 +50,7 @@ public sealed record DriverModel
 
     /// <summary>How long a driver waits for the bus standing across its way before backing off to give it room; how far, and how fast.</summary>
     public float BackAwayAfterSeconds { get; init; } = 3f;
-    public float BackAwayMetres { get; init; } = 3f;
+    public float BackAwayMetres { get; init; } = 6f;
     public float BackAwayMs { get; init; } = 0.8f;
 
     public float KnockFrictionMs2 { get; init; } = 6f;
