@@ -29,10 +29,11 @@ public sealed partial class Autopilot : Component
     const float CarGapMetres = 3.5f, PersonGapMetres = 3f, CarMarginMetres = 0.6f, PersonMarginMetres = 0.5f, PersonBoxMetres = 0.6f;
     const float WedgedAfterSeconds = 2.5f, BackUpSeconds = 2f, PassingBackUpSeconds = 5f;
     const float CrossingStepMetres = 2f, CreptOverLineMetres = 3f, CreepingMetresPerSecond = 1.2f;
-    const float PatienceSeconds = 5f, SqueezeGapMetres = 0.8f, SqueezeMarginMetres = 0.25f, SqueezeForMetres = 10f, SweepStepMetres = 0.5f, RejoinPathMetres = 6f;
-    const float LookOutMetres = 30f, PersonForesightSeconds = 1.5f;
+    const float PatienceSeconds = 5f, SqueezeGapMetres = 1.5f, SqueezeMarginMetres = 0.25f, SqueezeForMetres = 10f, SweepStepMetres = 0.5f, RejoinPathMetres = 6f;
+    const float LookOutMetres = 30f, PersonForesightSeconds = 1.5f, QueueAsideMetres = 1.5f, QueueMostRadians = 0.35f, WaitsForTheBusSeconds = 1f;
     // Far enough for the pivot to take the body from a stop line round the corner into the street beyond.
     const float SweepMetres = 45f;
+    const float SidewaysMetresPerSecond2 = 1.3f, FastestBendMetresPerSecond = 6f, BendLockShare = 0.97f;
     const float OffPathReplanMetres = 8f, NextAfterSeconds = 1.5f, GearChangeMetresPerSecond = 0.6f;
     const float PassingMetresPerSecond = 4f, OncomingLookOutMetres = 60f;
     const float PivotLookAheadMetres = 4f, PivotLookAheadSeconds = 0.6f, StandingMetresPerSecond = 0.5f, ArrivingMetres = 25f, TurnPatienceSeconds = 25f, AtTheLineMetres = 3f;
@@ -178,9 +179,10 @@ public sealed partial class Autopilot : Component
         Vector2 here = Flat(bus.Position), heading = Vector2.Normalize(Flat(bus.Forward));
         PlanIfNeeded(here, heading, busController.CurrentStop);
         LanePath lane = path!;
-        (float projected, float off) = lane.Nearest(here, along, 40f);
+        // Backing off, the bus goes back along its way: where it is is looked for behind as well as ahead.
+        (float projected, float off) = lane.Nearest(here, backingOffFrom is null ? along : MathF.Max(0f, along - BackOutMostMetres), 40f);
         if (off > OffPathReplanMetres + (passing is null ? 0f : town!.Data.Road.HalfWidth)) { path = null; PlanIfNeeded(here, heading, busController.CurrentStop); lane = path!; projected = 0f; }
-        along = MathF.Max(along, projected);
+        along = backingOffFrom is null ? MathF.Max(along, projected) : projected;
         if (passing?.IsOverAt(along) == true) passing = null;
         if (fuelCall is { Done: true } && lane.Length - along < LeaveForecourtMetres) { LeaveFuelStation(busController.CurrentStop); return; }
 
@@ -190,8 +192,8 @@ public sealed partial class Autopilot : Component
         SweepAhead(lane);
         float steer = Steer(lane, heading, car.ForwardSpeed, car.Tuning.MaxSteerDegAt(car.ForwardSpeed * 3.6f));
         limitedBy = "cruise";
-        float wanted = lane.DistanceToBend(along, LookOutMetres * 2f, 0.5f) is float bend
-            ? MathF.Min(CruiseMetresPerSecond, MathF.Sqrt(BendMetresPerSecond * BendMetresPerSecond + 2f * BendBrakingMetresPerSecond2 * MathF.Max(0f, bend - BendSlowBeforeMetres)))
+        float wanted = lane.NextBend(along, LookOutMetres * 2f, 0.5f) is var (bend, radius)
+            ? MathF.Min(CruiseMetresPerSecond, MathF.Sqrt(Square(BendSpeed(radius, car.Tuning, turnPlanner!.Shape.Wheelbase)) + 2f * BendBrakingMetresPerSecond2 * MathF.Max(0f, bend - BendSlowBeforeMetres)))
             : CruiseMetresPerSecond;
         if (wanted < CruiseMetresPerSecond) limitedBy = "bend";
         wanted = Limit(wanted, StoppingSpeed(toGo - 0.5f, BayBrakingMetresPerSecond2), "bay");
@@ -213,6 +215,22 @@ public sealed partial class Autopilot : Component
         WatchForWedging(speed);
         NoteStanding(speed, here);
     }
+
+    /// <summary>
+    /// The pace round a corner whose tightest part has <paramref name="radius"/>: no more sideways pull than standing
+    /// passengers keep their feet in, and slow enough for the lock the corner takes, which narrows with speed. The
+    /// sharpest corners are laid out for the lock at the turning pace, and are taken at that.
+    /// </summary>
+    static float BendSpeed(float radius, VehicleTuning tuning, float wheelbase)
+    {
+        if (radius <= 0f) return BendMetresPerSecond;
+        float speed = MathF.Min(MathF.Sqrt(SidewaysMetresPerSecond2 * radius), FastestBendMetresPerSecond);
+        float lockDegrees = MathF.Atan(wheelbase / radius) * 180f / MathF.PI;
+        while (speed > BendMetresPerSecond && tuning.MaxSteerDegAt(speed * 3.6f) * BendLockShare < lockDegrees) speed -= 0.25f;
+        return MathF.Max(speed, BendMetresPerSecond);
+    }
+
+    static float Square(float x) => x * x;
 
     /// <summary>The longest the bus has stood still on its way this level, where and for what: a failed level's report.</summary>
     void NoteStanding(float speed, Vector2 here)
@@ -432,7 +450,10 @@ public sealed partial class Autopilot : Component
             if (limit < wanted) (wanted, blocker) = (limit, car);
         }
         lastBlocker = blocker;
-        if (Runtime.Clock.Time < givingWayUntil) return 0f;
+        if (Runtime.Clock.Time < givingWayUntil || StillGivingWay()) return 0f;
+        // A car queued ahead in the bus's own lane waits for the lights or the car in front of it, never for the bus:
+        // it is waited for as long as it stands, and never squeezed up to.
+        if (blocker?.State is { IsKnocked: false } ahead && IsQueuedAhead(ahead)) { waitedForCars = 0f; squeezeUntil = float.NegativeInfinity; return wanted; }
         waitedForCars = wanted < 0.3f && MathF.Abs(speed) < 0.3f ? waitedForCars + Runtime.Clock.DeltaTime : 0f;
         if (waitedForCars <= PatienceSeconds) return wanted;
         waitedForCars = 0f;
@@ -442,9 +463,14 @@ public sealed partial class Autopilot : Component
             StartPassing(lane, blocker, sweep.Count > 0 ? sweep[0].Length / 2f : 6f);
             return PassingMetresPerSecond;
         }
+        // A car standing across the way ahead that waits for the bus in turn is given room at once, when the bus can
+        // back straight off: edging up to it instead only ends in a touch that leaves it a wreck in the junction.
+        float metres = blocker == backedOffFor ? BackOutMetres : BackOffMetres;
+        if (blocker?.State is { IsKnocked: false, Speed: < StandingMetresPerSecond, BlockedSeconds: > WaitsForTheBusSeconds } && CanBackOff(lane, traffic, metres))
+            return GiveWayTo(blocker, metres);
         // Half round a corner with the nose up against a waiting car: the bus creeps on at full lock, which swings the
         // nose away from the car, if that way is clear.
-        if (squeezing && blocker?.State is { Speed: < StandingMetresPerSecond } && TightCreepIsClear(lane, traffic) is float side)
+        if (squeezing && blocker?.State is { Speed: < StandingMetresPerSecond } && TightCreepIsClear(Beyond(lane, pivotAlong + 6f) - busPivot, traffic) is float side)
         {
             creepFrom = Flat(gameController!.bus!.Position);
             creepSide = side;
@@ -454,18 +480,29 @@ public sealed partial class Autopilot : Component
         // Squeezing past did not help: the car stands where the bus must go and waits for the bus in turn. The bus
         // backs off a little, when the way behind is free, and waits for the car to use the room; if that did not
         // free the car's way, the second time it backs out of its way altogether.
-        float metres = blocker == backedOffFor ? BackOutMetres : BackOffMetres;
-        if (squeezing && blocker?.State is { Speed: < StandingMetresPerSecond } && AlongThePath(lane) && RoomBehind(traffic, metres))
-        {
-            backOffMetres = metres;
-            backedOffFor = blocker;
-            backingOffFrom = Flat(gameController!.bus!.Position);
-            givingWayUntil = Runtime.Clock.Time + BackOffSeconds + GiveWaySeconds;
-            squeezeUntil = float.NegativeInfinity;
-            return 0f;
-        }
+        if (squeezing && blocker?.State is { Speed: < StandingMetresPerSecond } && CanBackOff(lane, traffic, metres))
+            return GiveWayTo(blocker, metres);
         squeezeUntil = along + SqueezeForMetres;
         return wanted;
+    }
+
+    /// <summary>Backs straight off by <paramref name="metres"/> and stands a moment, for <paramref name="car"/> to use the room.</summary>
+    float GiveWayTo(TrafficCar car, float metres)
+    {
+        backOffMetres = metres;
+        backedOffFor = givingWayTo = car;
+        backingOffFrom = Flat(gameController!.bus!.Position);
+        givingWayUntil = Runtime.Clock.Time + BackOffSeconds + GiveWaySeconds;
+        squeezeUntil = float.NegativeInfinity;
+        return 0f;
+    }
+
+    /// <summary>A car ahead of the bus, heading its way and in line with it: one in the same queue.</summary>
+    bool IsQueuedAhead(TrafficCarState car)
+    {
+        Vector2 offset = car.Position - busPivot;
+        float ahead = Vector2.Dot(offset, busHeading), aside = MathF.Abs(Cross(busHeading, offset));
+        return ahead > 0f && aside < QueueAsideMetres && Vector2.Dot(car.Heading, busHeading) > MathF.Cos(QueueMostRadians);
     }
 
     /// <summary>
@@ -530,7 +567,8 @@ public sealed partial class Autopilot : Component
     /// </summary>
     float? RoomBeforeItsWay(TrafficCarState car, float margin, bool standingCounts = false)
     {
-        if (!car.Lane.IsConnector || !standingCounts && car.Speed < StandingMetresPerSecond) return null;
+        // One that stands because it waits for the bus drives on the moment the bus is out of its way: its way counts.
+        if (!car.Lane.IsConnector || !standingCounts && car.Speed < StandingMetresPerSecond && car.BlockedSeconds <= 0f) return null;
         float? room = null;
         for (float s = car.S + CrossingStepMetres; s < car.Lane.Length; s += CrossingStepMetres)
         {

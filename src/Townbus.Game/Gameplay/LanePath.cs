@@ -122,15 +122,18 @@ public sealed class LanePath
         return points[^1];
     }
 
-    /// <summary>Metres from <paramref name="from"/> to the first corner sharper than <paramref name="radians"/> within <paramref name="metres"/>, or null when there is none.</summary>
-    public float? DistanceToBend(float from, float metres, float radians)
+    /// <summary>
+    /// The first corner sharper than <paramref name="radians"/> within <paramref name="metres"/> of <paramref name="from"/>:
+    /// the metres to it (0 while in it) and the radius of its tightest part; null when there is none.
+    /// </summary>
+    public (float Metres, float Radius)? NextBend(float from, float metres, float radians)
     {
         foreach (Bend bend in bends)
         {
             // The corner is still being driven round until the bus is a few metres past it.
             if (bend.To < from - 8f || bend.Radians <= radians) continue;
             if (bend.From > from + metres) break;
-            return MathF.Max(0f, bend.From - from);
+            return (MathF.Max(0f, bend.From - from), bend.Radius);
         }
         return null;
     }
@@ -145,7 +148,11 @@ public sealed class LanePath
     }
 
     /// <summary>A corner of the path: a single sharp point, or an arc laid out in many small steps, taken as one.</summary>
-    readonly record struct Bend(float From, float To, float Radians);
+    readonly record struct Bend(float From, float To, float Radians, float Tightest, int Steps)
+    {
+        /// <summary>The radius of its tightest part; a corner of only a step or two is sharp, whatever its legs.</summary>
+        public float Radius => Steps > 2 ? Tightest : 0f;
+    }
 
     static List<Bend> FindBends(List<Vector2> points)
     {
@@ -160,11 +167,12 @@ public sealed class LanePath
             if (a.LengthSquared() < 1e-8f || b.LengthSquared() < 1e-8f) continue;
             float angle = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(a), Vector2.Normalize(b)), -1f, 1f));
             if (angle < stepRadians) continue;
-            if (open is Bend o && walked - o.To <= sameBendMetres) open = o with { To = walked, Radians = o.Radians + angle };
+            float radius = MathF.Min(a.Length(), b.Length()) / angle;   // of the circle this step lies on
+            if (open is Bend o && walked - o.To <= sameBendMetres) open = o with { To = walked, Radians = o.Radians + angle, Tightest = MathF.Min(o.Tightest, radius), Steps = o.Steps + 1 };
             else
             {
                 if (open is Bend done) found.Add(done);
-                open = new Bend(walked, walked, angle);
+                open = new Bend(walked, walked, angle, radius, 1);
             }
         }
         if (open is Bend last) found.Add(last);
