@@ -81,7 +81,7 @@ public sealed class BlobShadows : IDisposable
             foreach (SceneObject gone in footprints.Keys.Where(o => o.IsDestroyed).ToList()) footprints.Remove(gone);
         shader.SetSurface(isUnlit: true, Vector2.Zero, Vector2.One);
         material.Shader = shader.Shader;
-        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: true)) batcher.Draw(batch, material, queue);
+        foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: true)) batcher.Draw(batch, material, queue, "blob shadows");
     }
 
     static bool StandsOnTheGround(SceneObject root)

@@ -20,6 +20,13 @@ public sealed partial class DrawQueue
     public const int TrianglesPerFlush = 4000;
 
     int pending;
+    readonly Dictionary<string, (int Draws, int Triangles)> byKind = new(StringComparer.Ordinal);
+
+    /// <summary>When set, each frame's draws and triangles are also kept by kind (<see cref="ByKind"/>), for the benchmark.</summary>
+    public bool Tally { get; set; }
+
+    /// <summary>The last frame's draws and triangles by kind of geometry, while <see cref="Tally"/> is set.</summary>
+    public IReadOnlyDictionary<string, (int Draws, int Triangles)> ByKind => byKind;
 
     /// <summary>Draw calls of the frame so far.</summary>
     public int DrawCalls { get; private set; }
@@ -32,14 +39,21 @@ public sealed partial class DrawQueue
         DrawCalls = 0;
         Triangles = 0;
         pending = 0;
+        byKind.Clear();
     }
 
     /// <summary>Draws one mesh; <paramref name="model"/> is in raylib's layout (transposed).</summary>
-    public void Draw(RMesh mesh, RMaterial material, Matrix4x4 model)
+    /// <param name="kind">What it is, for the tally: a name made once, not per frame.</param>
+    public void Draw(RMesh mesh, RMaterial material, Matrix4x4 model, string kind)
     {
         Raylib.DrawMesh(mesh, material, model);
         DrawCalls++;
         Triangles += mesh.TriangleCount;
+        if (Tally)
+        {
+            (int draws, int triangles) = byKind.GetValueOrDefault(kind);
+            byKind[kind] = (draws + 1, triangles + mesh.TriangleCount);
+        }
         pending += mesh.TriangleCount;
         if (pending >= TrianglesPerFlush) Flush();
     }

@@ -225,7 +225,7 @@ public sealed class DynamicBatcher : IDisposable
     }
 
     /// <summary>Uploads a batch's vertices and draws them with <paramref name="material"/>.</summary>
-    public void Draw(Batch batch, Raylib_cs.Material material, DrawQueue queue)
+    public void Draw(Batch batch, Raylib_cs.Material material, DrawQueue queue, string kind)
     {
         // Consecutive runs that share a first vertex belong to one part.
         int part = 0, r = 0;
@@ -242,7 +242,7 @@ public sealed class DynamicBatcher : IDisposable
             if (part == batch.Parts.Count) batch.Parts.Add([new StreamMesh(), new StreamMesh(), new StreamMesh()]);
             StreamMesh stream = batch.Parts[part][frame % FramesInFlight];
             stream.Fill(batch, firstVertex, vertexEnd - firstVertex, firstIndex, indexEnd - firstIndex);
-            queue.Draw(stream.Mesh, material, Matrix4x4.Identity);
+            queue.Draw(stream.Mesh, material, Matrix4x4.Identity, kind);
             part++;
             r = end + 1;
         }

@@ -171,7 +171,7 @@ public sealed class SkyDome : IDisposable
         SetDome(ShownDome(env), eye, fogDensityPerMetre);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        queue.Draw(screen, material, Matrix4x4.Identity);
+        queue.Draw(screen, material, Matrix4x4.Identity, "sky");
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }

@@ -234,7 +234,8 @@ public sealed class WorldRenderer : IDisposable
             if (fades) fading.SetFade(fadeAt, chunk.DrawFromMetres);
             RMaterial material = MaterialFor(chunk.Surface.Texture, Engine.Color.White);
             if (fades) material.Shader = fading.Shader;
-            foreach (Raylib_cs.Mesh part in gpu.Parts) queue.Draw(part, material, Matrix4x4.Identity);
+            string kind = KindOf(transparentPass ? "town see-through" : "town", chunk.Surface.Texture);
+            foreach (Raylib_cs.Mesh part in gpu.Parts) queue.Draw(part, material, Matrix4x4.Identity, kind);
             if (transparentPass) { Rlgl.EnableDepthMask(); Raylib.EndBlendMode(); }
         }
     }
@@ -273,7 +274,7 @@ public sealed class WorldRenderer : IDisposable
     {
         (Vector2 offset, Vector2 scale) = batch.TextureTransform;
         lit.SetSurface(batch.Unlit, offset, scale);
-        batcher.Draw(batch, MaterialFor(batch.Texture, Engine.Color.White), queue);
+        batcher.Draw(batch, MaterialFor(batch.Texture, Engine.Color.White), queue, KindOf("moving", batch.Texture));
     }
 
     void DrawTransparent(Scene scene, Frustum frustum, Vector3 eye, float far)
@@ -303,8 +304,30 @@ public sealed class WorldRenderer : IDisposable
         lit.SetSurface(m.Unlit, m.TextureOffset, m.TextureScale);
         RMaterial material = MaterialFor(m.Texture, m.Tint);
         Matrix4x4 model = Matrix4x4.Transpose(world);
-        foreach (Raylib_cs.Mesh part in gpu.Parts) queue.Draw(part, material, model);
+        string kind = KindOf("moving", m.Texture);
+        foreach (Raylib_cs.Mesh part in gpu.Parts) queue.Draw(part, material, model, kind);
     }
+
+    readonly Dictionary<(string, string?), string> kinds = new();
+
+    /// <summary>The name a kind of geometry is tallied under: what it is and its texture.</summary>
+    string KindOf(string what, string? texture)
+    {
+        if (kinds.TryGetValue((what, texture), out string? kind)) return kind;
+        kind = $"{what} {texture ?? "plain"}";
+        kinds[(what, texture)] = kind;
+        return kind;
+    }
+
+    /// <summary>When set, the last frame's draws and triangles are also kept by kind of geometry (<see cref="DrawsByKind"/>).</summary>
+    public bool TallyByKind
+    {
+        get => queue.Tally;
+        set => queue.Tally = value;
+    }
+
+    /// <summary>The last frame's draws and triangles by kind of geometry, while <see cref="TallyByKind"/> is set.</summary>
+    public IReadOnlyDictionary<string, (int Draws, int Triangles)> DrawsByKind => queue.ByKind;
 
     static float Farthest(Vector3 eye, Vector3 min, Vector3 max)
         => Vector3.Distance(eye, new Vector3(eye.X < (min.X + max.X) / 2 ? max.X : min.X, eye.Y < (min.Y + max.Y) / 2 ? max.Y : min.Y, eye.Z < (min.Z + max.Z) / 2 ? max.Z : min.Z));

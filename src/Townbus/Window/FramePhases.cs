@@ -15,11 +15,12 @@ public sealed class FramePhases
 
     readonly double[] sums = new double[Names.Length];
     readonly double[] current = new double[Names.Length];
-    readonly double[] slowest = new double[Names.Length];
+    readonly SlowFrames slowest = new();
     readonly Stopwatch watch = new();
     int frames;
     long last;
     double draws, triangles;
+    readonly Dictionary<string, (double Draws, double Triangles)> kinds = new(StringComparer.Ordinal);
 
     /// <summary>What the world drew this frame: the driver's work grows with both.</summary>
     public void CountWork(int drawCalls, int frameTriangles)
@@ -28,8 +29,19 @@ public sealed class FramePhases
         triangles += frameTriangles;
     }
 
+    /// <summary>What the world drew this frame by kind of geometry, to find what a frame's triangles are spent on.</summary>
+    public void CountKinds(IReadOnlyDictionary<string, (int Draws, int Triangles)> frameKinds)
+    {
+        foreach ((string kind, (int d, int t)) in frameKinds)
+        {
+            (double sumDraws, double sumTriangles) = kinds.GetValueOrDefault(kind);
+            kinds[kind] = (sumDraws + d, sumTriangles + t);
+        }
+    }
+
     public void BeginFrame()
     {
+        slowest.BeginFrame();
         watch.Start();
         last = watch.ElapsedTicks;
     }
@@ -44,32 +56,29 @@ public sealed class FramePhases
         last = now;
         if (index != Present) return;
         frames++;
-        if (current.Sum() > slowest.Sum()) current.CopyTo(slowest);
+        slowest.EndFrame(current);
     }
 
-    /// <summary>Starts over: the means and the slowest frame.</summary>
+    /// <summary>Starts over: the means and the slowest frames.</summary>
     public void Reset()
-    {
-        ResetMeans();
-        Array.Clear(slowest);
-    }
-
-    /// <summary>Starts the means over, keeping the slowest frame (the warm-up may hold it).</summary>
-    public void ResetMeans()
     {
         Array.Clear(sums);
         frames = 0;
         draws = triangles = 0;
+        kinds.Clear();
+        slowest.Clear();
     }
 
-    /// <summary>The mean of each phase, and how the slowest frame was spent.</summary>
+    /// <summary>The mean of each phase, and how the slowest frames were spent.</summary>
     public string Report(string indent = "  ")
     {
         var b = new StringBuilder(indent + "time per frame    ");
         Append(b, i => frames == 0 ? 0 : sums[i] / frames);
         if (frames > 0) b.Append(string.Create(CultureInfo.InvariantCulture, $"\n{indent}world per frame    {draws / frames:0} draw calls, {triangles / frames / 1000:0.0}k triangles"));
-        b.Append(string.Create(CultureInfo.InvariantCulture, $"\n{indent}slowest frame {slowest.Sum() * 1000,6:0.0} ms:"));
-        Append(b, i => slowest[i]);
+        if (frames > 0)
+            foreach ((string kind, (double d, double t)) in kinds.OrderByDescending(k => k.Value.Triangles))
+                b.Append(string.Create(CultureInfo.InvariantCulture, $"\n{indent}  {kind,-26} {d / frames,6:0.0} draws {t / frames,7:0} triangles"));
+        b.Append('\n').Append(slowest.Report(indent, Names));
         return b.ToString();
     }
 

@@ -82,7 +82,7 @@ public sealed class GameWindow : IDisposable
         if (options.Fullscreen ?? settings.Fullscreen) EnterFullscreen();
         Raylib.SetTargetFPS(options.IsRenderBench ? 0 : TargetFps);
         textures = new TextureLibrary(log);
-        world = new WorldRenderer(log, textures, settings.HighGraphics);
+        world = new WorldRenderer(log, textures, settings.HighGraphics) { TallyByKind = options.IsRenderBench };
         ui = new UiRenderer(log, textures);
         miniMap = new MiniMapRenderer(ui.Fonts);
         toast = new NoticeToast(ui.Fonts);
@@ -266,7 +266,10 @@ public sealed class GameWindow : IDisposable
         if (warmUpPending && !hidden) world!.WarmUp(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed);
         warmUpPending = false;
         if (!hidden && world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))
+        {
             Phases.CountWork(world.DrawCalls, world.Triangles);
+            Phases.CountKinds(world.DrawsByKind);
+        }
         else Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
         Phases.End(FramePhases.World);
         miniMap!.Draw(scene, WindowSize);

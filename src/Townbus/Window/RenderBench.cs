@@ -63,8 +63,8 @@ public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool>
             if (frames > 1) stats.CountStall(dt);   // the first frames still carry the load
             elapsed += frames == 0 ? 0 : dt;
             if (elapsed > WarmUpSeconds && frames > 1) { stats.Add(dt); measured += dt; }
-            else if (frames <= 1) phases.Reset();
-            else phases.ResetMeans();
+            // The slowest frames kept are measured ones, the frames the 1 % low is made of.
+            else phases.Reset();
             frame(dt, elapsed);
             frames++;
         }

@@ -61,11 +61,11 @@ internal sealed class BlockBuilder(TownContext town)
         float kerbFrom = full ? 0 : k, paveFrom = full ? k : pw;
         // Where a corner is rounded its own builder lays kerb and pavement round the curve.
         float startTrim = RoundedAt(f, 0) is RoundedCorner a ? a.Radius : 0f, endTrim = RoundedAt(f, f.Length) is RoundedCorner b ? b.Radius : 0f;
-        foreach ((float u0, float u1) in Open(MathF.Max(kerbFrom, startTrim), f.Length - MathF.Max(kerbFrom, endTrim), gaps))
-        {
-            MeshBuilder kerb = town.Plain(f.World((u0 + u1) / 2, 0, 0));
-            kerb.AddBox(f.World((u0 + u1) / 2, town.KerbTop / 2 + 0.005f, k / 2), new Vector3(u1 - u0, town.KerbTop + 0.01f, k), TownPalette.Kerb, f.Rotation);
-        }
+        float kerbStart = MathF.Max(kerbFrom, startTrim), kerbEnd = f.Length - MathF.Max(kerbFrom, endTrim);
+        // A run's end shows at a gap and at a square corner of a side that runs through it; elsewhere it meets
+        // the kerb round the corner or the side of the kerb across it.
+        foreach ((float u0, float u1) in Open(kerbStart, kerbEnd, gaps))
+            KerbRun(f, u0, u1, startShows: u0 > kerbStart || full && startTrim == 0f, endShows: u1 < kerbEnd || full && endTrim == 0f);
         foreach ((float u0, float u1) in Open(MathF.Max(paveFrom, startTrim), f.Length - MathF.Max(paveFrom, endTrim), gaps))
         {
             var r = f.WorldRect(u0, k, u1, pw);
@@ -75,6 +75,21 @@ internal sealed class BlockBuilder(TownContext town)
             TownColliders.Slab(town.Colliders, $"{block.Name} pavement", slab.MinX, slab.MinZ, slab.MaxX, slab.MaxZ, -0.5f, town.KerbTop);
         }
         Furniture(block, f, gaps, random);
+    }
+
+    /// <summary>
+    /// A straight run of kerb stones: the top and the face to the road, and the ends that show. The back stands a
+    /// centimetre over the pavement and the bottom on the road, where no one sees them.
+    /// </summary>
+    void KerbRun(BlockFrame f, float u0, float u1, bool startShows, bool endShows)
+    {
+        MeshBuilder kerb = town.Plain(f.World((u0 + u1) / 2, 0, 0));
+        float top = town.KerbTop + 0.01f, k = kerbStoneWidth;
+        Vector3 along = Vector3.Normalize(f.World(1, 0, 0) - f.World(0, 0, 0));
+        CornerBuilder.Quad(kerb, f.World(u0, top, 0), f.World(u1, top, 0), f.World(u1, top, k), f.World(u0, top, k), Vector3.UnitY);
+        CornerBuilder.Quad(kerb, f.World(u0, 0, 0), f.World(u1, 0, 0), f.World(u1, top, 0), f.World(u0, top, 0), f.Outward);
+        if (startShows) CornerBuilder.Quad(kerb, f.World(u0, 0, 0), f.World(u0, 0, k), f.World(u0, top, k), f.World(u0, top, 0), -along);
+        if (endShows) CornerBuilder.Quad(kerb, f.World(u1, 0, 0), f.World(u1, 0, k), f.World(u1, top, k), f.World(u1, top, 0), along);
     }
 
     void Furniture(TownBlock block, BlockFrame f, List<PavementGap> gaps, Random random)

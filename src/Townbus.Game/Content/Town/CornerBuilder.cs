@@ -12,15 +12,23 @@ internal sealed class CornerBuilder(TownContext town)
 {
     const float asphaltY = 0.02f;
     const float kerbStoneWidth = 0.3f;
-    const int drawnSegments = 10;
+    // Eight chords keep the kerb within 3.4 cm of its 7 m curve: a pixel or two at the nearest the camera comes.
+    const int drawnSegments = 8;
+    // Under the kerb's top the pavement only has to reach in past the stones' back edge: three chords, set in from the
+    // kerb's face, stay between its face and its back, and the stones hide where they run.
+    const int pavementSegments = 3;
+    const float pavementSetInMetres = 0.05f;
     // The slab is a fan of boxes under the curve; six of them keep within 6 cm of it at a 7 m radius.
     const int solidSegments = 6;
 
     public void Carriageway(RoundedCorner corner)
     {
-        // With the junction's own square of asphalt: one mesh, not a new one in every block round it.
+        // With the junction's own square of asphalt: one mesh, not a new one in every block round it. Two triangles
+        // out to the curve's ends and its middle cover all the road inside it; what they take in beyond the curve lies
+        // under the kerb stones and the pavement, which stand higher.
+        List<Vector2> rim = [corner.Kerb(0f), corner.Kerb(0.5f), corner.Kerb(1f)];
         town.Chunks.At(corner.Junction.X, corner.Junction.Y, town.Materials.Asphalt)
-            .AddGroundFan(corner.SquareCorner, Curve(corner, 0f, drawnSegments), asphaltY, TownPalette.Road);
+            .AddGroundFan(corner.SquareCorner, rim, asphaltY, TownPalette.Road);
     }
 
     public void Pavement(RoundedCorner corner, string blockName)
@@ -31,7 +39,7 @@ internal sealed class CornerBuilder(TownContext town)
         Vector2 inner = P(pw, pw);
 
         var rim = new List<Vector2> { P(r, pw) };
-        rim.AddRange(Curve(corner, k, drawnSegments));
+        rim.AddRange(Curve(corner, pavementSetInMetres, pavementSegments));
         rim.Add(P(pw, r));
         town.Chunks.At(inner.X, inner.Y, town.Materials.Paving).AddGroundFan(inner, rim, town.KerbTop, TownPalette.Pavement);
 
@@ -56,8 +64,8 @@ internal sealed class CornerBuilder(TownContext town)
         }
     }
 
-    /// <summary>A quad facing <paramref name="normal"/>, whichever way round its corners were listed.</summary>
-    static void Quad(MeshBuilder mesh, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+    /// <summary>A kerb stone's quad facing <paramref name="normal"/>, whichever way round its corners were listed.</summary>
+    internal static void Quad(MeshBuilder mesh, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
     {
         if (Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0f) (b, d) = (d, b);
         mesh.AddQuad(a, b, c, d, normal, TownPalette.Kerb, Vector2.One);
