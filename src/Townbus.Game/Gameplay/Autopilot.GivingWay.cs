@@ -27,12 +27,15 @@ public sealed partial class Autopilot
     bool StillGivingWay()
     {
         if (givingWayTo is null) return false;
-        bool inTheWay = Runtime.Clock.Time < givingWayUntil + GiveWayLongestSeconds && givingWayTo.SceneObject.ActiveInHierarchy
-                        && givingWayTo.State is { IsKnocked: false } car
-                        && (RoomBefore(GroundBox.Of(car), CarMarginMetres) is not null || RoomBeforeItsWay(car, CarMarginMetres, standingCounts: true) is not null);
+        bool inTheWay = Runtime.Clock.Time < givingWayUntil + GiveWayLongestSeconds && IsInTheWay(givingWayTo);
         if (!inTheWay) givingWayTo = null;
         return inTheWay;
     }
+
+    /// <summary>True while the car, or where it has yet to go through the junction, lies where the bus's body will sweep.</summary>
+    bool IsInTheWay(TrafficCar car)
+        => car.SceneObject.ActiveInHierarchy && car.State is { IsKnocked: false } state
+           && (RoomBefore(GroundBox.Of(state), CarMarginMetres) is not null || RoomBeforeItsWay(state, CarMarginMetres, standingCounts: true) is not null);
 
     /// <summary>The side the path turns to just ahead (1 right, -1 left), when the bus's body can go that way at full lock without touching anyone.</summary>
     float? TightCreepIsClear(Vector2 ahead, TrafficSpawner traffic)
@@ -85,9 +88,9 @@ public sealed partial class Autopilot
     void BackOff(Vector2 start, Vector2 here)
     {
         float gone = Vector2.Distance(start, here);
-        // A car that still waits for the bus once it has backed off its few metres is given more room, as far back as
-        // the way it came allows: round a corner the bus can stand in a turning car's way until it is back at its line.
-        bool further = gone >= backOffMetres && gone < BackOutMostMetres && rearSection is null && givingWayTo?.State is { BlockedSeconds: > 0f }
+        // A car still in the way once the bus has backed off its few metres is given more room, as far back as the way
+        // it came allows: round a corner the bus can stand in a turning car's way until it is back at its line.
+        bool further = gone >= backOffMetres && gone < BackOutMostMetres && rearSection is null && givingWayTo is not null && IsInTheWay(givingWayTo)
                        && Traffic() is TrafficSpawner traffic && RoomBackAlongThePath(path!, traffic, BackOffStepMetres);
         if (further) givingWayUntil = Math.Max(givingWayUntil, Runtime.Clock.Time + GiveWaySeconds + 1.0);
         // Someone who steps behind the bus while it backs is waited for, as anyone in front of it is.

@@ -200,7 +200,7 @@ public sealed partial class Autopilot : Component
         wanted = Limit(wanted, SignalSpeed(lane, along + halfLength, car.ForwardSpeed), "signal");
         wanted = Limit(wanted, TurnClearSpeed(lane, along + halfLength, car.ForwardSpeed), "turn");
         wanted = Limit(wanted, BoxClearSpeed(lane, along + halfLength), "box");
-        wanted = Limit(wanted, CarSpeed(lane, car.ForwardSpeed), "car");
+        wanted = Limit(wanted, CarSpeed(lane, along + halfLength, car.ForwardSpeed), "car");
         wanted = Limit(wanted, PeopleSpeed(), "people");
         if (passing is not null) wanted = Limit(wanted, PassingMetresPerSecond, "passing");
         float speed = car.ForwardSpeed;
@@ -431,20 +431,21 @@ public sealed partial class Autopilot : Component
     /// The speed that keeps a gap to the nearest car on the path ahead. A car that stands in the way for long is
     /// most likely waiting for the bus itself; then the bus squeezes past it with a hand's breadth to spare.
     /// </summary>
-    float CarSpeed(LanePath lane, float speed)
+    float CarSpeed(LanePath lane, float front, float speed)
     {
         if (Traffic() is not TrafficSpawner traffic) return float.MaxValue;
         bool squeezing = along < squeezeUntil;
         float gap = squeezing ? SqueezeGapMetres : CarGapMetres, margin = squeezing ? SqueezeMarginMetres : CarMarginMetres;
         float wanted = float.MaxValue;
         TrafficCar? blocker = null;
+        bool atALine = AtALine(lane, front);
         foreach (TrafficCar car in traffic.Cars)
         {
             if (!car.SceneObject.ActiveInHierarchy || car == passing?.Car) continue;
             GroundBox box = car.State is TrafficCarState state ? GroundBox.Of(state)
                 : new GroundBox(Flat(car.Transform.Position), Vector2.Normalize(Flat(car.Transform.Forward)), car.Dimensions.Length, car.Dimensions.Width);
             float? nearest = RoomBefore(box, margin);
-            if (car.State is TrafficCarState crossing && RoomBeforeItsWay(crossing, margin) is float later) nearest = MathF.Min(nearest ?? float.MaxValue, later);
+            if (car.State is TrafficCarState crossing && RoomBeforeItsWay(crossing, margin, waitingCounts: atALine) is float later) nearest = MathF.Min(nearest ?? float.MaxValue, later);
             if (nearest is not float room) continue;
             float limit = StoppingSpeed(room - gap, StopBrakingMetresPerSecond2);
             if (limit < wanted) (wanted, blocker) = (limit, car);
@@ -495,6 +496,18 @@ public sealed partial class Autopilot : Component
         givingWayUntil = Runtime.Clock.Time + BackOffSeconds + GiveWaySeconds;
         squeezeUntil = float.NegativeInfinity;
         return 0f;
+    }
+
+    /// <summary>True while the bus's nose is before a junction's stop line, or only just over it.</summary>
+    bool AtALine(LanePath lane, float front)
+    {
+        foreach (PathJunction junction in lane.Junctions)
+        {
+            float toLine = junction.Along - stopLine - front;
+            if (toLine < -CreptOverLineMetres) continue;
+            return toLine < LookOutMetres;
+        }
+        return false;
     }
 
     /// <summary>A car ahead of the bus, heading its way and in line with it: one in the same queue.</summary>
@@ -565,10 +578,12 @@ public sealed partial class Autopilot : Component
     /// A car still on its way through a junction, from the last of its green across the bus's new one, drives on over
     /// where it has yet to go: the bus keeps out of that until the car has gone, rather than pull in where it will pass.
     /// </summary>
-    float? RoomBeforeItsWay(TrafficCarState car, float margin, bool standingCounts = false)
+    float? RoomBeforeItsWay(TrafficCarState car, float margin, bool standingCounts = false, bool waitingCounts = false)
     {
-        // One that stands because it waits for the bus drives on the moment the bus is out of its way: its way counts.
-        if (!car.Lane.IsConnector || !standingCounts && car.Speed < StandingMetresPerSecond && car.BlockedSeconds <= 0f) return null;
+        // One that stands because it waits for the bus drives on the moment the bus is out of its way: at the stop line
+        // its way counts, so the bus does not creep on into it.
+        bool counts = car.Speed >= StandingMetresPerSecond || standingCounts || waitingCounts && car.BlockedSeconds > 0f;
+        if (!car.Lane.IsConnector || !counts) return null;
         float? room = null;
         for (float s = car.S + CrossingStepMetres; s < car.Lane.Length; s += CrossingStepMetres)
         {

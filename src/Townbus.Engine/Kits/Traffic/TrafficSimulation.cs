@@ -16,7 +16,7 @@ public sealed class TrafficSimulation
     const float RejoinReachMetres = 2.5f;
     const float RejoinClearanceMetres = 0.5f;
     const float RejoinPatienceSeconds = 8f;
-    const float FollowingCos = 0.87f, BackAwayGapMetres = 1f;
+    const float FollowingCos = 0.87f, BackAwayGapMetres = 1f, ClearAheadMetres = 5f;
     const float StraightenReachMetres = 4f, StraightenRadPerSecond = 0.5f, StraightenMetresPerSecond = 0.4f;
 
     readonly List<TrafficCarState> cars = new();
@@ -240,9 +240,12 @@ public sealed class TrafficSimulation
             advance = plan.MaxAdvance;
             newSpeed = MathF.Min(newSpeed, plan.SpeedAtLimit);
         }
-        // Backed off from the bus, it stays back while the bus still stands in its way.
-        if (plan.HonkAt == Hold.NoHonk) car.BackedAwayMetres = 0;
-        else if (car.BackedAwayMetres > 0 && ExternalObstacle(plan.HonkAt) is not null) (advance, newSpeed) = (0, 0);
+        // Backed off from the bus, it stays back until its way ahead is clear, not just the metres it gave.
+        if (car.BackedAwayMetres > 0)
+        {
+            if (plan.MaxAdvance > Model.BackAwayMetres + ClearAheadMetres) car.BackedAwayMetres = 0;
+            else (advance, newSpeed) = (0, 0);
+        }
         car.Acceleration = a;
         car.Speed = newSpeed;
         car.IsBraking = a < -0.8f || (newSpeed < 0.3f && plan.MaxAdvance < 20);
