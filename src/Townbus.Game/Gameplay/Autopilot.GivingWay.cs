@@ -88,14 +88,13 @@ public sealed partial class Autopilot
     void BackOff(Vector2 start, Vector2 here)
     {
         float gone = Vector2.Distance(start, here);
+        // Someone who steps behind the bus while it backs is waited for, as anyone in front of it is.
+        bool room = Traffic() is TrafficSpawner traffic && CanBackOff(path!, traffic, BackOffStepMetres);
         // A car still in the way once the bus has backed off its few metres is given more room, as far back as the way
         // it came allows: round a corner the bus can stand in a turning car's way until it is back at its line.
-        bool further = gone >= backOffMetres && gone < BackOutMostMetres && rearSection is null && givingWayTo is not null && IsInTheWay(givingWayTo)
-                       && Traffic() is TrafficSpawner traffic && RoomBackAlongThePath(path!, traffic, BackOffStepMetres);
+        bool further = room && gone >= backOffMetres && gone < BackOutMostMetres && rearSection is null && givingWayTo is not null && IsInTheWay(givingWayTo);
         if (further) givingWayUntil = Math.Max(givingWayUntil, Runtime.Clock.Time + GiveWaySeconds + 1.0);
-        // Someone who steps behind the bus while it backs is waited for, as anyone in front of it is.
-        bool blocked = Traffic() is not TrafficSpawner around || !CanBackOff(path!, around, BackOffStepMetres);
-        if (gone >= backOffMetres && !further || blocked || Runtime.Clock.Time > givingWayUntil - GiveWaySeconds) { backingOffFrom = null; Hold(); return; }
+        if (gone >= backOffMetres && !further || !room || Runtime.Clock.Time > givingWayUntil - GiveWaySeconds) { backingOffFrom = null; Hold(); return; }
         Set(rearSection is null && path is not null ? SteerBack(path) : 0f, 0f, BackOffPedal);
     }
 

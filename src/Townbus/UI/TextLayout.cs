@@ -23,12 +23,7 @@ public sealed class TextLayout(FontCache fonts)
         foreach (string line in lines)
         {
             float width = Raylib.MeasureTextEx(font, line, size, 0).X;
-            float x = label.Alignment switch
-            {
-                TextAlignment.Left => rect.X,
-                TextAlignment.Right => rect.X + rect.Width - width,
-                _ => rect.X + (rect.Width - width) / 2,
-            };
+            float x = LineLeft(label.Alignment, rect, width);
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (label.Shadow) DrawShadow(font, line, at, size, color.A);
             Raylib.DrawTextEx(font, line, at, size, 0, main);
@@ -49,18 +44,21 @@ public sealed class TextLayout(FontCache fonts)
         foreach (string line in lines)
         {
             float width = Raylib.MeasureTextEx(font, line, size, 0).X;
-            float x = label.Alignment switch
-            {
-                TextAlignment.Left => rect.X,
-                TextAlignment.Right => rect.X + rect.Width - width,
-                _ => rect.X + (rect.Width - width) / 2,
-            };
+            float x = LineLeft(label.Alignment, rect, width);
             left = MathF.Min(left, x);
             right = MathF.Max(right, x + width);
         }
         float shadow = label.Shadow ? MathF.Max(1, MathF.Round(size * 0.05f)) * 1.5f : 0f;
         return new Rectangle(left, top, right - left + shadow, total + shadow);
     }
+
+    /// <summary>Where a line <paramref name="width"/> wide starts in <paramref name="rect"/> for its alignment.</summary>
+    static float LineLeft(TextAlignment alignment, Rectangle rect, float width) => alignment switch
+    {
+        TextAlignment.Left => rect.X,
+        TextAlignment.Right => rect.X + rect.Width - width,
+        _ => rect.X + (rect.Width - width) / 2,
+    };
 
     static void DrawShadow(Font font, string line, Vector2 at, float size, float alpha)
     {
