@@ -27,6 +27,33 @@ public static class DirectedRoute
         return route;
     }
 
+    /// <summary>
+    /// A route that leaves the way the bus faces to the point of the streets nearest <paramref name="to"/>, arriving
+    /// along that street either way: the way to a fuel station's approach, which the station's own rules check.
+    /// </summary>
+    public static List<Vector2> Leaving(StreetGraph graph, Vector2 here, Vector2 heading, Vector2 to)
+    {
+        var (start, startEdge) = graph.NearestPointOnStreets(here);
+        var (goal, goalEdge) = graph.NearestPointOnStreets(to);
+        int ahead = NodeAlong(graph, startEdge, heading);
+        if (startEdge == goalEdge && Vector2.Dot(goal - start, heading) > 0f) return [start, goal];
+        List<Vector2>? best = null;
+        float bestLength = float.MaxValue;
+        (int a, int b) = graph.Edges[goalEdge];
+        foreach (int end in new[] { a, b })
+        {
+            // Back into its own street from the junction ahead would turn the bus round there.
+            if (startEdge == goalEdge && end == ahead) continue;
+            if (Between(graph, ahead, end, [startEdge, goalEdge]) is not List<int> nodes) continue;
+            var route = new List<Vector2> { start };
+            route.AddRange(nodes.Select(n => graph.Nodes[n]));
+            if (Vector2.DistanceSquared(route[^1], goal) > 1e-4f) route.Add(goal);
+            float length = RoutePlanner.Length(route);
+            if (length < bestLength) (best, bestLength) = (route, length);
+        }
+        return best ?? RoutePlanner.Plan(graph, here, to);
+    }
+
     /// <summary>The way traffic runs on the stop's side of its street: the stop is on its right.</summary>
     static Vector2 Arriving(StreetGraph graph, int edge, Vector2 station)
     {

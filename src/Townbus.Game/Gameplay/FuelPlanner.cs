@@ -48,7 +48,7 @@ public sealed class FuelPlanner(StreetGraph streets, IReadOnlyList<FuelStop> sta
         {
             List<Vector2> onwards = RoutePlanner.Plan(streets, station.Exit, nextStop);
             float onwardsCost = RoutePlanner.Length(onwards) + (StartsBehind(onwards, station.Direction) ? TurnRoundMetres : 0f);
-            foreach (List<Vector2> route in RoutesIn(here, station))
+            foreach (List<Vector2> route in RoutesIn(here, heading, station))
             {
                 float cost = RoutePlanner.Length(route) + (StartsBehind(route, heading) ? TurnRoundMetres : 0f) + onwardsCost;
                 if (cost >= bestCost) continue;
@@ -60,17 +60,17 @@ public sealed class FuelPlanner(StreetGraph streets, IReadOnlyList<FuelStop> sta
     }
 
     /// <summary>Routes to the station's approach that arrive along its street in its direction: straight there, or by a turn at the junction behind it.</summary>
-    IEnumerable<List<Vector2>> RoutesIn(Vector2 here, FuelStop station)
+    IEnumerable<List<Vector2>> RoutesIn(Vector2 here, Vector2 heading, FuelStop station)
     {
         Vector2 d = station.Direction, onStreet = station.StreetMiddle + d * Vector2.Dot(station.Approach - station.StreetMiddle, d);
-        List<Vector2> straight = RoutePlanner.Plan(streets, here, station.Approach);
+        List<Vector2> straight = DirectedRoute.Leaving(streets, here, heading, station.Approach);
         if (straight.Count >= 2 && Vector2.Dot(Vector2.Normalize(straight[^1] - straight[^2]), d) > 0.5f) yield return straight;
         if (JunctionBehind(station) is not int behind) yield break;
         Vector2 junction = streets.Nodes[behind];
         foreach (int neighbour in streets.NeighboursOf(behind))
         {
             if (Vector2.Dot(Vector2.Normalize(streets.Nodes[neighbour] - junction), d) > 0.5f) continue;
-            List<Vector2> toNeighbour = RoutePlanner.Plan(streets, here, streets.Nodes[neighbour]);
+            List<Vector2> toNeighbour = DirectedRoute.Leaving(streets, here, heading, streets.Nodes[neighbour]);
             // Coming to the neighbour through the junction itself would turn round there.
             if (toNeighbour.Count == 0 || toNeighbour.Count >= 2 && Vector2.DistanceSquared(toNeighbour[^2], junction) < 1f) continue;
             yield return [.. toNeighbour, junction, onStreet];

@@ -44,4 +44,27 @@ public sealed class DirectedRouteTests
         if (lastLeg is Vector2 way) Assert.True(Vector2.Dot(arrival, way) > 0.99f, $"it arrives heading {arrival}");
         else Assert.Equal(2, route.Count);
     }
+
+    public static TheoryData<string, Vector2> Points() => new()
+    {
+        { "ahead on its street", new Vector2(100f, 70f) },
+        { "behind on its street", new Vector2(100f, 5f) },
+        { "behind on a street across", new Vector2(50f, 0f) },
+        { "a junction behind", new Vector2(100f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void A_route_to_a_point_arriving_either_way_leaves_the_way_the_bus_faces_and_never_turns_round(string _, Vector2 point)
+    {
+        List<Vector2> route = DirectedRoute.Leaving(Grid(), Bus, North, point);
+
+        Assert.True(Vector2.Dot(route[1] - route[0], North) > 0f, "the bus sets off the way it faces");
+        for (int i = 1; i + 1 < route.Count; i++)
+        {
+            Assert.True(Vector2.Distance(route[i], route[i - 1]) > 0.01f, $"a leg of no length at {route[i]}");
+            Assert.True(Vector2.Dot(Vector2.Normalize(route[i] - route[i - 1]), Vector2.Normalize(route[i + 1] - route[i])) > -0.5f, $"it turns round at {route[i]}");
+        }
+        Assert.True(Vector2.Distance(route[^1], point) < 0.01f, $"it ends at {route[^1]}");
+    }
 }
