@@ -33,7 +33,7 @@ public sealed partial class Autopilot
     {
         GameController c = gameController!;
         List<Vector2> stopsLeft = Game.bus_stops.Skip(stop).Select(s => Flat(s.Transform.Position)).ToList();
-        float metres = call.Path.Length + fuelPlanner!.Metres(call.Station.Exit, stopsLeft);
+        float metres = call.Path.Length + fuelPlanner!.Metres(call.Station.Exit, call.Station.Direction, stopsLeft);
         float[] dwell = c.Mission?.stopTimer ?? [];
         float atStops = Enumerable.Range(stop, stopsLeft.Count).Sum(i => (i < dwell.Length ? dwell[i] : 0f) + SecondsToParkAndClose);
         return metres / TownPaceMetresPerSecond + atStops + SecondsAtCounter < c.minutes * 59 + c.seconds;
@@ -46,13 +46,13 @@ public sealed partial class Autopilot
     /// True when the fuel in the tank will not take the bus through every stop left, and the call cannot wait until after
     /// this one: the tank would not reach the stop and a station beyond it.
     /// </summary>
-    bool TankWillNotLast(Vector2 here, int stop)
+    bool TankWillNotLast(Vector2 here, Vector2 heading, int stop)
     {
         List<Vector2> stopsLeft = Game.bus_stops.Skip(stop).Select(s => Flat(s.Transform.Position)).ToList();
         float fuel = gameController!.fuel, perMetre = gameController.FuelPerMetre;
-        if (fuel >= fuelPlanner!.Needed(here, stopsLeft, perMetre)) return false;
+        if (fuel >= fuelPlanner!.Needed(here, heading, stopsLeft, perMetre)) return false;
         if (stopsLeft.Count < 2) return true;
-        return fuel < fuelPlanner.Needed(here, [stopsLeft[0], fuelPlanner.NearestApproach(stopsLeft[0])], perMetre);
+        return fuel < fuelPlanner.Needed(here, heading, [stopsLeft[0], fuelPlanner.NearestApproach(stopsLeft[0])], perMetre);
     }
 
     /// <summary>
@@ -110,8 +110,8 @@ public sealed partial class Autopilot
     int StepsWanted()
     {
         float fuel = gameController!.fuel;
-        Vector2 here = Flat(gameController.bus!.Position);
-        float needed = fuelPlanner!.Needed(here, Game.bus_stops.Skip(gameController.BusController!.CurrentStop).Select(s => Flat(s.Transform.Position)), gameController.FuelPerMetre);
+        Vector2 here = Flat(gameController.bus!.Position), heading = Vector2.Normalize(Flat(gameController.bus.Forward));
+        float needed = fuelPlanner!.Needed(here, heading, Game.bus_stops.Skip(gameController.BusController!.CurrentStop).Select(s => Flat(s.Transform.Position)), gameController.FuelPerMetre);
         int toFull = (int)MathF.Floor((TankUnits - fuel) / FuelStepUnits), toLast = (int)MathF.Ceiling((needed - fuel) / FuelStepUnits);
         return Math.Clamp(Math.Max(toFull, toLast), 1, MostFuelSteps);
     }

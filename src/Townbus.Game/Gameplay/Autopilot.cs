@@ -282,7 +282,7 @@ public sealed partial class Autopilot : Component
         stopLine = new JunctionMarkings(map.Data.Road).StopLineMetres;
         fuelPlanner ??= new FuelPlanner(streets, FuelStop.Of(map.Data), lane) { Turns = turnPlanner };
         Vector2 station = Flat(Game.bus_stops[stop].Transform.Position);
-        fuelCall = fuelCalledFor != (Game.mission_no, stop) && CanBuyFuel() && TankWillNotLast(here, stop) ? fuelPlanner.Plan(here, heading, station) : null;
+        fuelCall = fuelCalledFor != (Game.mission_no, stop) && CanBuyFuel() && TankWillNotLast(here, heading, stop) ? fuelPlanner.Plan(here, heading, station) : null;
         if (fuelCall is not null && !CallLeavesTime(fuelCall, stop)) fuelCall = null;
         path = fuelCall?.Path ?? LanePath.Along(DirectedRoute.Plan(streets, here, heading, station), here, station, lane, turnPlanner);
         along = 0f;

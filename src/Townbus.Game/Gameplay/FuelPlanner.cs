@@ -18,18 +18,24 @@ public sealed class FuelPlanner(StreetGraph streets, IReadOnlyList<FuelStop> sta
     /// <summary>Lays out the corners on the way for the bus that drives it.</summary>
     public TurnPlanner? Turns { get; init; }
 
-    /// <summary>The fuel, in tank units, for the way from <paramref name="here"/> through every point given, in order.</summary>
-    public float Needed(Vector2 here, IEnumerable<Vector2> stopsLeft, float fuelPerMetre)
-        => Metres(here, stopsLeft) * fuelPerMetre * (1f + MarginShare) + MarginUnits;
+    /// <summary>The fuel, in tank units, for the way from <paramref name="here"/>, facing <paramref name="heading"/>, through every point given, in order.</summary>
+    public float Needed(Vector2 here, Vector2 heading, IEnumerable<Vector2> stopsLeft, float fuelPerMetre)
+        => Metres(here, heading, stopsLeft) * fuelPerMetre * (1f + MarginShare) + MarginUnits;
 
-    /// <summary>The metres by road from <paramref name="here"/> through every point given, in order.</summary>
-    public float Metres(Vector2 here, IEnumerable<Vector2> stopsLeft)
+    /// <summary>
+    /// The metres by road from <paramref name="here"/>, facing <paramref name="heading"/>, through every point given, in
+    /// order, by the ways the bus drives: leaving the way it faces and reaching each stop along its side of the street,
+    /// round the block where need be.
+    /// </summary>
+    public float Metres(Vector2 here, Vector2 heading, IEnumerable<Vector2> stopsLeft)
     {
         float metres = 0f;
-        Vector2 from = here;
+        Vector2 from = here, facing = heading;
         foreach (Vector2 stop in stopsLeft)
         {
-            metres += RoutePlanner.Length(RoutePlanner.Plan(streets, from, stop));
+            List<Vector2> route = DirectedRoute.Plan(streets, from, facing, stop);
+            metres += RoutePlanner.Length(route);
+            if (route.Count >= 2 && Vector2.DistanceSquared(route[^1], route[^2]) > 1e-4f) facing = Vector2.Normalize(route[^1] - route[^2]);
             from = stop;
         }
         return metres;

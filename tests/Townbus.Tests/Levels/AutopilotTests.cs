@@ -50,7 +50,7 @@ public sealed class AutopilotTests
         });
         AutopilotLevelResult result = Assert.Single(results);
         Assert.True(result.Completed, result.Line);
-        Assert.Equal(0, result.Refills);
+        Assert.True(result.Refills == 0, result.Line);
         Assert.True(result.FuelStops >= 1, result.Line);
         Assert.True(result.Fuel > 0f, result.Line);
     }

@@ -253,6 +253,37 @@ public sealed class KeepingClearOfTheBusTests
         Assert.NotEqual(approach, car.Lane);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_car_at_its_line_lets_the_bus_coming_into_the_junction_go_first_and_turns_after_it(bool lookingFarEnough)
+    {
+        // The bus comes up to the junction at a turning pace and swings round its right turn; a car from the east turns
+        // left across its way. Pulling in just ahead of the bus, the car would be caught in the junction by the bus's
+        // swinging body, each waiting for the other.
+        LaneGraph lanes = TownJunction();
+        Lane turn = lanes.Lanes.Single(l => l.Turn == TurnKind.Left && l.DirectionAt(0).X < -0.9f);
+        DriverModel model = lookingFarEnough ? new DriverModel() : new DriverModel { BusSweepAtTheLineSeconds = 1.2f, BusSweepAtTheLineMetres = 0 };
+        var sim = new TrafficSimulation(lanes, seed: 3, model: model);
+        TrafficCarState car = TurningCar(sim, turn, beforeTheJunction: 14, speed: 4);
+        const float busSpeed = 3f, arc = (18.2f - 2.75f) * MathF.PI / 2f;
+        bool turned = false, caughtInTheJunction = false;
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            float travelled = i * Dt * busSpeed - 5f;   // the pivot reaches the junction after 5 m
+            TrafficObstacle bus = travelled < 0 ? new TrafficObstacle(0, new Vector2(2.75f, -18.2f + travelled), Vector2.UnitY, BusLength, BusWidth, busSpeed, HonkAt: true)
+                : travelled < arc ? BusOnItsRightTurn(travelled / arc, 0) with { Speed = busSpeed }
+                : new TrafficObstacle(0, new Vector2(18.2f + travelled - arc, -2.75f), Vector2.UnitX, BusLength, BusWidth, busSpeed, HonkAt: true);
+            sim.SetObstacles([bus]);
+            sim.Step(Dt);
+            caughtInTheJunction |= car.Lane == turn && car.BlockedSeconds > 0;
+            turned |= car.Lane == turn.Next[0];
+        }
+        if (!lookingFarEnough) { Assert.True(caughtInTheJunction, "the fixture no longer shows the car caught by the bus"); return; }
+        Assert.False(caughtInTheJunction, "the car pulled in ahead of the bus and was caught in the junction by it");
+        Assert.True(turned, "the car never turned after the bus had gone");
+    }
+
     [Fact]
     public void A_car_the_bus_comes_to_stand_across_backs_off_a_few_metres_to_let_it_by_but_never_into_the_car_behind_it()
     {

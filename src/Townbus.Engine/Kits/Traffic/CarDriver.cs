@@ -24,7 +24,7 @@ internal readonly record struct DrivePlan(float Acceleration, float MaxAdvance, 
 internal sealed class CarDriver
 {
     const float ObstacleSampleMetres = 1f, SideMarginMetres = 0.2f, BodySideMarginMetres = 0.6f;
-    const float StopLineMarginMetres = 0.3f;
+    const float StopLineMarginMetres = 0.3f, StandingBusMs = 0.3f, FollowingCos = 0.87f;
 
     readonly TrafficSimulation sim;
     readonly DriverModel model;
@@ -210,14 +210,25 @@ internal sealed class CarDriver
         Vector2 middle = way.PointAt(way.Length / 2);
         for (int k = 0; k < obstacles.Count; k++)
         {
-            if (obstacles[k].Kind != ObstacleKind.External) continue;
-            TrafficObstacle bus = obstacles[k].Swept(model.ObstacleSweepSeconds);
+            if (obstacles[k].Kind != ObstacleKind.External || IsFollowedBy(car, obstacles[k])) continue;
+            TrafficObstacle bus = obstacles[k].Swept(SecondsLookedAhead(obstacles[k].Speed));
             if (Vector2.Distance(bus.Position, middle) > way.Length / 2 + (bus.Length + bus.Width) / 2) continue;
             float side = car.Width / 2 + BodySideMarginMetres, end = car.Width / 2 + SideMarginMetres;
             for (float s = 0; s <= way.Length; s += ObstacleSampleMetres)
                 if (bus.Covers(way.PointAt(s), side, end)) return true;
         }
         return false;
+    }
+
+    /// <summary>True when the bus comes along behind the car, its way: it waits for the car, not the car for it.</summary>
+    static bool IsFollowedBy(TrafficCarState car, TrafficObstacle bus)
+        => Vector2.Dot(Vector2.Normalize(bus.Heading), car.Heading) > FollowingCos && Vector2.Dot(car.Position - bus.Position, bus.Heading) > 0;
+
+    /// <summary>How far ahead of the bus a car at its line looks, in seconds of the bus's travel: none for a standing bus.</summary>
+    float SecondsLookedAhead(float busSpeed)
+    {
+        float speed = MathF.Abs(busSpeed);
+        return speed < StandingBusMs ? 0 : MathF.Max(model.BusSweepAtTheLineSeconds, model.BusSweepAtTheLineMetres / speed);
     }
 
     float DecisionDistance(float speed) => speed * speed / (2 * model.ComfortableBrakingMs2) + speed * 0.6f + 4f;

@@ -48,6 +48,13 @@ public sealed record DriverModel
     /// <summary>Drivers keep out of where a moving body (the bus) will be within this many seconds.</summary>
     public float ObstacleSweepSeconds { get; init; } = 1.2f;
 
+    /// <summary>
+    /// At its stop line a driver looks further ahead of the moving bus, this many seconds and at least this many metres:
+    /// a bus swings wide through a junction, and a car that pulled in just ahead of it would end up standing in its way.
+    /// </summary>
+    public float BusSweepAtTheLineSeconds { get; init; } = 3f;
+    public float BusSweepAtTheLineMetres { get; init; } = 8f;
+
     /// <summary>How long a driver waits for the bus standing across its way before backing off to give it room; how far, and how fast.</summary>
     public float BackAwayAfterSeconds { get; init; } = 3f;
     public float BackAwayMetres { get; init; } = 6f;
