@@ -181,6 +181,32 @@ public sealed class KeepingClearOfTheBusTests
         Assert.Equal(8f, w.Position.X, 2);
     }
 
+    [Fact]
+    public void A_pedestrian_walking_past_a_standing_bus_at_an_angle_never_brushes_it_nor_steps_into_it_turning_back()
+    {
+        // A bus standing across the pavement (pulling out of a forecourt) at an angle: the walking line passes its corners
+        // at every distance, and some walkers stand waiting close beside its side until they turn back.
+        var touches = new List<string>();
+        foreach (float degrees in new[] { 5f, 10f, 20f, 35f, 55f, 75f })
+            for (float across = -9f; across <= 9f; across += 0.25f)
+            foreach (float side in new[] { -0.6f, 0.6f })
+            {
+                var walks = new WalkGraph();
+                WalkEdge pavement = walks.AddEdge(walks.AddNode(new Vector2(8, 0)), walks.AddNode(new Vector2(8, 200)));
+                var sim = new TrafficSimulation(new Street().Sim.Lanes, walks);
+                WalkerState w = sim.AddWalker(pavement, pavement.From, 45, 1.3f, side);   // walking north from y = 45, off to one side of the line
+                float a = degrees * MathF.PI / 180f;
+                TrafficObstacle bus = Street.Bus(new Vector2(8 + across, 60), new Vector2(MathF.Sin(a), MathF.Cos(a)));
+                sim.SetObstacles([bus]);
+                for (int i = 0; i < 60 * 40 && touches.Count < 5; i++)
+                {
+                    sim.Step(Dt);
+                    if (GroundBox.Of(bus).Overlaps(new GroundBox(w.Position, w.Heading, 0.4f, 0.55f))) { touches.Add($"bus at {degrees} deg, {across} m across, walker {side} m aside: {w} touched it"); break; }
+                }
+            }
+        Assert.Empty(touches);
+    }
+
     /// <summary>A town junction with rounded corners at the origin, with the town's lane, crossing and corner measures.</summary>
     static LaneGraph TownJunction()
     {

@@ -51,7 +51,7 @@ internal sealed class PedestrianWalking
         {
             w.IsWaiting = true;
             w.BlockedSeconds += dt;
-            if (w.BlockedSeconds >= GivesUpSeconds) { TurnBack(w); Place(w); }
+            if (w.BlockedSeconds >= GivesUpSeconds) TurnRoundWhereStanding(w);
             return;
         }
         w.IsWaiting = false;
@@ -143,6 +143,20 @@ internal sealed class PedestrianWalking
     {
         float length = offset.Length();
         return length <= most || length < 1e-6f ? offset : offset * (most / length);
+    }
+
+    /// <summary>
+    /// Turns back the way the walker came, where it stands: its side of the line is now the other one, and it steps
+    /// across to it as it walks off, once the bus beside it leaves the room. Put straight onto the other side, a
+    /// walker standing close beside the bus would land in it.
+    /// </summary>
+    void TurnRoundWhereStanding(WalkerState w)
+    {
+        Vector2 standing = w.Position;
+        TurnBack(w);
+        Place(w);
+        w.Dodge += standing - w.Position;
+        w.Position = standing;
     }
 
     static void TurnBack(WalkerState w)
