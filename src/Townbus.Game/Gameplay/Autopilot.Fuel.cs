@@ -14,8 +14,9 @@ public sealed partial class Autopilot
     const float ForecourtMetresPerSecond = 3f, SlowBeforeForecourtMetres = 25f, AtPumpsMetres = 1f, WaitAtPumpsSeconds = 8f, LeaveForecourtMetres = 8f;
     const float MovingMetresPerSecond = 1f, JoinedBeforeExitMetres = 10f;
     const float TankUnits = 100f, FuelStepUnits = 5f;
-    const float TownPaceMetresPerSecond = 3f, SecondsToParkAndClose = 6f, SecondsAtCounter = 20f;
+    const float TownPaceMetresPerSecond = 2.5f, SecondsToParkAndClose = 6f, SecondsAtCounter = 20f;
     const int MostFuelSteps = 20;
+    const double GaugeLookSeconds = 5;
 
     FuelPlanner? fuelPlanner;
     FuelCall? fuelCall;
@@ -24,6 +25,7 @@ public sealed partial class Autopilot
     bool fillPressed;
     float fuelBeforeFill;
     float standingAtPumps;
+    double nextGaugeLook;
 
     /// <summary>
     /// A call that would leave too little of the countdown for the stops after it is not made: a level run out of time is
@@ -37,6 +39,19 @@ public sealed partial class Autopilot
         float[] dwell = c.Mission?.stopTimer ?? [];
         float atStops = Enumerable.Range(stop, stopsLeft.Count).Sum(i => (i < dwell.Length ? dwell[i] : 0f) + SecondsToParkAndClose);
         return metres / TownPaceMetresPerSecond + atStops + SecondsAtCounter < c.minutes * 59 + c.seconds;
+    }
+
+    /// <summary>
+    /// Between stops, with no call planned, the gauge is looked at again every few seconds: a tank that will no longer
+    /// last (a long wait, a way round, fuel lost some other way) calls at a station from where the bus is, when that
+    /// still leaves time.
+    /// </summary>
+    bool GaugeCallsForFuel(Vector2 here, Vector2 heading, int stop)
+    {
+        if (fuelCall is not null || backingOffFrom is not null || creepFrom is not null || Runtime.Clock.Time < nextGaugeLook) return false;
+        nextGaugeLook = Runtime.Clock.Time + GaugeLookSeconds;
+        return fuelCalledFor != (Game.mission_no, stop) && CanBuyFuel() && TankWillNotLast(here, heading, stop)
+               && fuelPlanner!.Plan(here, heading, Flat(Game.bus_stops[stop].Transform.Position)) is FuelCall call && CallLeavesTime(call, stop);
     }
 
     /// <summary>A call is only worth the detour when the counter will sell at least one step for the cash the player has.</summary>

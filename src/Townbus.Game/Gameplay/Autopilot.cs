@@ -274,7 +274,7 @@ public sealed partial class Autopilot : Component
     /// </summary>
     void PlanIfNeeded(Vector2 here, Vector2 heading, int stop)
     {
-        if (path is not null && plannedFor == (Game.mission_no, stop)) return;
+        if (path is not null && plannedFor == (Game.mission_no, stop) && !GaugeCallsForFuel(here, heading, stop)) return;
         TownMap map = town!;
         var streets = TownMapData.Streets(map.Data);
         float lane = map.Data.Road.HalfWidth / 2f;
