@@ -32,6 +32,8 @@ public sealed class UiRenderer : IDisposable
     readonly Log log;
     readonly HashSet<string> unknownSprites = new(StringComparer.Ordinal);
     readonly HudCache cache = new();
+    readonly FlatFill flat = new();
+    float windowPixels;
     readonly List<HudLayers.Item> items = new();
     readonly Action<HudLayers.Item> drawItem;
     float drawScale;
@@ -93,6 +95,7 @@ public sealed class UiRenderer : IDisposable
             items.Add(new HudLayers.Item(graphic, rect, color, state, BoundsOf(graphic, rect, state, scale)));
         }
         drawScale = scale;
+        windowPixels = windowSize.X * windowSize.Y;
         cache.Draw(items, windowSize, drawItem);
         items.Clear();
         if (events.FocusShown && events.Focused is Button focused) DrawFocusRing(focused, canvasSize, scale);
@@ -194,6 +197,12 @@ public sealed class UiRenderer : IDisposable
         if (image.FillAmount <= 0.001f) return;
         if (cropped) Raylib.BeginScissorMode((int)rect.X, (int)MathF.Floor(rect.Y), (int)MathF.Round(rect.Width * image.FillAmount), (int)MathF.Ceiling(rect.Height) + 1);
         if (image.Sprite is string sprite) DrawSprite(sprite, rect, color, TurnDegrees(image));
+        else if (FlatFill.Pays(rect, windowPixels))
+        {
+            flat.Begin();
+            DrawPanel(image, rect, color, scale);
+            flat.End();
+        }
         else DrawPanel(image, rect, color, scale);
         if (cropped) Raylib.EndScissorMode();
     }
@@ -271,6 +280,7 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         cache.Dispose();
+        flat.Dispose();
         fonts.Dispose();
     }
 }
