@@ -142,29 +142,45 @@ public sealed class SkyDome : IDisposable
 
     int Location(string name) => Raylib.GetShaderLocation(shader, name);
 
-    /// <summary>A grid of <paramref name="columns"/> by <paramref name="rows"/> cells covering clip space from −1 to 1 both ways.</summary>
-    static unsafe Mesh ScreenGrid(int columns, int rows)
+    /// <summary>
+    /// A grid of <paramref name="columns"/> by <paramref name="rows"/> cells covering clip space from −1 to 1
+    /// both ways: each corner's x and y, and two triangles a cell, all wound the same way round.
+    /// </summary>
+    internal static (float[] Corners, ushort[] Indices) ScreenGridData(int columns, int rows)
     {
         int across = columns + 1;
-        var mesh = new Mesh { VertexCount = across * (rows + 1), TriangleCount = 2 * columns * rows };
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.TriangleCount * 3 * sizeof(ushort)));
+        var corners = new float[2 * across * (rows + 1)];
         for (int row = 0; row <= rows; row++)
             for (int column = 0; column <= columns; column++)
             {
-                float* v = mesh.Vertices + 3 * (row * across + column);
-                v[0] = -1f + 2f * column / columns;
-                v[1] = -1f + 2f * row / rows;
-                v[2] = 0f;
+                corners[2 * (row * across + column)] = -1f + 2f * column / columns;
+                corners[2 * (row * across + column) + 1] = -1f + 2f * row / rows;
             }
-        ushort* index = mesh.Indices;
+        var indices = new ushort[6 * columns * rows];
+        int next = 0;
         for (int row = 0; row < rows; row++)
             for (int column = 0; column < columns; column++)
             {
                 ushort corner = (ushort)(row * across + column);
                 ReadOnlySpan<ushort> cell = [corner, (ushort)(corner + 1), (ushort)(corner + across + 1), corner, (ushort)(corner + across + 1), (ushort)(corner + across)];
-                foreach (ushort i in cell) *index++ = i;
+                foreach (ushort i in cell) indices[next++] = i;
             }
+        return (corners, indices);
+    }
+
+    static unsafe Mesh ScreenGrid(int columns, int rows)
+    {
+        (float[] corners, ushort[] indices) = ScreenGridData(columns, rows);
+        var mesh = new Mesh { VertexCount = corners.Length / 2, TriangleCount = indices.Length / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            mesh.Vertices[3 * i] = corners[2 * i];
+            mesh.Vertices[3 * i + 1] = corners[2 * i + 1];
+            mesh.Vertices[3 * i + 2] = 0f;
+        }
+        for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
