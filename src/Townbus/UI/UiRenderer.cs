@@ -79,8 +79,33 @@ public sealed class UiRenderer : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Gathers the frame's elements and paints the picture of the settled ones if they changed; call before the
+    /// world is drawn, where a repaint's read back does not wait for the town's pixels. <see cref="Draw"/> does it
+    /// itself when it was not called.
+    /// </summary>
+    public void PrepareFrame(Scene scene, EventSystem events, Vector2 windowSize)
+    {
+        Gather(scene, events, windowSize);
+        cache.Prepare(items, windowSize, drawItem);
+        prepared = true;
+    }
+
+    bool prepared;
+
     public void Draw(Scene scene, EventSystem events, Vector2 windowSize)
     {
+        if (!prepared) PrepareFrame(scene, events, windowSize);
+        prepared = false;
+        cache.DrawPrepared(drawItem);
+        items.Clear();
+        float scale = Canvas.ScaleFor(windowSize);
+        if (events.FocusShown && events.Focused is Button focused) DrawFocusRing(focused, Canvas.SizeFor(windowSize), scale);
+    }
+
+    void Gather(Scene scene, EventSystem events, Vector2 windowSize)
+    {
+        items.Clear();
         float scale = Canvas.ScaleFor(windowSize);
         Vector2 canvasSize = Canvas.SizeFor(windowSize);
         foreach (Graphic graphic in UiTree.Graphics(scene))
@@ -96,9 +121,6 @@ public sealed class UiRenderer : IDisposable
         }
         drawScale = scale;
         windowPixels = windowSize.X * windowSize.Y;
-        cache.Draw(items, windowSize, drawItem);
-        items.Clear();
-        if (events.FocusShown && events.Focused is Button focused) DrawFocusRing(focused, canvasSize, scale);
     }
 
     void DrawItem(HudLayers.Item item)
