@@ -9,13 +9,19 @@ namespace Townbus.Desktop.Rendering;
 
 /// <summary>
 /// The sky: a gradient from the horizon to the zenith with drifting clouds, and over it the scene's
-/// cloud dome seen through the haze. It is one triangle over the whole screen on the far plane, so it
+/// cloud dome seen through the haze. It is a grid over the whole screen on the far plane, so it
 /// fills only the pixels the world left, once: the dome drawn as a mesh of its own cost a second,
-/// blended pass over all of them and 1,400 triangles.
+/// blended pass over all of them and 1,400 triangles. Where the view ray leaves the dome (an
+/// intersection, an arc sine and an arc tangent) changes slowly across the screen, so it is worked
+/// out at the grid's corners and each pixel only reads the textures and mixes: in an open view the
+/// sky is most of what the software rasteriser fills.
 /// </summary>
 public sealed class SkyDome : IDisposable
 {
     const float CloudDriftPerSecond = 0.004f;
+
+    /// <summary>The grid's cells across and down the screen: the dome's layout bends little over one of them.</summary>
+    public const int Columns = 8, Rows = 5;
 
     const string VertexSource = """
         #version 330
@@ -23,84 +29,79 @@ public sealed class SkyDome : IDisposable
         uniform vec3 viewForward;
         uniform vec3 viewRight;
         uniform vec3 viewUp;
-        out vec3 direction;
-        void main()
-        {
-            // Straight in clip space, on the far plane; the direction through each corner is linear across the screen.
-            direction = viewForward + vertexPosition.x * viewRight + vertexPosition.y * viewUp;
-            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
-        }
-        """;
-
-    const string FragmentSource = """
-        #version 330
-        in vec3 direction;
-        uniform sampler2D texture0;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 fogColor;
-        uniform vec2 cloudOffset;
-        uniform int clouds;
         uniform int dome;
         uniform vec3 domeCentre;
         uniform vec2 domeRadii;
         uniform vec2 domeUvOffset;
         uniform vec2 domeUvScale;
-        uniform vec4 domeTint;
         uniform vec3 domeLayout;
         uniform float fogDensity;
-        out vec4 finalColor;
+        out vec3 direction;
+        out vec4 domeLook;
 
         const float pi = 3.14159265;
 
-        // Where the view ray leaves the dome (a half ellipsoid round the eye), shaded as the dome's
-        // own unlit, fogged, see-through surface.
-        vec4 domeColor(vec3 d)
+        // Where a ray from the eye leaves the dome (a half ellipsoid round the eye), in units of its radii,
+        // with the distance along the ray in w; w is negative when it misses.
+        vec4 domeExit(vec3 d)
         {
             vec3 toUnit = vec3(1.0 / domeRadii.x, 1.0 / domeRadii.y, 1.0 / domeRadii.x);
             vec3 o = -domeCentre * toUnit;
             vec3 v = d * toUnit;
             float a = dot(v, v), b = dot(o, v), c = dot(o, o) - 1.0;
             float disc = b * b - a * c;
-            if (disc < 0.0) return vec4(0.0);
-            float t = (-b + sqrt(disc)) / a;
-            vec3 p = o + v * t;
-            if (p.y < 0.0) return vec4(0.0);
-            float elevation = asin(clamp(p.y, 0.0, 1.0));
-            // Two readings of the angle round: each is smooth where the other jumps, so the texture's
-            // level of detail is taken from the smooth one and no seam shows.
-            float round1 = atan(p.z, p.x);
-            float round2 = round1 < 0.0 ? round1 + 2.0 * pi : round1;
-            float wraps = domeLayout.x / (2.0 * pi);
-            vec2 uv1 = vec2(round1 * wraps, elevation / (0.5 * pi) * domeLayout.y);
-            vec2 uv2 = vec2(round2 * wraps, uv1.y);
-            bool first = fwidth(uv1.x) < fwidth(uv2.x);
-            vec2 uv = (first ? uv1 : uv2) * domeUvScale + domeUvOffset;
-            vec2 steady = (first ? uv1 : uv2) * domeUvScale;
-            vec4 cloud = textureGrad(texture0, uv, dFdx(steady), dFdy(steady)) * domeTint;
-            cloud.a *= min(1.0, elevation / (0.5 * pi) / domeLayout.z);
-            float haze = t * length(d) * fogDensity;
-            return vec4(mix(fogColor, cloud.rgb, exp(-haze * haze)), cloud.a);
+            float t = (-b + sqrt(max(disc, 0.0))) / a;
+            return vec4(o + v * t, disc < 0.0 ? -1.0 : t);
         }
 
         void main()
         {
+            // Straight in clip space, on the far plane; the direction through each corner is linear across the screen.
+            direction = viewForward + vertexPosition.x * viewRight + vertexPosition.y * viewUp;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+            vec4 p = domeExit(direction);
+            float seen = float(dome) * step(0.0, p.w) * step(0.0, p.y);
+            float elevation = asin(clamp(p.y, 0.0, 1.0));
+            // The angle round is read within half a turn of the view's own, so the place where it wraps
+            // round lies behind the eye and no cell of the grid spans it.
+            vec4 ahead = domeExit(viewForward);
+            float reference = atan(ahead.z, ahead.x);
+            float turn = atan(p.z, p.x) - reference;
+            turn = reference + turn - 2.0 * pi * floor((turn + pi) / (2.0 * pi));
+            vec2 uv = vec2(turn * domeLayout.x / (2.0 * pi), elevation / (0.5 * pi) * domeLayout.y);
+            float haze = max(p.w, 0.0) * length(direction) * fogDensity;
+            float rim = min(1.0, elevation / (0.5 * pi) / domeLayout.z);
+            domeLook = vec4(uv * domeUvScale + domeUvOffset, exp(-haze * haze), rim * seen);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec3 direction;
+        in vec4 domeLook;
+        uniform sampler2D texture0;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 fogColor;
+        uniform vec2 cloudOffset;
+        uniform int clouds;
+        uniform vec4 domeTint;
+        out vec4 finalColor;
+
+        // No branches: the software rasteriser would run both sides anyway.
+        void main()
+        {
             vec3 d = normalize(direction);
-            float up = clamp(d.y, 0.0, 1.0);
-            vec3 color = mix(skyHorizon, skyTop, pow(up, 0.55));
-            if (d.y < 0.0) color = mix(skyHorizon, fogColor, clamp(-d.y * 6.0, 0.0, 1.0));
-            if (clouds == 1 && d.y > 0.01)
-            {
-                vec2 uv = d.xz / (d.y + 0.12) * 0.18 + cloudOffset;
-                vec4 c = texture(texture0, uv);
-                float fade = smoothstep(0.01, 0.3, d.y);
-                color = mix(color, c.rgb, c.a * fade * 0.92);
-            }
-            if (dome == 1)
-            {
-                vec4 c = domeColor(d);
-                color = mix(color, c.rgb, c.a);
-            }
+            vec3 color = mix(skyHorizon, skyTop, pow(clamp(d.y, 0.0, 1.0), 0.55));
+            vec3 below = mix(skyHorizon, fogColor, clamp(-d.y * 6.0, 0.0, 1.0));
+            color = mix(color, below, 1.0 - step(0.0, d.y));
+            // The drifting clouds: a plane high above, faded out towards the horizon.
+            vec2 uv = d.xz / (max(d.y, 0.0) + 0.12) * 0.18 + cloudOffset;
+            vec4 c = texture(texture0, uv);
+            color = mix(color, c.rgb, c.a * smoothstep(0.01, 0.3, d.y) * 0.92 * float(clouds));
+            // The dome's own unlit, fogged, see-through surface.
+            vec4 cloud = texture(texture0, domeLook.xy) * domeTint;
+            color = mix(color, mix(fogColor, cloud.rgb, domeLook.z), cloud.a * domeLook.w);
             finalColor = vec4(color, 1.0);
         }
         """;
@@ -116,7 +117,7 @@ public sealed class SkyDome : IDisposable
     {
         this.withClouds = withClouds;
         shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        screen = ScreenTriangle();
+        screen = ScreenGrid(Columns, Rows);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         if (textures.Get(TextureNames.Clouds) is Texture2D cloudTexture) Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, cloudTexture);
@@ -141,13 +142,45 @@ public sealed class SkyDome : IDisposable
 
     int Location(string name) => Raylib.GetShaderLocation(shader, name);
 
-    /// <summary>One triangle whose inside covers clip space from −1 to 1 both ways.</summary>
-    static unsafe Mesh ScreenTriangle()
+    /// <summary>
+    /// A grid of <paramref name="columns"/> by <paramref name="rows"/> cells covering clip space from −1 to 1
+    /// both ways: each corner's x and y, and two triangles a cell, all wound the same way round.
+    /// </summary>
+    internal static (float[] Corners, ushort[] Indices) ScreenGridData(int columns, int rows)
     {
-        var mesh = new Mesh { VertexCount = 3, TriangleCount = 1 };
-        mesh.Vertices = (float*)Raylib.MemAlloc(9 * sizeof(float));
-        float[] corners = [-1, -1, 0, 3, -1, 0, -1, 3, 0];
-        for (int i = 0; i < corners.Length; i++) mesh.Vertices[i] = corners[i];
+        int across = columns + 1;
+        var corners = new float[2 * across * (rows + 1)];
+        for (int row = 0; row <= rows; row++)
+            for (int column = 0; column <= columns; column++)
+            {
+                corners[2 * (row * across + column)] = -1f + 2f * column / columns;
+                corners[2 * (row * across + column) + 1] = -1f + 2f * row / rows;
+            }
+        var indices = new ushort[6 * columns * rows];
+        int next = 0;
+        for (int row = 0; row < rows; row++)
+            for (int column = 0; column < columns; column++)
+            {
+                ushort corner = (ushort)(row * across + column);
+                ReadOnlySpan<ushort> cell = [corner, (ushort)(corner + 1), (ushort)(corner + across + 1), corner, (ushort)(corner + across + 1), (ushort)(corner + across)];
+                foreach (ushort i in cell) indices[next++] = i;
+            }
+        return (corners, indices);
+    }
+
+    static unsafe Mesh ScreenGrid(int columns, int rows)
+    {
+        (float[] corners, ushort[] indices) = ScreenGridData(columns, rows);
+        var mesh = new Mesh { VertexCount = corners.Length / 2, TriangleCount = indices.Length / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            mesh.Vertices[3 * i] = corners[2 * i];
+            mesh.Vertices[3 * i + 1] = corners[2 * i + 1];
+            mesh.Vertices[3 * i + 2] = 0f;
+        }
+        for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

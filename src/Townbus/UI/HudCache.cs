@@ -38,18 +38,42 @@ public sealed class HudCache : IDisposable
     /// <summary>Draws the items in order: the settled ones from the picture (painted first if they changed), then the live ones.</summary>
     public void Draw(IReadOnlyList<HudLayers.Item> items, Vector2 windowSize, Action<HudLayers.Item> draw)
     {
+        Prepare(items, windowSize, draw);
+        DrawPrepared(draw);
+    }
+
+    IReadOnlyList<HudLayers.Item> prepared = [];
+    bool drawAllLive;
+
+    /// <summary>
+    /// Sorts the frame's items and paints the picture if they changed; <see cref="DrawPrepared"/> then lays it
+    /// over the world. Reading the picture back waits for everything the rasteriser was given before it, so this
+    /// is best done before the world is drawn: after it, a repaint waited for the whole town's pixels.
+    /// </summary>
+    public void Prepare(IReadOnlyList<HudLayers.Item> items, Vector2 windowSize, Action<HudLayers.Item> draw)
+    {
         frame++;
+        prepared = items;
         layers.Sort(items);
         int signature = HashCode.Combine(layers.Signature, windowSize);
-        if (!pictureValid || signature != pictureSignature)
+        drawAllLive = false;
+        if (pictureValid && signature == pictureSignature) return;
+        if (frame - paintedAt < MinFramesBetweenPaints)
         {
-            if (frame - paintedAt < MinFramesBetweenPaints)
-            {
-                pictureValid = false;
-                foreach (HudLayers.Item item in items) draw(item);
-                return;
-            }
-            Paint(windowSize, signature, draw);
+            pictureValid = false;
+            drawAllLive = true;
+            return;
+        }
+        Paint(windowSize, signature, draw);
+    }
+
+    /// <summary>Draws the items given to <see cref="Prepare"/>: the picture, then the live ones; or all of them while the screen changes too fast for a picture.</summary>
+    public void DrawPrepared(Action<HudLayers.Item> draw)
+    {
+        if (drawAllLive)
+        {
+            foreach (HudLayers.Item item in prepared) draw(item);
+            return;
         }
         DrawPicture();
         foreach (HudLayers.Item item in layers.Live) draw(item);
@@ -95,9 +119,13 @@ public sealed class HudCache : IDisposable
         {
             // A render texture's rows run bottom-up.
             int row = (height - 1 - y) / CellPixels;
-            uint* line = pixels + (long)y * width;
-            for (int x = 0; x < width; x++)
-                if ((line[x] & 0xFF000000u) != 0) used[row * columns + x / CellPixels] = true;
+            var line = new ReadOnlySpan<uint>(pixels + (long)y * width, width);
+            for (int column = 0; column < columns; column++)
+            {
+                if (used[row * columns + column]) continue;
+                int start = column * CellPixels;
+                used[row * columns + column] = AnyCoverage(line.Slice(start, Math.Min(CellPixels, width - start)));
+            }
         }
         Raylib.UnloadImage(image);
         for (int row = 0; row < rows; row++)
@@ -109,6 +137,16 @@ public sealed class HudCache : IDisposable
                 int x0 = start * CellPixels, y0 = row * CellPixels;
                 covered.Add(new Rectangle(x0, y0, Math.Min(width, (column + 1) * CellPixels) - x0, Math.Min(height, y0 + CellPixels) - y0));
             }
+    }
+
+    /// <summary>True when any pixel of the run has some coverage; a whole screen is read at every repaint, so two pixels at a time.</summary>
+    static bool AnyCoverage(ReadOnlySpan<uint> run)
+    {
+        ReadOnlySpan<ulong> pairs = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, ulong>(run);
+        ulong any = 0;
+        foreach (ulong pair in pairs) any |= pair;
+        if ((any & 0xFF000000_FF000000ul) != 0) return true;
+        return run.Length % 2 == 1 && (run[^1] & 0xFF000000u) != 0;
     }
 
     void DrawPicture()

@@ -32,6 +32,8 @@ public sealed class UiRenderer : IDisposable
     readonly Log log;
     readonly HashSet<string> unknownSprites = new(StringComparer.Ordinal);
     readonly HudCache cache = new();
+    readonly FlatFill flat = new();
+    float windowPixels;
     readonly List<HudLayers.Item> items = new();
     readonly Action<HudLayers.Item> drawItem;
     float drawScale;
@@ -77,8 +79,33 @@ public sealed class UiRenderer : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Gathers the frame's elements and paints the picture of the settled ones if they changed; call before the
+    /// world is drawn, where a repaint's read back does not wait for the town's pixels. <see cref="Draw"/> does it
+    /// itself when it was not called.
+    /// </summary>
+    public void PrepareFrame(Scene scene, EventSystem events, Vector2 windowSize)
+    {
+        Gather(scene, events, windowSize);
+        cache.Prepare(items, windowSize, drawItem);
+        prepared = true;
+    }
+
+    bool prepared;
+
     public void Draw(Scene scene, EventSystem events, Vector2 windowSize)
     {
+        if (!prepared) PrepareFrame(scene, events, windowSize);
+        prepared = false;
+        cache.DrawPrepared(drawItem);
+        items.Clear();
+        float scale = Canvas.ScaleFor(windowSize);
+        if (events.FocusShown && events.Focused is Button focused) DrawFocusRing(focused, Canvas.SizeFor(windowSize), scale);
+    }
+
+    void Gather(Scene scene, EventSystem events, Vector2 windowSize)
+    {
+        items.Clear();
         float scale = Canvas.ScaleFor(windowSize);
         Vector2 canvasSize = Canvas.SizeFor(windowSize);
         foreach (Graphic graphic in UiTree.Graphics(scene))
@@ -93,9 +120,7 @@ public sealed class UiRenderer : IDisposable
             items.Add(new HudLayers.Item(graphic, rect, color, state, BoundsOf(graphic, rect, state, scale)));
         }
         drawScale = scale;
-        cache.Draw(items, windowSize, drawItem);
-        items.Clear();
-        if (events.FocusShown && events.Focused is Button focused) DrawFocusRing(focused, canvasSize, scale);
+        windowPixels = windowSize.X * windowSize.Y;
     }
 
     void DrawItem(HudLayers.Item item)
@@ -194,6 +219,12 @@ public sealed class UiRenderer : IDisposable
         if (image.FillAmount <= 0.001f) return;
         if (cropped) Raylib.BeginScissorMode((int)rect.X, (int)MathF.Floor(rect.Y), (int)MathF.Round(rect.Width * image.FillAmount), (int)MathF.Ceiling(rect.Height) + 1);
         if (image.Sprite is string sprite) DrawSprite(sprite, rect, color, TurnDegrees(image));
+        else if (FlatFill.Pays(rect, windowPixels))
+        {
+            flat.Begin();
+            DrawPanel(image, rect, color, scale);
+            flat.End();
+        }
         else DrawPanel(image, rect, color, scale);
         if (cropped) Raylib.EndScissorMode();
     }
@@ -271,6 +302,7 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         cache.Dispose();
+        flat.Dispose();
         fonts.Dispose();
     }
 }

@@ -263,6 +263,8 @@ public sealed class GameWindow : IDisposable
             return;
         }
         bool hidden = UiRenderer.CoversWindow(scene, WindowSize);
+        // The interface's picture is painted, when it must be, while the rasteriser has nothing else to do.
+        ui!.PrepareFrame(scene, Runtime.EventSystem, WindowSize);
         if (warmUpPending && !hidden) world!.WarmUp(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed);
         warmUpPending = false;
         if (!hidden && world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))

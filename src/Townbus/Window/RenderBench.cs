@@ -21,6 +21,7 @@ public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool>
         (FrameStats standard, double measured) = Measure(seconds);
         Console.Out.WriteLine(standard.Report(sceneName, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), measured));
         Console.Out.WriteLine(CoresLine());
+        Console.Out.WriteLine(processor.PerFrame(standard.Count));
         Console.Out.WriteLine(phases.Report());
         if (host.Runtime.ActiveScene?.FindComponent<TrafficSpawner>() is null || !running()) return Launcher.ExitOk;
 
@@ -52,22 +53,33 @@ public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool>
         return string.Create(CultureInfo.InvariantCulture, $"  cores              {Environment.ProcessorCount,6} ({threads})");
     }
 
+    /// <summary>The processor time the last measured run took, from its first measured frame to its end.</summary>
+    ProcessorTimes processor;
+
     (FrameStats Stats, double MeasuredSeconds) Measure(double measureSeconds)
     {
         var stats = new FrameStats();
         double elapsed = 0, measured = 0;
         long frames = 0;
+        ProcessorTimes? start = null;
         while (running() && measured < measureSeconds)
         {
             double dt = Raylib.GetFrameTime();
             if (frames > 1) stats.CountStall(dt);   // the first frames still carry the load
             elapsed += frames == 0 ? 0 : dt;
-            if (elapsed > WarmUpSeconds && frames > 1) { stats.Add(dt); measured += dt; }
+            if (elapsed > WarmUpSeconds && frames > 1)
+            {
+                // Each frame run from here on has its time in the figures (read at the start of the next).
+                start ??= ProcessorTimes.Now();
+                stats.Add(dt);
+                measured += dt;
+            }
             // The slowest frames kept are measured ones, the frames the 1 % low is made of.
             else phases.Reset();
             frame(dt, elapsed);
             frames++;
         }
+        processor = start is ProcessorTimes s ? ProcessorTimes.Now().Since(s) : default;
         return (stats, measured);
     }
 }
