@@ -21,8 +21,7 @@ public static class DirectedRoute
         int upstream = NodeAlong(graph, goalEdge, -arriving);
         List<int>? nodes = ahead == upstream && startEdge == goalEdge ? RoundTheBlock(graph, ahead, goalEdge) : Between(graph, ahead, upstream, [startEdge, goalEdge]);
         if (nodes is null) return RoutePlanner.Plan(graph, here, station);
-        var route = new List<Vector2> { start };
-        route.AddRange(nodes.Select(n => graph.Nodes[n]));
+        List<Vector2> route = Through(graph, start, nodes);
         route.Add(goal);
         return route;
     }
@@ -45,13 +44,20 @@ public static class DirectedRoute
             // Back into its own street from the junction ahead would turn the bus round there.
             if (startEdge == goalEdge && end == ahead) continue;
             if (Between(graph, ahead, end, [startEdge, goalEdge]) is not List<int> nodes) continue;
-            var route = new List<Vector2> { start };
-            route.AddRange(nodes.Select(n => graph.Nodes[n]));
+            List<Vector2> route = Through(graph, start, nodes);
             if (Vector2.DistanceSquared(route[^1], goal) > 1e-4f) route.Add(goal);
             float length = RoutePlanner.Length(route);
             if (length < bestLength) (best, bestLength) = (route, length);
         }
         return best ?? RoutePlanner.Plan(graph, here, to);
+    }
+
+    /// <summary>The route from <paramref name="start"/> through the junctions <paramref name="nodes"/>.</summary>
+    static List<Vector2> Through(StreetGraph graph, Vector2 start, List<int> nodes)
+    {
+        var route = new List<Vector2> { start };
+        route.AddRange(nodes.Select(n => graph.Nodes[n]));
+        return route;
     }
 
     /// <summary>The way traffic runs on the stop's side of its street: the stop is on its right.</summary>

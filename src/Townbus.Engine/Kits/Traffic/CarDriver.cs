@@ -24,7 +24,7 @@ internal readonly record struct DrivePlan(float Acceleration, float MaxAdvance, 
 internal sealed class CarDriver
 {
     const float ObstacleSampleMetres = 1f, SideMarginMetres = 0.2f, BodySideMarginMetres = 0.6f;
-    const float StopLineMarginMetres = 0.3f, StandingBusMs = 0.3f, FollowingCos = 0.87f;
+    const float StopLineMarginMetres = 0.3f, StandingBusMs = 0.3f;
 
     readonly TrafficSimulation sim;
     readonly DriverModel model;
@@ -222,7 +222,7 @@ internal sealed class CarDriver
 
     /// <summary>True when the bus comes along behind the car, its way: it waits for the car, not the car for it.</summary>
     static bool IsFollowedBy(TrafficCarState car, TrafficObstacle bus)
-        => Vector2.Dot(Vector2.Normalize(bus.Heading), car.Heading) > FollowingCos && Vector2.Dot(car.Position - bus.Position, bus.Heading) > 0;
+        => Vector2.Dot(Vector2.Normalize(bus.Heading), car.Heading) > TrafficSimulation.FollowingCos && Vector2.Dot(car.Position - bus.Position, bus.Heading) > 0;
 
     /// <summary>How far ahead of the bus a car at its line looks, in seconds of the bus's travel: none for a standing bus.</summary>
     float SecondsLookedAhead(float busSpeed)

@@ -16,7 +16,9 @@ public sealed class TrafficSimulation
     const float RejoinReachMetres = 2.5f;
     const float RejoinClearanceMetres = 0.5f;
     const float RejoinPatienceSeconds = 8f;
-    const float FollowingCos = 0.87f, BackAwayGapMetres = 1f, ClearAheadMetres = 5f;
+    /// <summary>Headings this close (the cosine between them) are the same way: one follows the other.</summary>
+    internal const float FollowingCos = 0.87f;
+    const float BackAwayGapMetres = 1f, ClearAheadMetres = 5f;
     const float StraightenReachMetres = 4f, StraightenRadPerSecond = 0.5f, StraightenMetresPerSecond = 0.4f;
 
     readonly List<TrafficCarState> cars = new();
