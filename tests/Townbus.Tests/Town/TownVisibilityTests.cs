@@ -97,8 +97,27 @@ public sealed class TownVisibilityTests(ITestOutputHelper output)
         Assert.True(misses.Count == 0, string.Join("\n", misses.Take(20)));
     }
 
-[Fact]
-    public void A_piece_reaching_far_past_its_region_is_drawn_from_everywhere_and_the_rest_keeps_its_region()
+    [Fact]
+    public void From_a_street_the_pieces_of_no_region_behind_the_blocks_are_left_out_and_those_beside_it_kept()
+    {
+        Town t = Shared;
+        RegionGrid regions = t.Table.Regions;
+        var eye = new Vector3(-60f, 5f, -120f);
+        ulong[] seen = t.Table.SeenFrom(eye)!;
+        var groups = t.Meshes.Where(m => m.Region >= regions.Count).ToList();
+        bool Under(Mesh mesh, float x, float z, float margin)
+            => x >= mesh.BoundsMin.X - margin && x <= mesh.BoundsMax.X + margin && z >= mesh.BoundsMin.Z - margin && z <= mesh.BoundsMax.Z + margin;
+        var beside = groups.Where(g => Under(g.Mesh, eye.X, eye.Z, 5f)).ToList();
+        var behind = groups.Where(g => Under(g.Mesh, -240f, 0f, 0f) && g.Mesh.BoundsMax.X < -160f).ToList();
+        output.WriteLine($"{groups.Count(g => VisibilityTable.Contains(seen, g.Region))} of {groups.Count} groups seen; {beside.Count} beside, {behind.Count} behind the blocks");
+        Assert.NotEmpty(beside);
+        Assert.NotEmpty(behind);
+        Assert.All(beside, g => Assert.True(VisibilityTable.Contains(seen, g.Region), g.Mesh.Name));
+        Assert.All(behind, g => Assert.False(VisibilityTable.Contains(seen, g.Region), g.Mesh.Name));
+    }
+
+    [Fact]
+    public void A_piece_reaching_far_past_its_region_is_a_sight_group_of_its_own_and_the_rest_keeps_its_region()
     {
         var regions = new RegionGrid([0f, 100f, 200f, 300f], [0f, 100f]);
         var chunks = new StaticChunks(regions);
@@ -110,7 +129,7 @@ public sealed class TownVisibilityTests(ITestOutputHelper output)
         var emitted = chunks.Emitted;
         Assert.Equal(2, emitted.Count);
         Assert.Contains(emitted, e => e.Region == regions.At(150f, 50f) && e.Mesh.Indices.Length == 12 * 30);
-        Assert.Contains(emitted, e => e.Region == -1 && e.Mesh.Indices.Length == 6);
+        Assert.Contains(emitted, e => e.Region >= regions.Count && e.Mesh.Indices.Length == 6);
     }
 
     sealed class Target(int region, Mesh mesh)

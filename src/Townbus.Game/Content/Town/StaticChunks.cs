@@ -9,7 +9,9 @@ namespace Townbus.Game.Content.Town;
 /// <see cref="TownRegions"/> (a block, a stretch of street, a junction), so the renderer draws a
 /// few large meshes and leaves out whole regions that are out of view or hidden behind blocks.
 /// Off the regions, chunks are squares. A chunk's mesh is split before it could pass the 16-bit
-/// index limit; a mesh reaching well beyond its region is drawn from everywhere.
+/// index limit. What belongs to no region (a mesh reaching well beyond its region, the small pieces
+/// gathered by square, the ground off the regions) is a sight group of its own, numbered after the
+/// regions: the visibility table tells for each group, as for each region, where it can be seen from.
 /// </summary>
 internal sealed class StaticChunks(RegionGrid regions)
 {
@@ -34,8 +36,9 @@ internal sealed class StaticChunks(RegionGrid regions)
 
     readonly Dictionary<(int, int, int, Material, DrawRange), List<MeshBuilder>> parts = new();
     readonly List<(int Region, Mesh Mesh)> emitted = new();
+    int sightGroups;
 
-    /// <summary>Every mesh <see cref="Emit"/> made, with its region (-1: drawn from everywhere).</summary>
+    /// <summary>Every mesh <see cref="Emit"/> made, with its region or, past the regions' numbers, its sight group.</summary>
     public IReadOnlyList<(int Region, Mesh Mesh)> Emitted => emitted;
 
     public static float DrawDistanceMetres(DrawRange range) => range switch
@@ -91,7 +94,7 @@ internal sealed class StaticChunks(RegionGrid regions)
             Add(parent, $"Chunk {cx},{cz} {Kind(material, range)} gathered", builder.Build($"Chunk {cx},{cz} gathered"), -1, material, range, castsShadow);
 
         // A draw call costs the driver about as much as 150 triangles: a region's few kerb stones or
-        // window panes are gathered by square with their neighbours' and drawn from everywhere.
+        // window panes are gathered by square with their neighbours', and the square is left out where the table cannot see it.
         // Trees keep their regions, so a near tree and its far stand-in always share their bounds.
         void Place(Mesh mesh, int region, Material material, DrawRange range)
         {
@@ -108,14 +111,19 @@ internal sealed class StaticChunks(RegionGrid regions)
     /// <summary>Meshes with fewer triangles than this are gathered rather than given a region of their own.</summary>
     public const int GatheredBelowTriangles = 100;
 
-    /// <summary>Small enough that what is gathered stays under the size the renderer keeps whole, which it would cut again.</summary>
-    const float GatheredCellMetres = 100f;
+    /// <summary>
+    /// Small enough that what is gathered stays under the size the renderer keeps whole, which it would cut
+    /// again; each square is a sight group, and at 50 m rather than 100 m a street's view sends a third fewer
+    /// of them for a score more draws.
+    /// </summary>
+    const float GatheredCellMetres = 50f;
 
     static string Kind(Material material, DrawRange range)
         => (material.Texture ?? (material.Unlit ? "glow" : "plain")) + (range == DrawRange.Town ? "" : " " + range.ToString().ToLowerInvariant());
 
     void Add(SceneObject parent, string name, Mesh mesh, int region, Material material, DrawRange range, Func<Material, bool> castsShadow)
     {
+        if (region < 0) region = regions.Count + sightGroups++;
         SceneObject obj = parent.CreateChild(name);
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;

@@ -12,6 +12,9 @@ namespace Townbus.Game.Content.Town;
 /// lattice, rays go out every quarter of a degree and keep the steepest slope to a wall top passed
 /// so far; a region is seen where its geometry rises above that line. A cell sees what its four
 /// corner points see, plus the regions around it.
+/// What belongs to no region is in sight groups numbered after the regions, and each group is
+/// worked out as a region is: the kerbs, small props and ground between the blocks are most of
+/// what a street shows, and drawn from everywhere they would be most of what is sent.
 /// The result errs on the side of drawing: walls are shrunk, the marks of geometry are widened,
 /// and the eye is taken at the highest the cameras go.
 /// The same town builds the same table, so it is worked out once per town.
@@ -30,6 +33,8 @@ internal static class TownVisibility
     const float wallInsetMetres = 1f;
     /// <summary>Around the cell, the regions this near are always drawn (the bus and its surroundings).</summary>
     const float nearbyMetres = 15f;
+    /// <summary>A triangle wider than this both ways (the ground off the town) is seen from everywhere rather than marked square by square.</summary>
+    const float wholeGroundMetres = 200f;
 
     static readonly ConditionalWeakTable<TownData, VisibilityTable> built = new();
 
@@ -50,19 +55,24 @@ internal static class TownVisibility
     {
         var ground = data.Bounds;
         var map = new HeightMap(regions, occluders, geometry);
+        var groups = new SightGroups(regions, geometry);
         var origin = new Vector2(ground.MinX - 2 * CellMetres, ground.MinZ - 2 * CellMetres);
         int columns = (int)MathF.Ceiling((ground.MaxX + 2 * CellMetres - origin.X) / CellMetres);
         int rows = (int)MathF.Ceiling((ground.MaxZ + 2 * CellMetres - origin.Y) / CellMetres);
-        int words = (regions.Count + 63) / 64;
+        int words = (groups.Ids + 63) / 64;
 
         var corners = new ulong[]?[(columns + 1) * (rows + 1)];
         var sweep = new Sweep(map, words);
-        for (int c = 0; c <= columns; c++)
+        // Each point's rays are its own, and the town is built behind the loading screen: the points
+        // are shared out over the processor's cores.
+        Parallel.For(0, columns + 1, c =>
+        {
             for (int r = 0; r <= rows; r++)
             {
                 float x = origin.X + c * CellMetres, z = origin.Y + r * CellMetres;
                 if (Driven(data, x, z)) corners[c * (rows + 1) + r] = sweep.From(x, z);
             }
+        });
 
         var cellSets = new int[columns * rows];
         var sets = new List<ulong[]>();
@@ -81,6 +91,8 @@ internal static class TownVisibility
                 if (set is null) { cellSets[c * rows + r] = -1; continue; }
                 float x0 = origin.X + c * CellMetres, z0 = origin.Y + r * CellMetres;
                 AddAround(regions, set, x0 - nearbyMetres, z0 - nearbyMetres, x0 + CellMetres + nearbyMetres, z0 + CellMetres + nearbyMetres);
+                groups.AddAround(set, x0 - nearbyMetres, z0 - nearbyMetres, x0 + CellMetres + nearbyMetres, z0 + CellMetres + nearbyMetres);
+                foreach (int id in map.Everywhere) set[id >> 6] |= 1UL << (id & 63);
                 string key = string.Join(',', set);
                 if (!known.TryGetValue(key, out int index)) { index = sets.Count; sets.Add(set); known[key] = index; }
                 cellSets[c * rows + r] = index;
@@ -112,6 +124,35 @@ internal static class TownVisibility
             }
     }
 
+    /// <summary>The sight groups' footprints, so the groups near a cell are drawn with the regions near it.</summary>
+    sealed class SightGroups
+    {
+        readonly List<(int Id, float MinX, float MinZ, float MaxX, float MaxZ)> footprints = new();
+
+        /// <summary>How many regions and groups there are: the sets have a bit for each.</summary>
+        public readonly int Ids;
+
+        public SightGroups(RegionGrid regions, IEnumerable<(int Region, Mesh Mesh)> geometry)
+        {
+            int first = regions.Count;
+            Ids = first;
+            var bounds = new Dictionary<int, (Vector3 Min, Vector3 Max)>();
+            foreach ((int id, Mesh mesh) in geometry)
+            {
+                if (id < first) continue;
+                bounds[id] = bounds.TryGetValue(id, out var b) ? (Vector3.Min(b.Min, mesh.BoundsMin), Vector3.Max(b.Max, mesh.BoundsMax)) : (mesh.BoundsMin, mesh.BoundsMax);
+                Ids = Math.Max(Ids, id + 1);
+            }
+            foreach ((int id, (Vector3 min, Vector3 max)) in bounds) footprints.Add((id, min.X, min.Z, max.X, max.Z));
+        }
+
+        public void AddAround(ulong[] set, float minX, float minZ, float maxX, float maxZ)
+        {
+            foreach ((int id, float x0, float z0, float x1, float z1) in footprints)
+                if (x0 <= maxX && minX <= x1 && z0 <= maxZ && minZ <= z1) set[id >> 6] |= 1UL << (id & 63);
+        }
+    }
+
     /// <summary>The town as squares: how high each is solid, and which regions' geometry stands over it how high.</summary>
     sealed class HeightMap
     {
@@ -123,6 +164,8 @@ internal static class TownVisibility
         public readonly int[] Region;
         public readonly float[] RegionTop;
         public readonly float Tallest;
+        /// <summary>Regions and groups with a triangle too large to mark: seen from everywhere.</summary>
+        public readonly HashSet<int> Everywhere = new();
 
         public HeightMap(RegionGrid regions, IReadOnlyList<Occluder> occluders, IEnumerable<(int Region, Mesh Mesh)> geometry)
         {
@@ -144,6 +187,8 @@ internal static class TownVisibility
                 {
                     Vector3 a = v[idx[t]], b = v[idx[t + 1]], c = v[idx[t + 2]];
                     float top = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+                    Vector3 span = Vector3.Max(a, Vector3.Max(b, c)) - Vector3.Min(a, Vector3.Min(b, c));
+                    if (span.X > wholeGroundMetres && span.Z > wholeGroundMetres) { Everywhere.Add(region); continue; }
                     // Widened by a square: a ray stepping past a corner still passes a marked square.
                     const float pad = SquareMetres;
                     (int c0, int r0) = SquareOf(MathF.Min(a.X, MathF.Min(b.X, c.X)) - pad, MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - pad);
