@@ -46,12 +46,18 @@ public sealed partial class Autopilot
     /// last (a long wait, a way round, fuel lost some other way) calls at a station from where the bus is, when that
     /// still leaves time.
     /// </summary>
-    bool GaugeCallsForFuel(Vector2 here, Vector2 heading, int stop)
+    FuelCall? FuelCallFromTheGauge(Vector2 here, Vector2 heading, int stop)
     {
-        if (fuelCall is not null || backingOffFrom is not null || creepFrom is not null || Runtime.Clock.Time < nextGaugeLook) return false;
+        if (fuelCall is not null || backingOffFrom is not null || creepFrom is not null || Runtime.Clock.Time < nextGaugeLook) return null;
         nextGaugeLook = Runtime.Clock.Time + GaugeLookSeconds;
-        return fuelCalledFor != (Game.mission_no, stop) && CanBuyFuel() && TankWillNotLast(here, heading, stop)
-               && fuelPlanner!.Plan(here, heading, Flat(Game.bus_stops[stop].Transform.Position)) is FuelCall call && CallLeavesTime(call, stop);
+        return FuelCallFor(here, heading, stop, Flat(Game.bus_stops[stop].Transform.Position));
+    }
+
+    /// <summary>The call at a station on the way to <paramref name="station"/> when the tank will not last and the call leaves time; null for none.</summary>
+    FuelCall? FuelCallFor(Vector2 here, Vector2 heading, int stop, Vector2 station)
+    {
+        if (fuelCalledFor == (Game.mission_no, stop) || !CanBuyFuel() || !TankWillNotLast(here, heading, stop)) return null;
+        return fuelPlanner!.Plan(here, heading, station) is FuelCall call && CallLeavesTime(call, stop) ? call : null;
     }
 
     /// <summary>A call is only worth the detour when the counter will sell at least one step for the cash the player has.</summary>

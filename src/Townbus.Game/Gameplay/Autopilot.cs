@@ -274,7 +274,8 @@ public sealed partial class Autopilot : Component
     /// </summary>
     void PlanIfNeeded(Vector2 here, Vector2 heading, int stop)
     {
-        if (path is not null && plannedFor == (Game.mission_no, stop) && !GaugeCallsForFuel(here, heading, stop)) return;
+        FuelCall? fromGauge = null;
+        if (path is not null && plannedFor == (Game.mission_no, stop) && (fromGauge = FuelCallFromTheGauge(here, heading, stop)) is null) return;
         TownMap map = town!;
         var streets = TownMapData.Streets(map.Data);
         float lane = map.Data.Road.HalfWidth / 2f;
@@ -282,8 +283,7 @@ public sealed partial class Autopilot : Component
         stopLine = new JunctionMarkings(map.Data.Road).StopLineMetres;
         fuelPlanner ??= new FuelPlanner(streets, FuelStop.Of(map.Data), lane) { Turns = turnPlanner };
         Vector2 station = Flat(Game.bus_stops[stop].Transform.Position);
-        fuelCall = fuelCalledFor != (Game.mission_no, stop) && CanBuyFuel() && TankWillNotLast(here, heading, stop) ? fuelPlanner.Plan(here, heading, station) : null;
-        if (fuelCall is not null && !CallLeavesTime(fuelCall, stop)) fuelCall = null;
+        fuelCall = fromGauge ?? FuelCallFor(here, heading, stop, station);
         path = fuelCall?.Path ?? LanePath.Along(DirectedRoute.Plan(streets, here, heading, station), here, station, lane, turnPlanner);
         along = 0f;
         standingAtPumps = 0f;

@@ -35,13 +35,6 @@ public sealed class HudCache : IDisposable
         pictureValid = false;
     }
 
-    /// <summary>Draws the items in order: the settled ones from the picture (painted first if they changed), then the live ones.</summary>
-    public void Draw(IReadOnlyList<HudLayers.Item> items, Vector2 windowSize, Action<HudLayers.Item> draw)
-    {
-        Prepare(items, windowSize, draw);
-        DrawPrepared(draw);
-    }
-
     IReadOnlyList<HudLayers.Item> prepared = [];
     bool drawAllLive;
 
