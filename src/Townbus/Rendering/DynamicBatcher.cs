@@ -340,16 +340,7 @@ public sealed class DynamicBatcher : IDisposable
             Dispose();
             vertexCapacity = Math.Min(Math.Max(vertices, 256), GpuMesh.MaxVertices);
             indexCapacity = Math.Max(indices, 768);
-            mesh = new RMesh
-            {
-                VertexCount = vertexCapacity,
-                TriangleCount = indexCapacity / 3,
-                Vertices = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 3 * sizeof(float))),
-                TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 2 * sizeof(float))),
-                Normals = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 3 * sizeof(float))),
-                Colors = (byte*)Raylib.MemAlloc((uint)(vertexCapacity * 4)),
-                Indices = (ushort*)Raylib.MemAlloc((uint)(indexCapacity * sizeof(ushort))),
-            };
+            mesh = GpuMesh.Allocate(vertexCapacity, indexCapacity);
             Raylib.UploadMesh(ref mesh, true);
         }
 
