@@ -46,11 +46,17 @@ public sealed class Scene
 
     public IEnumerable<SceneObject> RootObjects => objects.Where(o => o.Transform.Parent is null);
 
+    /// <summary>Bumped whenever an object is made, destroyed or moved to another parent: which objects are roots may have changed.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>A new object, active, at the top of the scene or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name);
         objects.Add(obj);
+        HierarchyChanged();
         if (parent is not null) obj.Transform.SetParent(parent.Transform, keepWorldPosition: false);
         return obj;
     }
@@ -118,6 +124,7 @@ public sealed class Scene
         obj.MarkDestroyed();
         obj.Transform.SetParent(null, keepWorldPosition: true);
         objects.Remove(obj);
+        HierarchyChanged();
         componentsVersion++;
         foreach (Component c in obj.Components)
         {

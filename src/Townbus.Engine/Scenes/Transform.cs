@@ -111,6 +111,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        SceneObject.Scene.HierarchyChanged();
         Moved();
         if (keepWorldPosition)
         {

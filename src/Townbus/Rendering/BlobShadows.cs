@@ -58,18 +58,23 @@ public sealed class BlobShadows : IDisposable
     static Engine.Rendering.Mesh ToMesh(MeshData d)
         => new("Blob shadow", d.Vertices.ToArray(), d.Normals.ToArray(), d.Colors.ToArray(), d.Uvs.ToArray(), d.Indices.ToArray());
 
-    /// <summary>Forgets the footprints of the last scene.</summary>
-    public void Prepare() => footprints.Clear();
+    /// <summary>Forgets the last scene's footprints and roots.</summary>
+    public void Prepare()
+    {
+        footprints.Clear();
+        roots.Clear();
+        rootsScene = null;
+    }
 
     /// <summary>Draws the patches; call with blending on and depth writes off, after the opaque world.</summary>
     public void Draw(DrawQueue queue, Scene scene, LitShader shader, Frustum frustum, Vector3 eye, float far)
     {
         batcher.Begin();
-        int roots = 0;
-        foreach (SceneObject root in scene.Objects)
+        int standing = 0;
+        foreach (SceneObject root in RootsOf(scene))
         {
-            if (root.Transform.Parent is not null || !root.ActiveInHierarchy || !StandsOnTheGround(root)) continue;
-            roots++;
+            if (!root.ActiveInHierarchy || !StandsOnTheGround(root)) continue;
+            standing++;
             if (FootprintOf(root) is not Matrix4x4 local) continue;
             Matrix4x4 world = local * root.Transform.WorldMatrix;
             (Vector3 min, Vector3 max) = Bounds.Transform(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), world);
@@ -77,12 +82,32 @@ public sealed class BlobShadows : IDisposable
             batcher.Add(patch, shade, world, 0);
         }
         // Traffic comes and goes: the footprints of removed cars and people are let go now and then.
-        if (footprints.Count > 2 * roots + 64)
+        if (footprints.Count > 2 * standing + 64)
             foreach (SceneObject gone in footprints.Keys.Where(o => o.IsDestroyed).ToList()) footprints.Remove(gone);
         shader.SetSurface(isUnlit: true, Vector2.Zero, Vector2.One);
         material.Shader = shader.Shader;
         foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: true)) batcher.Draw(batch, material, queue, "blob shadows");
     }
+
+    /// <summary>
+    /// The scene's objects at the top of their trees. A town holds thousands of objects, and looking through
+    /// them all every frame for the hundred or so at the top cost half a millisecond; they are picked out
+    /// again only when objects come, go or change parent.
+    /// </summary>
+    IReadOnlyList<SceneObject> RootsOf(Scene scene)
+    {
+        if (ReferenceEquals(scene, rootsScene) && scene.HierarchyVersion == rootsVersion) return roots;
+        rootsScene = scene;
+        rootsVersion = scene.HierarchyVersion;
+        roots.Clear();
+        foreach (SceneObject o in scene.Objects)
+            if (o.Transform.Parent is null) roots.Add(o);
+        return roots;
+    }
+
+    readonly List<SceneObject> roots = new();
+    Scene? rootsScene;
+    int rootsVersion;
 
     static bool StandsOnTheGround(SceneObject root)
         => root.Tag is TrafficCar.TagName or Pedestrian.MaleTag or Pedestrian.FemaleTag || root.Name.EndsWith(TemplateSuffix, StringComparison.Ordinal);

@@ -47,14 +47,20 @@ public sealed partial class DrawQueue
     public void Draw(RMesh mesh, RMaterial material, Matrix4x4 model, string kind)
     {
         Raylib.DrawMesh(mesh, material, model);
+        Drawn(mesh.TriangleCount, kind);
+    }
+
+    /// <summary>Counts a call that was made elsewhere (<see cref="ChunkStack.Draw"/>) as one draw of <paramref name="triangles"/>.</summary>
+    public void Drawn(int triangles, string kind)
+    {
         DrawCalls++;
-        Triangles += mesh.TriangleCount;
+        Triangles += triangles;
         if (Tally)
         {
-            (int draws, int triangles) = byKind.GetValueOrDefault(kind);
-            byKind[kind] = (draws + 1, triangles + mesh.TriangleCount);
+            (int draws, int sum) = byKind.GetValueOrDefault(kind);
+            byKind[kind] = (draws + 1, sum + triangles);
         }
-        pending += mesh.TriangleCount;
+        pending += triangles;
         if (pending >= TrianglesPerFlush) Flush();
     }
 

@@ -137,7 +137,7 @@ public sealed class DynamicBatcher : IDisposable
             if (b.Transparent == transparent && b.Near == near) yield return b;
     }
 
-    static void Append(Batch batch, Engine.Rendering.Mesh mesh, int[] idx, EMaterial material, Matrix4x4 world, bool live, Vector3? viewer)
+    void Append(Batch batch, Engine.Rendering.Mesh mesh, int[] idx, EMaterial material, Matrix4x4 world, bool live, Vector3? viewer)
     {
         // A run never crosses the 16-bit index limit of one part.
         int start = batch.VertexCount;
@@ -149,16 +149,12 @@ public sealed class DynamicBatcher : IDisposable
         bool rigid = IsRigid(world);
         Matrix4x4 normalMatrix = world;
         if (!rigid && Matrix4x4.Invert(world, out Matrix4x4 inverse)) normalMatrix = Matrix4x4.Transpose(inverse);
-        EColor tint = material.Tint;
-        Vector2 uvScale = live ? Vector2.One : material.TextureScale, uvOffset = live ? Vector2.Zero : material.TextureOffset;
         batch.Reserve(count, idx.Length);
+        SurfaceAttributes surface = SurfaceOf(mesh, material, live);
+        surface.Uvs.CopyTo(batch.UvData.AsSpan(2 * start, 2 * count));
+        surface.Colors.CopyTo(batch.ColorData.AsSpan(4 * start, 4 * count));
         ReadOnlySpan<Vector3> sourcePositions = mesh.Vertices, sourceNormals = mesh.Normals;
-        ReadOnlySpan<Vector2> sourceUvs = mesh.Uvs;
-        ReadOnlySpan<EColor> sourceColors = mesh.Colors;
         Span<float> positions = batch.PositionData.AsSpan(3 * start, 3 * count), normals = batch.NormalData.AsSpan(3 * start, 3 * count);
-        Span<float> uvs = batch.UvData.AsSpan(2 * start, 2 * count);
-        Span<byte> colors = batch.ColorData.AsSpan(4 * start, 4 * count);
-        var tint255 = new Vector4(tint.R, tint.G, tint.B, tint.A) * 255f;
         for (int i = 0; i < count; i++)
         {
             Vector3 p = Vector3.Transform(sourcePositions[i], world);
@@ -166,11 +162,6 @@ public sealed class DynamicBatcher : IDisposable
             Vector3 n = Vector3.TransformNormal(sourceNormals[i], normalMatrix);
             if (!rigid) n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
             normals[3 * i] = n.X; normals[3 * i + 1] = n.Y; normals[3 * i + 2] = n.Z;
-            Vector2 t = sourceUvs[i] * uvScale + uvOffset;
-            uvs[2 * i] = t.X; uvs[2 * i + 1] = t.Y;
-            EColor c = sourceColors[i];
-            Vector4 b = Vector4.Clamp(new Vector4(c.R, c.G, c.B, c.A) * tint255 + new Vector4(0.5f), Vector4.Zero, new Vector4(255f));
-            colors[4 * i] = (byte)b.X; colors[4 * i + 1] = (byte)b.Y; colors[4 * i + 2] = (byte)b.Z; colors[4 * i + 3] = (byte)b.W;
         }
         batch.VertexCount = start + count;
         int firstIndex = batch.IndexCount;
@@ -188,6 +179,56 @@ public sealed class DynamicBatcher : IDisposable
         }
         batch.IndexCount = k;
         batch.Runs.Add((firstIndex, k - firstIndex, partStart, start + count - partStart));
+    }
+
+    /// <summary>
+    /// A mesh's colours times a material's tint, as the driver takes them, and its texture coordinates with the
+    /// material's scale and offset in them. Neither depends on where the mesh stands, so they are worked out when
+    /// the mesh or the material changes, not for every vertex of every frame.
+    /// </summary>
+    sealed class SurfaceAttributes
+    {
+        public int MeshVersion;
+        public EColor Tint;
+        public Vector2 UvScale, UvOffset;
+        public float[] Uvs = [];
+        public byte[] Colors = [];
+
+        public bool Matches(Engine.Rendering.Mesh mesh, EColor tint, Vector2 uvScale, Vector2 uvOffset)
+            => MeshVersion == mesh.Version && Tint == tint && UvScale == uvScale && UvOffset == uvOffset && Colors.Length == 4 * mesh.Vertices.Length;
+
+        public void Fill(Engine.Rendering.Mesh mesh, EColor tint, Vector2 uvScale, Vector2 uvOffset)
+        {
+            (MeshVersion, Tint, UvScale, UvOffset) = (mesh.Version, tint, uvScale, uvOffset);
+            int count = mesh.Vertices.Length;
+            if (Colors.Length != 4 * count) (Uvs, Colors) = (new float[2 * count], new byte[4 * count]);
+            var tint255 = new Vector4(tint.R, tint.G, tint.B, tint.A) * 255f;
+            for (int i = 0; i < count; i++)
+            {
+                Vector2 t = mesh.Uvs[i] * uvScale + uvOffset;
+                Uvs[2 * i] = t.X; Uvs[2 * i + 1] = t.Y;
+                EColor c = mesh.Colors[i];
+                Vector4 b = Vector4.Clamp(new Vector4(c.R, c.G, c.B, c.A) * tint255 + new Vector4(0.5f), Vector4.Zero, new Vector4(255f));
+                Colors[4 * i] = (byte)b.X; Colors[4 * i + 1] = (byte)b.Y; Colors[4 * i + 2] = (byte)b.Z; Colors[4 * i + 3] = (byte)b.W;
+            }
+        }
+    }
+
+    readonly Dictionary<(Engine.Rendering.Mesh, EMaterial), SurfaceAttributes> surfaces = new();
+
+    /// <summary>A scene's pairs of mesh and material are a few thousand at most; more means meshes made and dropped, whose entries are let go.</summary>
+    const int MaxSurfaces = 8192;
+
+    SurfaceAttributes SurfaceOf(Engine.Rendering.Mesh mesh, EMaterial material, bool live)
+    {
+        Vector2 uvScale = live ? Vector2.One : material.TextureScale, uvOffset = live ? Vector2.Zero : material.TextureOffset;
+        if (!surfaces.TryGetValue((mesh, material), out SurfaceAttributes? surface))
+        {
+            if (surfaces.Count >= MaxSurfaces) surfaces.Clear();
+            surfaces[(mesh, material)] = surface = new SurfaceAttributes();
+        }
+        if (!surface.Matches(mesh, material.Tint, uvScale, uvOffset)) surface.Fill(mesh, material.Tint, uvScale, uvOffset);
+        return surface;
     }
 
     /// <summary>
@@ -259,6 +300,7 @@ public sealed class DynamicBatcher : IDisposable
                 foreach (StreamMesh s in ring) s.Dispose();
         batches.Clear();
         used.Clear();
+        surfaces.Clear();
     }
 
     public void Dispose() => Clear();
@@ -298,16 +340,7 @@ public sealed class DynamicBatcher : IDisposable
             Dispose();
             vertexCapacity = Math.Min(Math.Max(vertices, 256), GpuMesh.MaxVertices);
             indexCapacity = Math.Max(indices, 768);
-            mesh = new RMesh
-            {
-                VertexCount = vertexCapacity,
-                TriangleCount = indexCapacity / 3,
-                Vertices = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 3 * sizeof(float))),
-                TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 2 * sizeof(float))),
-                Normals = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 3 * sizeof(float))),
-                Colors = (byte*)Raylib.MemAlloc((uint)(vertexCapacity * 4)),
-                Indices = (ushort*)Raylib.MemAlloc((uint)(indexCapacity * sizeof(ushort))),
-            };
+            mesh = GpuMesh.Allocate(vertexCapacity, indexCapacity);
             Raylib.UploadMesh(ref mesh, true);
         }
 

@@ -39,6 +39,9 @@ public sealed class GpuMesh : IDisposable
         return gpu;
     }
 
+    /// <summary>The bounds of geometry that lies in a <see cref="ChunkStack"/>'s buffers instead: no parts of its own.</summary>
+    public static GpuMesh BoundsOf(MeshData data) => new() { BoundsMin = data.BoundsMin, BoundsMax = data.BoundsMax, VertexCount = data.VertexCount };
+
     /// <summary>Brings the GPU copy up to date with a mesh whose vertices moved: in place when the layout is the same.</summary>
     public unsafe void Refresh(EMesh mesh)
     {
@@ -89,18 +92,21 @@ public sealed class GpuMesh : IDisposable
     static Mesh BuildFrom(MeshData d, bool dynamic)
         => Build(d.Vertices.ToArray(), d.Normals.ToArray(), d.Colors.ToArray(), d.Uvs.ToArray(), d.Indices.ToArray(), 0, d.VertexCount, dynamic);
 
+    /// <summary>A raylib mesh with room for <paramref name="vertices"/> and <paramref name="indices"/>, not yet uploaded.</summary>
+    internal static unsafe Mesh Allocate(int vertices, int indices) => new()
+    {
+        VertexCount = vertices,
+        TriangleCount = indices / 3,
+        Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+        TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float))),
+        Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+        Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4)),
+        Indices = (ushort*)Raylib.MemAlloc((uint)(indices * sizeof(ushort))),
+    };
+
     static unsafe Mesh Build(Vector3[] v, Vector3[] n, EColor[] c, Vector2[] uv, int[] indices, int start, int count, bool dynamic)
     {
-        var mesh = new Mesh
-        {
-            VertexCount = count,
-            TriangleCount = indices.Length / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)(count * 4)),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort))),
-        };
+        Mesh mesh = Allocate(count, indices.Length);
         CopyVertices(mesh, v, n, c, uv, start, count);
         for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)(indices[i] - start);
         Raylib.UploadMesh(ref mesh, dynamic);

@@ -70,7 +70,8 @@ public sealed partial class ShadowMap : IDisposable
     public Texture2D Texture => new() { Id = depthTexture, Width = MapSize, Height = MapSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
 
     /// <summary>Draws the shadow-casting chunks from the sun into the depth map.</summary>
-    public void Bake(SceneEnvironment env, IReadOnlyList<(StaticBatcher.Chunk Chunk, GpuMesh Gpu)> chunks)
+    /// <param name="stacked">Where the chunks that have no parts of their own lie.</param>
+    public void Bake(SceneEnvironment env, IReadOnlyList<(StaticBatcher.Chunk Chunk, GpuMesh Gpu)> chunks, IReadOnlyDictionary<StaticBatcher.Chunk, ChunkStack.Slot> stacked)
     {
         baked = false;
         if (!Usable) return;
@@ -93,8 +94,15 @@ public sealed partial class ShadowMap : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach ((_, GpuMesh gpu) in casters)
+        var stacks = new HashSet<ChunkStack>();
+        foreach ((StaticBatcher.Chunk chunk, GpuMesh gpu) in casters)
+        {
             foreach (Raylib_cs.Mesh part in gpu.Parts) Raylib.DrawMesh(part, depthMaterial, Matrix4x4.Identity);
+            if (!stacked.TryGetValue(chunk, out ChunkStack.Slot slot)) continue;
+            slot.Stack.Add(slot.Index);
+            stacks.Add(slot.Stack);
+        }
+        foreach (ChunkStack stack in stacks) stack.Draw(depthMaterial, lightMatrix);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -35,6 +35,9 @@ public sealed class WorldRenderer : IDisposable
     readonly DrawQueue queue = new();
     readonly MovingRenderers moving = new();
     readonly List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks = new();
+    List<ChunkStack> stacks = new();
+    Dictionary<StaticBatcher.Chunk, ChunkStack.Slot> stacked = new(ReferenceEqualityComparer.Instance);
+    Matrix4x4 viewProjection;
 
     /// <summary>Which regions the scene's town can see from where; null draws every region.</summary>
     VisibilityTable? visibility;
@@ -103,6 +106,7 @@ public sealed class WorldRenderer : IDisposable
     {
         foreach ((_, GpuMesh gpu) in chunks) gpu.Dispose();
         chunks.Clear();
+        foreach (ChunkStack stack in stacks) stack.Dispose();
         merged.Clear();
         moving.Clear();
         blobs.Prepare();
@@ -122,9 +126,11 @@ public sealed class WorldRenderer : IDisposable
             else if (!DynamicBatcher.Accepts(r.Mesh)) GpuOf(r.Mesh);
         }
         visibility = scene.FindComponent<PotentiallyVisibleSet>()?.Table;
-        foreach (StaticBatcher.Chunk chunk in StaticBatcher.Build(pieces))
-            chunks.Add((chunk, GpuMesh.From(chunk.Data)));
-        shadows?.Bake(scene.Environment, chunks);
+        List<StaticBatcher.Chunk> built = StaticBatcher.Build(pieces);
+        (stacks, stacked) = ChunkStack.Build(built);
+        foreach (StaticBatcher.Chunk chunk in built)
+            chunks.Add((chunk, stacked.ContainsKey(chunk) ? GpuMesh.BoundsOf(chunk.Data) : GpuMesh.From(chunk.Data)));
+        shadows?.Bake(scene.Environment, chunks, stacked);
         shadowsBaked = shadows is not null;
         if (pieces.Count > 0) log.Write($"render: {scene.Name}: {pieces.Count} static meshes merged into {chunks.Count} chunks");
     }
@@ -151,7 +157,7 @@ public sealed class WorldRenderer : IDisposable
         SceneEnvironment env = scene.Environment;
         if (shadows is not null && !shadowsBaked)
         {
-            shadows.Bake(env, chunks);
+            shadows.Bake(env, chunks, stacked);
             shadowsBaked = true;
         }
         Vector3 eye = camera.Transform.Position;
@@ -160,7 +166,8 @@ public sealed class WorldRenderer : IDisposable
         float far = MathF.Max(camera.NearClip * 2, MathF.Min(camera.FarClip * drawDistanceShare, fogDistance));
         Matrix4x4 view = ViewMath.View(eye, rotation);
         Matrix4x4 projection = ViewMath.Perspective(camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), camera.NearClip, far);
-        var frustum = new Frustum(view * projection);
+        viewProjection = view * projection;
+        var frustum = new Frustum(viewProjection);
         seen = visibility?.SeenFrom(eye);
         radiansPerPixel = camera.FieldOfViewDegrees * MathF.PI / 180f / Math.Max(1, height);
 
@@ -224,20 +231,55 @@ public sealed class WorldRenderer : IDisposable
         visibleChunks.Sort((a, b) => transparentPass ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance));
         foreach ((_, StaticBatcher.Chunk chunk, GpuMesh gpu) in visibleChunks)
         {
-            if (transparentPass) { Raylib.BeginBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
-            EMaterial m = chunk.Material;
-            // The tint is in the vertices; only the texture's scroll is read live.
-            float fadeAt = chunk.DrawDistanceMetres > 0 && chunk.DrawDistanceMetres < far ? chunk.DrawDistanceMetres : 0f;
-            bool fades = (fadeAt > 0 || chunk.DrawFromMetres > 0) && fading.IsValid;
-            LitShader shader = fades ? fading : lit;
-            shader.SetSurface(chunk.Surface.Unlit, m.TextureOffset, chunk.Surface.TextureScale);
-            if (fades) fading.SetFade(fadeAt, chunk.DrawFromMetres);
-            RMaterial material = MaterialFor(chunk.Surface.Texture, Engine.Color.White);
-            if (fades) material.Shader = fading.Shader;
-            string kind = KindOf(transparentPass ? "town see-through" : "town", chunk.Surface.Texture);
+            bool inStack = stacked.TryGetValue(chunk, out ChunkStack.Slot slot);
+            // Chunks that follow each other in that order and share a stack go in one call; the order itself
+            // is kept, since drawing a stack's far chunks before the near ones of others cost the rasteriser more
+            // than the calls saved.
+            if (openStack is not null && (!inStack || slot.Stack != openStack)) DrawOpenStack(far);
+            if (inStack)
+            {
+                openStack = slot.Stack;
+                slot.Stack.Add(slot.Index);
+                continue;
+            }
+            (RMaterial material, string kind) = BeginChunk(chunk, far, transparentPass);
             foreach (Raylib_cs.Mesh part in gpu.Parts) queue.Draw(part, material, Matrix4x4.Identity, kind);
-            if (transparentPass) { Rlgl.EnableDepthMask(); Raylib.EndBlendMode(); }
+            EndChunk(transparentPass);
         }
+        if (openStack is not null) DrawOpenStack(far);
+    }
+
+    ChunkStack? openStack;
+
+    void DrawOpenStack(float far)
+    {
+        ChunkStack stack = openStack!;
+        openStack = null;
+        (RMaterial material, string kind) = BeginChunk(stack.Sample, far, transparentPass: false);
+        int triangles = stack.PendingTriangles;
+        stack.Draw(material, viewProjection);
+        queue.Drawn(triangles, kind);
+    }
+
+    /// <summary>Sets the shader up for <paramref name="chunk"/>'s surface (or its stack's): the material to draw it with and the kind it is tallied under.</summary>
+    (RMaterial Material, string Kind) BeginChunk(StaticBatcher.Chunk chunk, float far, bool transparentPass)
+    {
+        if (transparentPass) { Raylib.BeginBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
+        EMaterial m = chunk.Material;
+        // The tint is in the vertices; only the texture's scroll is read live.
+        float fadeAt = chunk.DrawDistanceMetres > 0 && chunk.DrawDistanceMetres < far ? chunk.DrawDistanceMetres : 0f;
+        bool fades = (fadeAt > 0 || chunk.DrawFromMetres > 0) && fading.IsValid;
+        LitShader shader = fades ? fading : lit;
+        shader.SetSurface(chunk.Surface.Unlit, m.TextureOffset, chunk.Surface.TextureScale);
+        if (fades) fading.SetFade(fadeAt, chunk.DrawFromMetres);
+        RMaterial material = MaterialFor(chunk.Surface.Texture, Engine.Color.White);
+        if (fades) material.Shader = fading.Shader;
+        return (material, KindOf(transparentPass ? "town see-through" : "town", chunk.Surface.Texture));
+    }
+
+    static void EndChunk(bool transparentPass)
+    {
+        if (transparentPass) { Rlgl.EnableDepthMask(); Raylib.EndBlendMode(); }
     }
 
     void GatherDynamic(Scene scene, Frustum frustum, Vector3 eye, float far)
@@ -388,6 +430,7 @@ public sealed class WorldRenderer : IDisposable
     public unsafe void Dispose()
     {
         foreach ((_, GpuMesh gpu) in chunks) gpu.Dispose();
+        foreach (ChunkStack stack in stacks) stack.Dispose();
         foreach (GpuMesh gpu in meshes.Values) gpu.Dispose();
         foreach (RMaterial m in materials.Values) Raylib.MemFree(m.Maps);
         shadows?.Dispose();

@@ -110,6 +110,30 @@ public class DynamicBatcherTests
     }
 
     [Fact]
+    public void A_tint_a_texture_scale_or_vertex_colours_changed_since_the_last_frame_show_in_the_next()
+    {
+        using var batcher = new DynamicBatcher();
+        Mesh box = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.White).Build("box");
+        var paint = new Material { Tint = new Color(1, 0, 0), Texture = TextureNames.Windows };
+        DynamicBatcher.Batch Frame()
+        {
+            batcher.Begin();
+            batcher.Add(box, paint, Matrix4x4.Identity, 1);
+            return Only(batcher, transparent: false);
+        }
+
+        Assert.All(Frame().Colors, c => Assert.Equal(new Color(1, 0, 0), c));
+        paint.Tint = new Color(0, 1, 0);
+        Assert.All(Frame().Colors, c => Assert.Equal(new Color(0, 1, 0), c));
+        paint.TextureScale = new Vector2(3, 3);
+        Assert.Equal(box.Uvs.Select(uv => uv * 3), Frame().Uvs);
+        paint.Tint = Color.White;
+        box.Colors[0] = new Color(0, 0, 1);
+        box.MarkChanged();
+        Assert.Equal(new Color(0, 0, 1), Frame().Colors[0]);
+    }
+
+    [Fact]
     public void Indices_stay_within_sixteen_bits_when_a_frame_holds_more_than_one_part()
     {
         Mesh piece = new MeshBuilder().AddCylinder(Vector3.Zero, Vector3.UnitY, 1, 1, 100, Color.White).Build("piece");
