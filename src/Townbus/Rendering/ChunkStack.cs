@@ -31,10 +31,7 @@ public sealed partial class ChunkStack : IDisposable
     /// <summary>A chunk of the stack, for the surface and material they all share.</summary>
     public StaticBatcher.Chunk Sample { get; }
 
-    /// <summary>The chunks waiting for <see cref="Draw"/>.</summary>
-    public int Pending => pending;
-
-    /// <summary>Their triangles.</summary>
+    /// <summary>The triangles of the chunks waiting for <see cref="Draw"/>.</summary>
     public int PendingTriangles => pendingTriangles;
 
     /// <summary>
@@ -75,22 +72,12 @@ public sealed partial class ChunkStack : IDisposable
         {
             MeshData d = members[m].Data;
             (firstIndex[m], indexCount[m], baseVertex[m]) = (k, d.Indices.Count, v);
-            for (int i = 0; i < d.VertexCount; i++, v++)
-            {
-                Vector3 p = d.Vertices[i], q = d.Normals[i];
-                Vector2 t = d.Uvs[i];
-                Engine.Color c = d.Colors[i];
-                mesh.Vertices[3 * v] = p.X; mesh.Vertices[3 * v + 1] = p.Y; mesh.Vertices[3 * v + 2] = p.Z;
-                mesh.Normals[3 * v] = q.X; mesh.Normals[3 * v + 1] = q.Y; mesh.Normals[3 * v + 2] = q.Z;
-                mesh.TexCoords[2 * v] = t.X; mesh.TexCoords[2 * v + 1] = t.Y;
-                mesh.Colors[4 * v] = ToByte(c.R); mesh.Colors[4 * v + 1] = ToByte(c.G); mesh.Colors[4 * v + 2] = ToByte(c.B); mesh.Colors[4 * v + 3] = ToByte(c.A);
-            }
+            GpuMesh.CopyVertices(mesh, v, CollectionsMarshal.AsSpan(d.Vertices), CollectionsMarshal.AsSpan(d.Normals), CollectionsMarshal.AsSpan(d.Colors), CollectionsMarshal.AsSpan(d.Uvs));
+            v += d.VertexCount;
             foreach (int i in d.Indices) mesh.Indices[k++] = (ushort)i;
         }
         Raylib.UploadMesh(ref mesh, false);
     }
-
-    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Puts the chunk in <paramref name="index"/> on the list for the next <see cref="Draw"/>.</summary>
     public void Add(int index)

@@ -49,7 +49,7 @@ public sealed class GpuMesh : IDisposable
         if (parts.Count == 1 && parts[0].VertexCount == mesh.Vertices.Length && mesh.Indices.Length == parts[0].TriangleCount * 3)
         {
             Mesh part = parts[0];
-            CopyVertices(part, mesh.Vertices, mesh.Normals, mesh.Colors, mesh.Uvs, 0, mesh.Vertices.Length);
+            CopyVertices(part, 0, mesh.Vertices, mesh.Normals, mesh.Colors, mesh.Uvs);
             Raylib.UpdateMeshBuffer(part, 0, part.Vertices, part.VertexCount * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, part.VertexCount * 2 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(part, 2, part.Normals, part.VertexCount * 3 * sizeof(float), 0);
@@ -107,24 +107,25 @@ public sealed class GpuMesh : IDisposable
     static unsafe Mesh Build(Vector3[] v, Vector3[] n, EColor[] c, Vector2[] uv, int[] indices, int start, int count, bool dynamic)
     {
         Mesh mesh = Allocate(count, indices.Length);
-        CopyVertices(mesh, v, n, c, uv, start, count);
+        CopyVertices(mesh, 0, v.AsSpan(start, count), n.AsSpan(start, count), c.AsSpan(start, count), uv.AsSpan(start, count));
         for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)(indices[i] - start);
         Raylib.UploadMesh(ref mesh, dynamic);
         return mesh;
     }
 
-    static unsafe void CopyVertices(Mesh mesh, Vector3[] v, Vector3[] n, EColor[] c, Vector2[] uv, int start, int count)
+    /// <summary>Writes the vertices into <paramref name="mesh"/>'s arrays from its vertex <paramref name="at"/> on, as raylib takes them.</summary>
+    internal static unsafe void CopyVertices(Mesh mesh, int at, ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> n, ReadOnlySpan<EColor> c, ReadOnlySpan<Vector2> uv)
     {
-        for (int i = 0; i < count; i++)
+        for (int i = 0, j = at; i < v.Length; i++, j++)
         {
-            Vector3 p = v[start + i], q = n[start + i];
-            Vector2 t = uv[start + i];
-            EColor col = c[start + i];
-            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
-            mesh.Normals[i * 3] = q.X; mesh.Normals[i * 3 + 1] = q.Y; mesh.Normals[i * 3 + 2] = q.Z;
-            mesh.TexCoords[i * 2] = t.X; mesh.TexCoords[i * 2 + 1] = t.Y;
-            mesh.Colors[i * 4] = ToByte(col.R); mesh.Colors[i * 4 + 1] = ToByte(col.G);
-            mesh.Colors[i * 4 + 2] = ToByte(col.B); mesh.Colors[i * 4 + 3] = ToByte(col.A);
+            Vector3 p = v[i], q = n[i];
+            Vector2 t = uv[i];
+            EColor col = c[i];
+            mesh.Vertices[j * 3] = p.X; mesh.Vertices[j * 3 + 1] = p.Y; mesh.Vertices[j * 3 + 2] = p.Z;
+            mesh.Normals[j * 3] = q.X; mesh.Normals[j * 3 + 1] = q.Y; mesh.Normals[j * 3 + 2] = q.Z;
+            mesh.TexCoords[j * 2] = t.X; mesh.TexCoords[j * 2 + 1] = t.Y;
+            mesh.Colors[j * 4] = ToByte(col.R); mesh.Colors[j * 4 + 1] = ToByte(col.G);
+            mesh.Colors[j * 4 + 2] = ToByte(col.B); mesh.Colors[j * 4 + 3] = ToByte(col.A);
         }
     }
 
