@@ -83,6 +83,7 @@ public static class Launcher
             return ExitUsage;
         }
 
+        if (!options.Headless) RasteriserThreads.LeaveOneCore();
         // Raylib crashes the process when it cannot open a window, so ask the display first.
         if (!options.Headless && DisplayProbe.WhyNoWindow() is string reason)
         {

@@ -19,7 +19,14 @@ public sealed partial class DrawQueue
     /// the end of the frame; 8,000 and 16,000 leave more, and each flush wakes every rasteriser thread.</summary>
     public const int TrianglesPerFlush = 4000;
 
+    /// <summary>
+    /// The frame's first portion is handed over sooner: the rasteriser has had nothing to do since the last frame
+    /// was shown, and the first draw (the bus, near the camera) is a large one.
+    /// </summary>
+    public const int TrianglesInFirstFlush = 1000;
+
     int pending;
+    bool flushedThisFrame;
     readonly Dictionary<string, (int Draws, int Triangles)> byKind = new(StringComparer.Ordinal);
 
     /// <summary>When set, each frame's draws and triangles are also kept by kind (<see cref="ByKind"/>), for the benchmark.</summary>
@@ -39,6 +46,7 @@ public sealed partial class DrawQueue
         DrawCalls = 0;
         Triangles = 0;
         pending = 0;
+        flushedThisFrame = false;
         byKind.Clear();
     }
 
@@ -61,7 +69,7 @@ public sealed partial class DrawQueue
             byKind[kind] = (draws + 1, sum + triangles);
         }
         pending += triangles;
-        if (pending >= TrianglesPerFlush) Flush();
+        if (pending >= (flushedThisFrame ? TrianglesPerFlush : TrianglesInFirstFlush)) Flush();
     }
 
     /// <summary>Hands what was drawn so far to the driver to rasterise.</summary>
@@ -69,6 +77,7 @@ public sealed partial class DrawQueue
     {
         if (pending == 0) return;
         HandOver();
+        flushedThisFrame = true;
         pending = 0;
     }
 

@@ -34,7 +34,7 @@ public sealed class WorldRenderer : IDisposable
     readonly DynamicBatcher batcher = new();
     readonly DrawQueue queue = new();
     readonly MovingRenderers moving = new();
-    readonly List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks = new();
+    readonly List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> opaqueChunks = new(), seeThroughChunks = new();
     List<ChunkStack> stacks = new();
     Dictionary<StaticBatcher.Chunk, ChunkStack.Slot> stacked = new(ReferenceEqualityComparer.Instance);
     Matrix4x4 viewProjection;
@@ -104,6 +104,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Prepares a freshly loaded scene: merges its static meshes and uploads every other mesh it has.</summary>
     public void Prepare(Scene scene)
     {
+        planned = null;
+        opaqueChunks.Clear();
+        seeThroughChunks.Clear();
         foreach ((_, GpuMesh gpu) in chunks) gpu.Dispose();
         chunks.Clear();
         foreach (ChunkStack stack in stacks) stack.Dispose();
@@ -143,52 +146,92 @@ public sealed class WorldRenderer : IDisposable
     public void WarmUp(Scene scene, int width, int height, double realSeconds)
     {
         foreach (float degrees in WarmUpTurnsDegrees)
-            Draw(scene, width, height, realSeconds, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f));
+            Draw(scene, width, height, realSeconds, turn: Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f));
     }
 
     static readonly float[] WarmUpTurnsDegrees = [90, 180, 270];
 
-    /// <summary>Draws the world; false when the scene has no camera to draw from (the caller clears the screen).</summary>
-    /// <param name="turn">Turns the camera's view about the vertical (for <see cref="WarmUp"/>); the camera itself is left alone.</param>
-    public bool Draw(Scene scene, int width, int height, double realSeconds, Quaternion? turn = null)
+    /// <summary>What a plan was made for: it is drawn only while all of it still holds.</summary>
+    readonly record struct PlanKey(Scene Scene, int Width, int Height, long LogicFrame, float DrawDistanceShare);
+
+    PlanKey? planned;
+
+    /// <summary>The camera's view for the frame planned.</summary>
+    Camera? planCamera;
+    Vector3 eye;
+    Quaternion rotation;
+    float far, fog;
+    Matrix4x4 view, projection;
+    Frustum frustum;
+    bool skyShown;
+
+    /// <summary>
+    /// Works out what the next frame shows (the camera's view, the town's chunks in sight in drawing order,
+    /// the moving meshes gathered into batches) without a call to the driver. Made between a frame's last draw
+    /// and its showing, this work runs while the rasteriser is still filling that frame's pixels, where
+    /// otherwise the rasteriser would sit idle at the start of the next frame waiting for its first triangles.
+    /// <see cref="Draw"/> uses the plan if the scene, the window, the preset and the logic frame are as they were.
+    /// </summary>
+    /// <param name="logicFrame">The game's frame count: any frame of logic run since moves things.</param>
+    public void Plan(Scene scene, int width, int height, long logicFrame) => MakePlan(scene, width, height, logicFrame, turn: null);
+
+    bool MakePlan(Scene scene, int width, int height, long logicFrame, Quaternion? turn)
     {
-        Camera? camera = MainCamera(scene);
-        if (camera is null) return false;
+        planned = null;
+        planCamera = MainCamera(scene);
+        if (planCamera is null) return false;
+        SceneEnvironment env = scene.Environment;
+        eye = planCamera.Transform.Position;
+        rotation = turn is Quaternion t ? Quaternion.Normalize(t * planCamera.Transform.Rotation) : planCamera.Transform.Rotation;
+        float fogDistance = ViewMath.FogOpaqueDistance(env.FogDensity);
+        far = MathF.Max(planCamera.NearClip * 2, MathF.Min(planCamera.FarClip * drawDistanceShare, fogDistance));
+        view = ViewMath.View(eye, rotation);
+        projection = ViewMath.Perspective(planCamera.FieldOfViewDegrees, width / (float)Math.Max(1, height), planCamera.NearClip, far);
+        viewProjection = view * projection;
+        frustum = new Frustum(viewProjection);
+        seen = visibility?.SeenFrom(eye);
+        radiansPerPixel = planCamera.FieldOfViewDegrees * MathF.PI / 180f / Math.Max(1, height);
+        skyShown = planCamera.ClearWithSky && env.DrawSky;
+        // A shortened view thickens the fog to match, so the town fades out instead of ending at an edge.
+        fog = drawDistanceShare < 1f ? MathF.Max(env.FogDensity, ViewMath.DensityOpaqueAt(far)) : env.FogDensity;
+        skyDrawsClouds = skyShown ? SkyDome.ShownDome(env) : null;
+        GatherDynamic(scene, frustum, eye, far);
+        CollectChunks(opaqueChunks, transparentPass: false);
+        CollectChunks(seeThroughChunks, transparentPass: true);
+        if (turn is null) planned = new PlanKey(scene, width, height, logicFrame, drawDistanceShare);
+        return true;
+    }
+
+    /// <summary>Draws the world; false when the scene has no camera to draw from (the caller clears the screen).</summary>
+    /// <param name="logicFrame">As given to <see cref="Plan"/>; a frame not planned for, or planned before logic ran again, is planned here.</param>
+    /// <param name="turn">Turns the camera's view about the vertical (for <see cref="WarmUp"/>); the camera itself is left alone.</param>
+    public bool Draw(Scene scene, int width, int height, double realSeconds, long logicFrame = -1, Quaternion? turn = null)
+    {
+        bool fresh = turn is null && logicFrame >= 0 && planned == new PlanKey(scene, width, height, logicFrame, drawDistanceShare);
+        if (!fresh && !MakePlan(scene, width, height, logicFrame, turn)) return false;
+        // A plan is drawn once: the next frame's batches go into the next of their buffers.
+        planned = null;
+        Camera camera = planCamera!;
         SceneEnvironment env = scene.Environment;
         if (shadows is not null && !shadowsBaked)
         {
             shadows.Bake(env, chunks, stacked);
             shadowsBaked = true;
         }
-        Vector3 eye = camera.Transform.Position;
-        Quaternion rotation = turn is Quaternion t ? Quaternion.Normalize(t * camera.Transform.Rotation) : camera.Transform.Rotation;
-        float fogDistance = ViewMath.FogOpaqueDistance(env.FogDensity);
-        float far = MathF.Max(camera.NearClip * 2, MathF.Min(camera.FarClip * drawDistanceShare, fogDistance));
-        Matrix4x4 view = ViewMath.View(eye, rotation);
-        Matrix4x4 projection = ViewMath.Perspective(camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), camera.NearClip, far);
-        viewProjection = view * projection;
-        var frustum = new Frustum(viewProjection);
-        seen = visibility?.SeenFrom(eye);
-        radiansPerPixel = camera.FieldOfViewDegrees * MathF.PI / 180f / Math.Max(1, height);
 
         queue.BeginFrame();
-        bool skyShown = camera.ClearWithSky && env.DrawSky;
         Raylib.ClearBackground(skyShown ? ToRaylib(env.SkyHorizon) : ToRaylib(camera.BackgroundColor));
         BeginView(view, projection);
         // The game's triangles wind the other way round from raylib's default front face.
         Rlgl.SetCullFace(0);
-        // A shortened view thickens the fog to match, so the town fades out instead of ending at an edge.
-        float fog = drawDistanceShare < 1f ? MathF.Max(env.FogDensity, ViewMath.DensityOpaqueAt(far)) : env.FogDensity;
         lit.SetFrame(env, eye, fog);
         fading.SetFrame(env, eye, fog);
         if (shadows is not null) { shadows.Use(lit, materials.Values); shadows.Use(fading, []); }
-        skyDrawsClouds = skyShown ? SkyDome.ShownDome(env) : null;
-        GatherDynamic(scene, frustum, eye, far);
         // The moving meshes near the camera (the bus above all) go first: the town's pixels behind them
         // then fail the depth test before they are shaded. The rest go after the town, which hides many of them.
         DrawSolidSingles();
         foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false, near: true)) DrawBatch(batch);
-        DrawChunks(frustum, eye, far, transparentPass: false);
+        DrawChunks(opaqueChunks, far, transparentPass: false);
         foreach (DynamicBatcher.Batch batch in batcher.Filled(transparent: false, near: false)) DrawBatch(batch);
         if (skyShown) sky.Draw(queue, env, eye, rotation, camera.FieldOfViewDegrees, width / (float)Math.Max(1, height), fog, realSeconds);
         DrawTransparent(scene, frustum, eye, far);
@@ -213,7 +256,8 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 
-    void DrawChunks(Frustum frustum, Vector3 eye, float far, bool transparentPass)
+    /// <summary>The chunks in sight, near to far for the opaque ones and far to near for the see-through ones.</summary>
+    void CollectChunks(List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks, bool transparentPass)
     {
         visibleChunks.Clear();
         foreach ((StaticBatcher.Chunk chunk, GpuMesh gpu) in chunks)
@@ -229,6 +273,10 @@ public sealed class WorldRenderer : IDisposable
         }
         // Near to far lets the depth test skip hidden pixels; transparent ones go far to near.
         visibleChunks.Sort((a, b) => transparentPass ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance));
+    }
+
+    void DrawChunks(List<(float Distance, StaticBatcher.Chunk Chunk, GpuMesh Gpu)> visibleChunks, float far, bool transparentPass)
+    {
         foreach ((_, StaticBatcher.Chunk chunk, GpuMesh gpu) in visibleChunks)
         {
             bool inStack = stacked.TryGetValue(chunk, out ChunkStack.Slot slot);
@@ -326,7 +374,7 @@ public sealed class WorldRenderer : IDisposable
         blobs.Draw(queue, scene, lit, frustum, eye, far);
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
-        DrawChunks(frustum, eye, far, transparentPass: true);
+        DrawChunks(seeThroughChunks, far, transparentPass: true);
         if (transparent.Count == 0) return;
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Raylib.BeginBlendMode(BlendMode.Alpha);

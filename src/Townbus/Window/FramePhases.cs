@@ -42,17 +42,18 @@ public sealed class FramePhases
     public void BeginFrame()
     {
         slowest.BeginFrame();
+        Array.Clear(current);
         watch.Start();
         last = watch.ElapsedTicks;
     }
 
-    /// <summary>Adds the time since the last call to phase <paramref name="index"/>; <see cref="Present"/> ends the frame.</summary>
+    /// <summary>Adds the time since the last call to phase <paramref name="index"/>, which may come more than once a frame; <see cref="Present"/> ends the frame.</summary>
     public void End(int index)
     {
         long now = watch.ElapsedTicks;
         double seconds = (now - last) / (double)Stopwatch.Frequency;
         sums[index] += seconds;
-        current[index] = seconds;
+        current[index] += seconds;
         last = now;
         if (index != Present) return;
         frames++;

@@ -184,8 +184,9 @@ public sealed class GameWindow : IDisposable
     int RunBench(string sceneName) => new RenderBench(host, options, () => Running, Frame, Phases).Run(sceneName);
 
     // The software rasteriser fills a frame's pixels on its own threads until the frame is shown, so
-    // the next frame's logic runs in that time, between drawing a frame and showing it. Input is
-    // read as before: what the window saw up to the last frame shown.
+    // the next frame's logic runs in that time, between drawing a frame and showing it, and so does
+    // the next frame's planning: until its first triangles are handed over, the rasteriser has
+    // nothing to do. Input is read as before: what the window saw up to the last frame shown.
     void Frame(double dt, double elapsed)
     {
         Phases.BeginFrame();
@@ -195,6 +196,8 @@ public sealed class GameWindow : IDisposable
         Draw(elapsed);
         RunLogic(dt);
         Phases.End(FramePhases.Logic);
+        PlanNextFrame();
+        Phases.End(FramePhases.World);
         Raylib.EndDrawing();
         Phases.End(FramePhases.Present);
         ReturnPagesAfterLoad();
@@ -267,7 +270,7 @@ public sealed class GameWindow : IDisposable
         ui!.PrepareFrame(scene, Runtime.EventSystem, WindowSize);
         if (warmUpPending && !hidden) world!.WarmUp(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed);
         warmUpPending = false;
-        if (!hidden && world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed))
+        if (!hidden && world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed, host.FrameCount))
         {
             Phases.CountWork(world.DrawCalls, world.Triangles);
             Phases.CountKinds(world.DrawsByKind);
@@ -279,6 +282,12 @@ public sealed class GameWindow : IDisposable
         toast!.Draw(Runtime.Notices, WindowSize);
         DrawQueue.HandOver();
         Phases.End(FramePhases.Hud);
+    }
+
+    /// <summary>Works out what the next frame of the world shows; if logic runs or the window changes before it is drawn, it is worked out again then.</summary>
+    void PlanNextFrame()
+    {
+        if (Runtime.ActiveScene is Scene scene) world!.Plan(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.FrameCount);
     }
 
     void ToggleFullscreen()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Raylib_cs;
 using Townbus.Desktop.Cli;
+using Townbus.Desktop.Platform;
 using Townbus.Engine.Hosting;
 using Townbus.Engine.Kits.Traffic;
 
@@ -49,7 +50,8 @@ public sealed class RenderBench(GameHost host, LaunchOptions options, Func<bool>
     static string CoresLine()
     {
         string? rasteriser = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
-        string threads = int.TryParse(rasteriser, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? $"{n} rasteriser threads" : "rasteriser threads as the driver picks";
+        string threads = !int.TryParse(rasteriser, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? "rasteriser threads as the driver picks"
+            : RasteriserThreads.SetByGame ? $"{n} rasteriser threads, one core left to the game" : $"{n} rasteriser threads";
         return string.Create(CultureInfo.InvariantCulture, $"  cores              {Environment.ProcessorCount,6} ({threads})");
     }
 
