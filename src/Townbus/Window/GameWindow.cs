@@ -265,12 +265,12 @@ public sealed class GameWindow : IDisposable
             Phases.End(FramePhases.Hud);
             return;
         }
-        bool hidden = UiRenderer.CoversWindow(scene, WindowSize);
+        worldHidden = UiRenderer.CoversWindow(scene, WindowSize);
         // The interface's picture is painted, when it must be, while the rasteriser has nothing else to do.
         ui!.PrepareFrame(scene, Runtime.EventSystem, WindowSize);
-        if (warmUpPending && !hidden) world!.WarmUp(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed);
+        if (warmUpPending && !worldHidden) world!.WarmUp(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed);
         warmUpPending = false;
-        if (!hidden && world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed, host.FrameCount))
+        if (!worldHidden && world!.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), elapsed, host.FrameCount))
         {
             Phases.CountWork(world.DrawCalls, world.Triangles);
             Phases.CountKinds(world.DrawsByKind);
@@ -284,11 +284,16 @@ public sealed class GameWindow : IDisposable
         Phases.End(FramePhases.Hud);
     }
 
-    /// <summary>Works out what the next frame of the world shows; if logic runs or the window changes before it is drawn, it is worked out again then.</summary>
+    /// <summary>
+    /// Works out what the next frame of the world shows; if logic runs or the window changes before it is drawn, it is worked out
+    /// again then. Behind a panel that hid the world this frame nothing is planned: it most likely hides the next one too.
+    /// </summary>
     void PlanNextFrame()
     {
-        if (Runtime.ActiveScene is Scene scene) world!.Plan(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.FrameCount);
+        if (!worldHidden && Runtime.ActiveScene is Scene scene) world!.Plan(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.FrameCount);
     }
+
+    bool worldHidden;
 
     void ToggleFullscreen()
     {
